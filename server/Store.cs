@@ -1,0 +1,291 @@
+using Microsoft.Data.Sqlite;
+
+namespace Vantiro.StandIn;
+
+internal sealed record Account(long Id, string Email, string UserName, DateTimeOffset CreatedAt);
+
+internal sealed record LedgerEntry(int Game, long Points, DateTimeOffset At);
+
+internal enum RedeemOutcome { Credited, OverDailyLimit }
+
+internal enum SessionState { Valid, Unknown, Expired }
+
+/// <summary>Users, sessions, push tokens and the currency ledger in one SQLite file. All SQL is parameterised.</summary>
+internal sealed class Store
+{
+    private const int SchemaVersion = 1;
+    private readonly string _connectionString;
+    // Serialises writers of this process; IMMEDIATE transactions cover other processes on the same file.
+    private readonly SemaphoreSlim _writeGate = new(1, 1);
+
+    public Store(string path)
+    {
+        _connectionString = new SqliteConnectionStringBuilder
+        {
+            DataSource = path,
+            Mode = SqliteOpenMode.ReadWriteCreate,
+            Pooling = true,
+            ForeignKeys = true,
+            DefaultTimeout = 30,
+        }.ToString();
+    }
+
+    public void Initialise()
+    {
+        using var db = Open();
+        Execute(db, "PRAGMA journal_mode=WAL;");
+        long version = (long)Scalar(db, "PRAGMA user_version;")!;
+        if (version > SchemaVersion)
+            throw new InvalidOperationException($"The database was written by a newer stand-in (schema {version}).");
+        Execute(db, """
+            CREATE TABLE IF NOT EXISTS users(
+                id INTEGER PRIMARY KEY,
+                email TEXT NOT NULL UNIQUE,
+                user_name TEXT NOT NULL,
+                pw_algorithm TEXT NOT NULL,
+                pw_iterations INTEGER NOT NULL,
+                pw_salt BLOB NOT NULL,
+                pw_hash BLOB NOT NULL,
+                created_at INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS sessions(
+                token_hash BLOB PRIMARY KEY,
+                user_id INTEGER NOT NULL REFERENCES users(id),
+                created_at INTEGER NOT NULL,
+                expires_at INTEGER NOT NULL);
+            CREATE TABLE IF NOT EXISTS ledger(
+                id INTEGER PRIMARY KEY,
+                user_id INTEGER NOT NULL REFERENCES users(id),
+                game INTEGER NOT NULL,
+                points INTEGER NOT NULL,
+                created_at INTEGER NOT NULL);
+            CREATE INDEX IF NOT EXISTS ledger_by_user_game_time ON ledger(user_id, game, created_at);
+            CREATE TABLE IF NOT EXISTS push_tokens(
+                user_id INTEGER NOT NULL REFERENCES users(id),
+                device_id TEXT NOT NULL,
+                token TEXT NOT NULL,
+                updated_at INTEGER NOT NULL,
+                PRIMARY KEY(user_id, device_id));
+            PRAGMA user_version = 1;
+            """);
+    }
+
+    public void ReleaseConnections()
+    {
+        using var db = new SqliteConnection(_connectionString);
+        SqliteConnection.ClearPool(db);
+    }
+
+    public static string NormaliseEmail(string email) => email.Trim().ToLowerInvariant();
+
+    // ---- accounts
+
+    public (Account Account, PasswordHash Hash)? FindByEmail(string email)
+    {
+        using var db = Open();
+        using var cmd = Command(db, """
+            SELECT id, email, user_name, created_at, pw_algorithm, pw_iterations, pw_salt, pw_hash
+            FROM users WHERE email = $email
+            """, ("$email", NormaliseEmail(email)));
+        using var r = cmd.ExecuteReader();
+        if (!r.Read())
+            return null;
+        var account = new Account(r.GetInt64(0), r.GetString(1), r.GetString(2), FromMs(r.GetInt64(3)));
+        var hash = new PasswordHash(r.GetString(4), r.GetInt32(5), (byte[])r[6], (byte[])r[7]);
+        return (account, hash);
+    }
+
+    public Account? FindById(long id)
+    {
+        using var db = Open();
+        using var cmd = Command(db, "SELECT id, email, user_name, created_at FROM users WHERE id = $id", ("$id", id));
+        using var r = cmd.ExecuteReader();
+        return r.Read() ? new Account(r.GetInt64(0), r.GetString(1), r.GetString(2), FromMs(r.GetInt64(3))) : null;
+    }
+
+    /// <summary>Creates the account; false when the e-mail is taken.</summary>
+    public async Task<bool> TryCreateUserAsync(string email, string userName, PasswordHash hash, DateTimeOffset now)
+    {
+        await _writeGate.WaitAsync();
+        try
+        {
+            using var db = Open();
+            using var cmd = Command(db, """
+                INSERT INTO users(email, user_name, pw_algorithm, pw_iterations, pw_salt, pw_hash, created_at)
+                VALUES($email, $name, $alg, $iter, $salt, $hash, $now)
+                ON CONFLICT(email) DO NOTHING
+                """,
+                ("$email", NormaliseEmail(email)), ("$name", userName), ("$alg", hash.Algorithm),
+                ("$iter", hash.Iterations), ("$salt", hash.Salt), ("$hash", hash.Hash), ("$now", ToMs(now)));
+            return cmd.ExecuteNonQuery() == 1;
+        }
+        finally { _writeGate.Release(); }
+    }
+
+    public async Task UpdateAccountAsync(long userId, string userName, PasswordHash hash)
+    {
+        await _writeGate.WaitAsync();
+        try
+        {
+            using var db = Open();
+            using var cmd = Command(db, """
+                UPDATE users SET user_name = $name, pw_algorithm = $alg, pw_iterations = $iter, pw_salt = $salt, pw_hash = $hash
+                WHERE id = $id
+                """,
+                ("$id", userId), ("$name", userName), ("$alg", hash.Algorithm), ("$iter", hash.Iterations),
+                ("$salt", hash.Salt), ("$hash", hash.Hash));
+            cmd.ExecuteNonQuery();
+        }
+        finally { _writeGate.Release(); }
+    }
+
+    // ---- sessions
+
+    public async Task CreateSessionAsync(byte[] tokenDigest, long userId, DateTimeOffset now, DateTimeOffset expires)
+    {
+        await _writeGate.WaitAsync();
+        try
+        {
+            using var db = Open();
+            using var tx = db.BeginTransaction();
+            Execute(db, "DELETE FROM sessions WHERE expires_at <= $now", ("$now", ToMs(now)));
+            Execute(db, "INSERT INTO sessions(token_hash, user_id, created_at, expires_at) VALUES($t, $u, $c, $e)",
+                ("$t", tokenDigest), ("$u", userId), ("$c", ToMs(now)), ("$e", ToMs(expires)));
+            tx.Commit();
+        }
+        finally { _writeGate.Release(); }
+    }
+
+    public (SessionState State, Account? Account) FindSession(byte[] tokenDigest, DateTimeOffset now)
+    {
+        using var db = Open();
+        using var cmd = Command(db, """
+            SELECT u.id, u.email, u.user_name, u.created_at, s.expires_at
+            FROM sessions s JOIN users u ON u.id = s.user_id WHERE s.token_hash = $t
+            """, ("$t", tokenDigest));
+        using var r = cmd.ExecuteReader();
+        if (!r.Read())
+            return (SessionState.Unknown, null);
+        if (r.GetInt64(4) <= ToMs(now))
+            return (SessionState.Expired, null);
+        return (SessionState.Valid, new Account(r.GetInt64(0), r.GetString(1), r.GetString(2), FromMs(r.GetInt64(3))));
+    }
+
+    // ---- push tokens
+
+    public async Task SavePushTokenAsync(long userId, string deviceId, string token, DateTimeOffset now)
+    {
+        await _writeGate.WaitAsync();
+        try
+        {
+            using var db = Open();
+            Execute(db, """
+                INSERT INTO push_tokens(user_id, device_id, token, updated_at) VALUES($u, $d, $t, $now)
+                ON CONFLICT(user_id, device_id) DO UPDATE SET token = excluded.token, updated_at = excluded.updated_at
+                """, ("$u", userId), ("$d", deviceId), ("$t", token), ("$now", ToMs(now)));
+        }
+        finally { _writeGate.Release(); }
+    }
+
+    public IReadOnlyList<string> PushTokensOf(string email)
+    {
+        using var db = Open();
+        using var cmd = Command(db, """
+            SELECT p.token FROM push_tokens p JOIN users u ON u.id = p.user_id
+            WHERE u.email = $email ORDER BY p.updated_at, p.device_id
+            """, ("$email", NormaliseEmail(email)));
+        using var r = cmd.ExecuteReader();
+        var tokens = new List<string>();
+        while (r.Read())
+            tokens.Add(r.GetString(0));
+        return tokens;
+    }
+
+    // ---- ledger
+
+    /// <summary>Checks the day's total and credits in one write transaction, so parallel redeems cannot overshoot the limit.</summary>
+    public async Task<(RedeemOutcome Outcome, long RedeemedToday, long Balance)> RedeemAsync(
+        long userId, int game, long points, long dailyLimit, DateTimeOffset now)
+    {
+        var dayStart = new DateTimeOffset(now.UtcDateTime.Date, TimeSpan.Zero);
+        await _writeGate.WaitAsync();
+        try
+        {
+            using var db = Open();
+            using var tx = db.BeginTransaction();
+            long today = (long)Scalar(db, """
+                SELECT COALESCE(SUM(points), 0) FROM ledger
+                WHERE user_id = $u AND game = $g AND created_at >= $from AND created_at < $to
+                """, ("$u", userId), ("$g", game), ("$from", ToMs(dayStart)), ("$to", ToMs(dayStart.AddDays(1))))!;
+            if (points > dailyLimit - today)
+                return (RedeemOutcome.OverDailyLimit, today, Balance(db, userId));
+            Execute(db, "INSERT INTO ledger(user_id, game, points, created_at) VALUES($u, $g, $p, $now)",
+                ("$u", userId), ("$g", game), ("$p", points), ("$now", ToMs(now)));
+            long balance = Balance(db, userId);
+            tx.Commit();
+            return (RedeemOutcome.Credited, today + points, balance);
+        }
+        finally { _writeGate.Release(); }
+    }
+
+    public long BalanceOf(string email)
+    {
+        using var db = Open();
+        return (long)Scalar(db, """
+            SELECT COALESCE(SUM(l.points), 0) FROM ledger l JOIN users u ON u.id = l.user_id WHERE u.email = $email
+            """, ("$email", NormaliseEmail(email)))!;
+    }
+
+    public long BalanceOf(long userId)
+    {
+        using var db = Open();
+        return Balance(db, userId);
+    }
+
+    public IReadOnlyList<LedgerEntry> RecentEntries(long userId, int count)
+    {
+        using var db = Open();
+        using var cmd = Command(db, "SELECT game, points, created_at FROM ledger WHERE user_id = $u ORDER BY id DESC LIMIT $n",
+            ("$u", userId), ("$n", count));
+        using var r = cmd.ExecuteReader();
+        var list = new List<LedgerEntry>();
+        while (r.Read())
+            list.Add(new LedgerEntry(r.GetInt32(0), r.GetInt64(1), FromMs(r.GetInt64(2))));
+        return list;
+    }
+
+    // ---- plumbing
+
+    private static long Balance(SqliteConnection db, long userId) =>
+        (long)Scalar(db, "SELECT COALESCE(SUM(points), 0) FROM ledger WHERE user_id = $u", ("$u", userId))!;
+
+    private SqliteConnection Open()
+    {
+        var db = new SqliteConnection(_connectionString);
+        db.Open();
+        return db;
+    }
+
+    private static SqliteCommand Command(SqliteConnection db, string sql, params (string Name, object Value)[] args)
+    {
+        var cmd = db.CreateCommand();
+        cmd.CommandText = sql;
+        foreach (var (name, value) in args)
+            cmd.Parameters.AddWithValue(name, value);
+        return cmd;
+    }
+
+    private static void Execute(SqliteConnection db, string sql, params (string Name, object Value)[] args)
+    {
+        using var cmd = Command(db, sql, args);
+        cmd.ExecuteNonQuery();
+    }
+
+    private static object? Scalar(SqliteConnection db, string sql, params (string Name, object Value)[] args)
+    {
+        using var cmd = Command(db, sql, args);
+        return cmd.ExecuteScalar();
+    }
+
+    private static long ToMs(DateTimeOffset t) => t.ToUnixTimeMilliseconds();
+    private static DateTimeOffset FromMs(long ms) => DateTimeOffset.FromUnixTimeMilliseconds(ms);
+}

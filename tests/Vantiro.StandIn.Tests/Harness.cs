@@ -1,0 +1,131 @@
+using System.Net.Http.Headers;
+using System.Text.Json;
+using Microsoft.Data.Sqlite;
+
+namespace Vantiro.StandIn.Tests;
+
+/// <summary>A real stand-in on 127.0.0.1 (free port) over a temporary database, with a clock the test moves.</summary>
+public sealed class Harness : IAsyncDisposable
+{
+    public const string DemoEmail = "demo@vantiro.test";
+    public const string DemoPassword = "vantiro-demo";
+
+    private readonly string _dir;
+
+    private Harness(string dir, StandInOptions options, StandInServer server)
+    {
+        _dir = dir;
+        Options = options;
+        Server = server;
+        Http = new HttpClient { BaseAddress = new Uri(server.BaseUrl) };
+    }
+
+    public StandInOptions Options { get; }
+    public StandInServer Server { get; }
+    public HttpClient Http { get; }
+    public DateTimeOffset Now { get; set; } = new(2030, 3, 10, 12, 0, 0, TimeSpan.Zero);
+    public List<string> LogLines { get; } = new();
+    public string DatabasePath => Options.DatabasePath;
+
+    public static async Task<Harness> StartAsync(Action<StandInOptions>? configure = null)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "vantiro-standin-tests", Guid.NewGuid().ToString("N"));
+        Harness? harness = null;
+        var options = new StandInOptions { DatabasePath = Path.Combine(dir, "data", "standin.db") };
+        options.Clock = () => harness?.Now ?? new DateTimeOffset(2030, 3, 10, 12, 0, 0, TimeSpan.Zero);
+        var lines = new List<string>();
+        options.Log = line => { lock (lines) lines.Add(line); };
+        configure?.Invoke(options);
+        var server = await StandInServer.StartAsync(options);
+        harness = new Harness(dir, options, server);
+        harness.LogLines.AddRange(lines);
+        options.Log = line => { lock (harness.LogLines) harness.LogLines.Add(line); };
+        return harness;
+    }
+
+    public static FormUrlEncodedContent Form(params (string Key, string Value)[] fields) =>
+        new(fields.Select(f => new KeyValuePair<string, string>(f.Key, f.Value)));
+
+    public static MultipartFormDataContent Multipart(params (string Key, string Value)[] fields)
+    {
+        var content = new MultipartFormDataContent();
+        foreach (var (key, value) in fields)
+            content.Add(new StringContent(value), key);
+        return content;
+    }
+
+    public async Task<JsonElement> PostAsync(string path, HttpContent body, string? token = null)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = body };
+        if (token is not null)
+            request.Headers.TryAddWithoutValidation("Authorization", "bearer " + token);
+        return await SendAsync(request);
+    }
+
+    public async Task<JsonElement> GetAsync(string path, string? authorization)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Get, path);
+        if (authorization is not null)
+            request.Headers.TryAddWithoutValidation("Authorization", authorization);
+        return await SendAsync(request);
+    }
+
+    private async Task<JsonElement> SendAsync(HttpRequestMessage request)
+    {
+        using var response = await Http.SendAsync(request);
+        Assert.Equal(new MediaTypeHeaderValue("application/json") { CharSet = "utf-8" }, response.Content.Headers.ContentType);
+        return JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement.Clone();
+    }
+
+    public Task<JsonElement> LoginAsync(string email = DemoEmail, string password = DemoPassword, bool multipart = false)
+    {
+        var fields = new[] { ("email", email), ("password", password), ("isgame", "yes") };
+        return PostAsync("logingame", multipart ? Multipart(fields) : Form(fields));
+    }
+
+    public async Task<string> TokenAsync(string email = DemoEmail, string password = DemoPassword)
+    {
+        var answer = await LoginAsync(email, password);
+        Assert.Equal("S001", answer.Code());
+        return answer.GetProperty("data").GetProperty("token").GetString()!;
+    }
+
+    public static readonly string[] RedeemPaths = ["puzzleredeem", "game2redeem", "game3redeem", "game4redeem"];
+
+    public Task<JsonElement> RedeemAsync(string token, int game, long points) =>
+        PostAsync(RedeemPaths[game - 1], Form(("mudraqty", points.ToString()), ("gameNo", game.ToString()), ("AuthToken", token)), token);
+
+    public async Task<(int Status, string Html)> PageAsync(string pathAndQuery)
+    {
+        using var response = await Http.GetAsync(pathAndQuery);
+        Assert.Equal("text/html", response.Content.Headers.ContentType?.MediaType);
+        return ((int)response.StatusCode, await response.Content.ReadAsStringAsync());
+    }
+
+    public async Task<(int Status, string Html)> PostPageAsync(string path, params (string Key, string Value)[] fields)
+    {
+        using var response = await Http.PostAsync(path, Form(fields));
+        return ((int)response.StatusCode, await response.Content.ReadAsStringAsync());
+    }
+
+    public SqliteConnection OpenDatabase()
+    {
+        var db = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = DatabasePath, Pooling = false }.ToString());
+        db.Open();
+        return db;
+    }
+
+    public async ValueTask DisposeAsync()
+    {
+        Http.Dispose();
+        await Server.DisposeAsync();
+        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+    }
+}
+
+public static class JsonExtensions
+{
+    public static string? Code(this JsonElement e) => e.TryGetProperty("code", out var c) ? c.GetString() : null;
+    public static string Msg(this JsonElement e) => e.GetProperty("msg").GetString() ?? "";
+    public static string Message(this JsonElement e) => e.GetProperty("data").GetProperty("message").GetString() ?? "";
+}
