@@ -1,0 +1,109 @@
+namespace Vantiro.Engine.Audio;
+
+/// <summary>What a host's sound output does with the audio model. The headless host uses <see cref="SilentAudioBackend"/>.</summary>
+public interface IAudioBackend
+{
+    /// <summary>Starts a voice; returns a handle.</summary>
+    int Play(AudioClip clip, float volume, float pitch, bool loop);
+    void Stop(int voice);
+    void SetVolume(int voice, float volume);
+    bool IsPlaying(int voice);
+}
+
+/// <summary>Plays nothing; keeps voices "playing" for their clip's length so the model stays truthful.</summary>
+public sealed class SilentAudioBackend : IAudioBackend
+{
+    public int Play(AudioClip clip, float volume, float pitch, bool loop) => 0;
+    public void Stop(int voice) { }
+    public void SetVolume(int voice, float volume) { }
+    public bool IsPlaying(int voice) => false;
+}
+
+/// <summary>
+/// The audio model of a run: voices started by <see cref="AudioSource"/>s, the master volume and the backend.
+/// Whether a voice still plays is tracked here by real time (clip length ÷ pitch), so tests see the same answer
+/// as a machine with a sound card.
+/// </summary>
+public sealed class AudioSystem
+{
+    private readonly List<Voice> _voices = new();
+    private float _master = 1f;
+
+    internal sealed class Voice
+    {
+        public AudioSource? Source;
+        public AudioClip Clip = null!;
+        public int Handle;
+        public double Remaining;
+        public bool Loop;
+        public float Volume;
+        public bool Done;
+    }
+
+    public IAudioBackend Backend { get; set; } = new SilentAudioBackend();
+
+    /// <summary>Every clip ever started, for tests: (clip name, volume).</summary>
+    public List<(string Clip, float Volume)> History { get; } = new();
+
+    public float MasterVolume
+    {
+        get => _master;
+        set
+        {
+            _master = Math.Clamp(value, 0f, 1f);
+            foreach (var v in _voices) Backend.SetVolume(v.Handle, v.Volume * _master);
+        }
+    }
+
+    internal Voice Start(AudioSource? source, AudioClip clip, float volume, float pitch, bool loop)
+    {
+        pitch = pitch <= 0 ? 1f : pitch;
+        var v = new Voice
+        {
+            Source = source, Clip = clip, Loop = loop, Volume = volume,
+            Remaining = clip.Length / pitch,
+            Handle = Backend.Play(clip, volume * _master, pitch, loop),
+        };
+        History.Add((clip.Name, volume));
+        _voices.Add(v);
+        return v;
+    }
+
+    internal void Stop(Voice v)
+    {
+        if (v.Done) return;
+        v.Done = true;
+        Backend.Stop(v.Handle);
+    }
+
+    internal void SetVolume(Voice v, float volume)
+    {
+        v.Volume = volume;
+        Backend.SetVolume(v.Handle, volume * _master);
+    }
+
+    internal void StopAllOf(AudioSource source)
+    {
+        foreach (var v in _voices)
+            if (v.Source == source) Stop(v);
+    }
+
+    internal void Update(float realDelta)
+    {
+        foreach (var v in _voices)
+        {
+            if (v.Done || v.Loop) continue;
+            v.Remaining -= realDelta;
+            if (v.Remaining <= 0) Stop(v);
+        }
+        _voices.RemoveAll(v => v.Done);
+    }
+
+    public int ActiveVoices => _voices.Count;
+}
+
+/// <summary>The master volume of the current run.</summary>
+public static class AudioListener
+{
+    public static float Volume { get => Runtime.Current.Audio.MasterVolume; set => Runtime.Current.Audio.MasterVolume = value; }
+}

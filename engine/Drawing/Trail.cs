@@ -1,0 +1,54 @@
+using System.Numerics;
+
+namespace Vantiro.Engine.Drawing;
+
+/// <summary>
+/// A ribbon behind a moving object: world positions recorded over real frames, kept for <see cref="Lifetime"/>
+/// seconds of game time, drawn thinning from <see cref="StartWidth"/> to <see cref="EndWidth"/> and fading.
+/// </summary>
+public sealed class Trail : Renderer
+{
+    private readonly List<(Vector3 Pos, double Time)> _points = new();
+
+    public float Lifetime { get; set; } = 0.25f;
+    public float StartWidth { get; set; } = 0.15f;
+    public float EndWidth { get; set; } = 0f;
+    public Color StartColor { get; set; } = Color.White;
+    public Color EndColor { get; set; } = Color.White.WithAlpha(0f);
+    public float MinVertexDistance { get; set; } = 0.05f;
+    public bool Emitting { get; set; } = true;
+
+    public int PointCount => _points.Count;
+
+    public void Clear() => _points.Clear();
+
+    protected internal override void OnEnable() => _points.Clear();
+
+    protected internal override void OnLateUpdate()
+    {
+        var now = Runtime.Current.Time.GameTime;
+        var pos = Transform.Position;
+        if (Emitting && (_points.Count == 0 || Vector3.Distance(_points[^1].Pos, pos) >= MinVertexDistance))
+            _points.Add((pos, now));
+        _points.RemoveAll(p => now - p.Time > Lifetime);
+    }
+
+    protected internal override void Emit(DrawContext ctx)
+    {
+        if (_points.Count < 2) return;
+        var now = Runtime.Current.Time.GameTime;
+        var n = _points.Count;
+        var pts = new Vector2[n];
+        var widths = new float[n];
+        var colors = new Color[n];
+        for (var i = 0; i < n; i++)
+        {
+            var age = (float)((now - _points[i].Time) / Math.Max(Lifetime, 1e-4f));
+            pts[i] = ctx.ToScreen(_points[i].Pos);
+            widths[i] = MathUtil.LerpUnclamped(StartWidth, EndWidth, age) * ctx.PixelsPerUnit;
+            var c = Color.Lerp(StartColor, EndColor, age);
+            colors[i] = c with { A = c.A * ctx.Alpha };
+        }
+        ctx.List.Add(new DrawCommand { Kind = DrawKind.Polyline, Points = pts, Widths = widths, Colors = colors, PointCount = n });
+    }
+}

@@ -1,0 +1,127 @@
+using System.Numerics;
+using Vantiro.Engine.Drawing;
+using Vantiro.Engine.Platform;
+using Vantiro.Engine.Scenes;
+
+namespace Vantiro.Engine.Hosting;
+
+/// <summary>
+/// Runs the engine without a window, deterministically, for tests and benchmarks: a fixed frame time (default
+/// 1/60 s), input helpers that act at canvas points, and the draw list of the last frame for reading the screen.
+/// Each host is its own run (fresh static state); tests sharing static state must not run in parallel.
+/// </summary>
+public sealed class HeadlessHost : IDisposable
+{
+    private readonly DrawListBuilder _draw = new();
+
+    public HeadlessHost(RecordingPlatform? platform = null, int seed = 12345, Storage.IPreferenceStore? preferences = null)
+    {
+        Platform = platform ?? new RecordingPlatform();
+        Runtime = new Runtime(Platform, preferences);
+        Runtime.Rng.Seed(seed);
+    }
+
+    public Runtime Runtime { get; }
+    public RecordingPlatform Platform { get; }
+    public float FrameTime { get; set; } = 1f / 60f;
+    public SceneManagerState Scenes => Runtime.Scenes;
+    public InputState Input => Runtime.Input;
+    public Vector2 PointerPosition { get; private set; } = new(360, 640);
+
+    /// <summary>Runs <paramref name="frames"/> frames.</summary>
+    public HeadlessHost Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++) Runtime.Tick(FrameTime);
+        return this;
+    }
+
+    /// <summary>Runs frames until at least <paramref name="seconds"/> of real time have passed.</summary>
+    public HeadlessHost Advance(float seconds) => Step(Math.Max(1, (int)MathF.Ceiling(seconds / FrameTime - 1e-4f)));
+
+    /// <summary>Runs frames until the condition holds or the time limit passes; answers whether it held.</summary>
+    public bool RunUntil(Func<bool> condition, float maxSeconds = 10f)
+    {
+        var frames = (int)(maxSeconds / FrameTime);
+        for (var i = 0; i < frames; i++)
+        {
+            if (condition()) return true;
+            Runtime.Tick(FrameTime);
+        }
+        return condition();
+    }
+
+    /// <summary>Runs frames in real time steps until work from other threads (HTTP answers) has arrived and the condition holds.</summary>
+    public bool RunUntilReal(Func<bool> condition, float maxRealSeconds = 10f)
+    {
+        var until = DateTime.UtcNow.AddSeconds(maxRealSeconds);
+        while (DateTime.UtcNow < until)
+        {
+            if (condition()) return true;
+            Runtime.Tick(FrameTime);
+            System.Threading.Thread.Sleep(2);
+        }
+        return condition();
+    }
+
+    public HeadlessHost LoadScene(string name) { Runtime.MakeCurrent(); Scenes.Load(name); return Step(); }
+    public HeadlessHost LoadScene(int index) { Runtime.MakeCurrent(); Scenes.Load(index); return Step(); }
+
+    // ---- pointer ------------------------------------------------------------------------
+
+    public HeadlessHost PointerDown(float x, float y) { PointerPosition = new(x, y); Input.QueuePointerDown(PointerPosition); return Step(); }
+    public HeadlessHost PointerMove(float x, float y) { PointerPosition = new(x, y); Input.QueuePointerMove(PointerPosition); return Step(); }
+    public HeadlessHost PointerUp() { Input.QueuePointerUp(PointerPosition); return Step(); }
+    public HeadlessHost PointerUp(float x, float y) { PointerPosition = new(x, y); Input.QueuePointerUp(PointerPosition); return Step(); }
+
+    /// <summary>Press and release at a point (two frames).</summary>
+    public HeadlessHost Click(float x, float y) => PointerDown(x, y).PointerUp(x, y);
+
+    public HeadlessHost Click(Vector2 p) => Click(p.X, p.Y);
+
+    /// <summary>Clicks the centre of a UI object on screen.</summary>
+    public HeadlessHost Click(SceneObject uiObject) => Click(ScreenCentreOf(uiObject));
+
+    /// <summary>Press at one point, move in <paramref name="steps"/> frames to another, release there.</summary>
+    public HeadlessHost Drag(float x1, float y1, float x2, float y2, int steps = 10, bool release = true)
+    {
+        PointerDown(x1, y1);
+        for (var i = 1; i <= steps; i++)
+        {
+            var t = i / (float)steps;
+            PointerMove(x1 + (x2 - x1) * t, y1 + (y2 - y1) * t);
+        }
+        return release ? PointerUp(x2, y2) : this;
+    }
+
+    // ---- keys and text ----------------------------------------------------------------------
+
+    public HeadlessHost PressKey(Key key) { Input.QueueKeyDown(key); Step(); Input.QueueKeyUp(key); return Step(); }
+    public HeadlessHost Back() => PressKey(Key.Escape);
+    public HeadlessHost Type(string text) { Input.QueueText(text); return Step(); }
+
+    // ---- reading the screen ----------------------------------------------------------------------
+
+    /// <summary>Builds and answers this frame's draw list.</summary>
+    public DrawList Draw() { Runtime.MakeCurrent(); return _draw.Build(Runtime); }
+
+    /// <summary>Every text drawn on screen now.</summary>
+    public List<string> ScreenTexts() => Draw().Texts().ToList();
+
+    /// <summary>Where a UI object's rect centre is on the canvas.</summary>
+    public static Vector2 ScreenCentreOf(SceneObject o)
+    {
+        if (o.Transform is RectTransform rt)
+        {
+            var (x, y, w, h) = rt.Rect;
+            return Camera.WorldToScreenPoint(rt.TransformPoint(new Vector3(x + w / 2, y + h / 2, 0)));
+        }
+        return Camera.WorldToScreenPoint(o.Transform.Position);
+    }
+
+    public T? Find<T>() where T : class { Runtime.MakeCurrent(); return SceneObject.FindFirst<T>(); }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(Platform.DataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}

@@ -1,0 +1,31 @@
+namespace Vantiro.Engine.Platform;
+
+public enum VibrationStrength { Light, Medium, Heavy, GameOver }
+
+public enum Reachability { NotReachable, ViaCarrierData, ViaLocalNetwork }
+
+/// <summary>What the engine asks of the machine it runs on. Desktop and test implementations exist.</summary>
+public interface IPlatform
+{
+    /// <summary>A stable per-install identifier.</summary>
+    string DeviceId { get; }
+    string AppVersion { get; }
+    /// <summary>The app's persistent data folder.</summary>
+    string DataFolder { get; }
+    Reachability Reachability { get; }
+    /// <summary>Size of the canvas in pixels (720 × 1280 on every host).</summary>
+    System.Numerics.Vector2 ScreenSize { get; }
+    bool IsPortrait { get; }
+    /// <summary>Opens a URL in the system (browser or store app).</summary>
+    void OpenUrl(string url);
+    void Quit();
+    void Vibrate(VibrationStrength strength);
+    string? ClipboardText { get; }
+    void WriteLog(LogLevel level, string line);
+}
+
+/// <summary>Static access to the current run's platform services.</summary>
+public static class PlatformServices
+{
+    public static IPlatform Current => Runtime.Current.Platform;
+}

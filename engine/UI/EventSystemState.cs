@@ -1,0 +1,179 @@
+using System.Numerics;
+
+namespace Vantiro.Engine.UI;
+
+/// <summary>
+/// Turns this frame's pointers into UI events. For each pointer: on press, the topmost raycast target under it
+/// (last drawn wins; canvas groups that block no raycasts and clip rectangles are respected) is found, and
+/// pointer-down goes to the nearest handler on it or an ancestor. Moving more than <see cref="DragThreshold"/>
+/// pixels starts a drag (begin-drag, then drag on each move, end-drag on release) sent to the nearest drag
+/// handler. On release, pointer-up goes to the object that got pointer-down, and a click goes to the nearest
+/// click handler if it is the same one the pointer went down on.
+/// </summary>
+public sealed class EventSystemState
+{
+    private readonly Runtime _rt;
+    private readonly Dictionary<int, Track> _tracks = new();
+
+    private sealed class Track
+    {
+        public PointerEvent Event = null!;
+        public SceneObject? DownTarget, ClickTarget, DragTarget;
+    }
+
+    internal EventSystemState(Runtime rt) => _rt = rt;
+
+    public float DragThreshold { get; set; } = 8f;
+
+    /// <summary>The focused text input, if any.</summary>
+    public InputField? Focused { get; set; }
+
+    /// <summary>True while UI events are delivered (see <see cref="UIEventDispatcher"/>).</summary>
+    public bool IsEnabled
+    {
+        get
+        {
+            var all = SceneObject.FindAll<UIEventDispatcher>(includeInactive: true);
+            return all.Count == 0 || all.Any(d => d.IsActiveAndEnabled);
+        }
+    }
+
+    internal void Process()
+    {
+        if (Focused != null && (!Focused.IsAlive() || !Focused.IsInteractable)) Focused = null;
+        ProcessPointers();
+        Focused?.HandleKeys();
+    }
+
+    private void ProcessPointers()
+    {
+        var touches = _rt.Input.Touches;
+        if (touches.Count == 0 && _tracks.Count == 0) return;
+        var enabled = IsEnabled;
+        foreach (var t in touches)
+        {
+            switch (t.Phase)
+            {
+                case TouchPhase.Began:
+                    if (enabled) Begin(t);
+                    break;
+                case TouchPhase.Moved:
+                case TouchPhase.Stationary:
+                    if (_tracks.TryGetValue(t.FingerId, out var tr)) Move(tr, t, enabled);
+                    break;
+                case TouchPhase.Ended:
+                case TouchPhase.Canceled:
+                    if (_tracks.Remove(t.FingerId, out var done)) End(done, t, enabled);
+                    break;
+            }
+        }
+    }
+
+    private void Begin(Touch t)
+    {
+        var hit = Raycast(t.Position);
+        var ev = new PointerEvent { PointerId = t.FingerId, Position = t.Position, PressPosition = t.Position, PressedObject = hit, HoveredObject = hit };
+        var track = new Track { Event = ev };
+        _tracks[t.FingerId] = track;
+        if (Focused != null && (hit == null || !hit.Transform.IsChildOf(Focused.Transform))) Focused = null;
+        if (hit == null) return;
+        track.DownTarget = Send<IPointerDownHandler>(hit, h => h.OnPointerDown(ev));
+        track.ClickTarget = HandlerOf<IPointerClickHandler>(hit);
+        track.DragTarget = HandlerOf<IDragHandler>(hit) ?? HandlerOf<IBeginDragHandler>(hit);
+    }
+
+    private void Move(Track tr, Touch t, bool enabled)
+    {
+        var ev = tr.Event;
+        ev.Delta = t.Position - ev.Position;
+        ev.Position = t.Position;
+        if (!enabled || tr.DragTarget == null || tr.DragTarget.IsDestroyed) return;
+        if (!ev.Dragging)
+        {
+            if (Vector2.Distance(ev.PressPosition, t.Position) < DragThreshold) return;
+            ev.Dragging = true;
+            Call<IBeginDragHandler>(tr.DragTarget, h => h.OnBeginDrag(ev));
+        }
+        if (t.Phase == TouchPhase.Moved) Call<IDragHandler>(tr.DragTarget, h => h.OnDrag(ev));
+    }
+
+    private void End(Track tr, Touch t, bool enabled)
+    {
+        var ev = tr.Event;
+        ev.Delta = t.Position - ev.Position;
+        ev.Position = t.Position;
+        var hit = Raycast(t.Position);
+        ev.HoveredObject = hit;
+        if (!enabled) return;
+        if (tr.DownTarget.IsAlive()) Call<IPointerUpHandler>(tr.DownTarget, h => h.OnPointerUp(ev));
+        else if (tr.ClickTarget.IsAlive()) Call<IPointerUpHandler>(tr.ClickTarget, h => h.OnPointerUp(ev));
+        if (ev.Dragging && tr.DragTarget.IsAlive()) Call<IEndDragHandler>(tr.DragTarget, h => h.OnEndDrag(ev));
+        if (tr.ClickTarget.IsAlive() && hit != null && HandlerOf<IPointerClickHandler>(hit) == tr.ClickTarget)
+            Call<IPointerClickHandler>(tr.ClickTarget, h => h.OnPointerClick(ev));
+    }
+
+    /// <summary>The topmost UI element under a canvas pixel that takes raycasts, or null.</summary>
+    public SceneObject? Raycast(Vector2 screen)
+    {
+        SceneObject? best = null;
+        var world = Camera.ScreenToWorldPoint(screen);
+        foreach (var canvas in Drawing.DrawListBuilder.CanvasesInOrder(_rt))
+        {
+            canvas.Sync();
+            Visit(canvas.Object, world, ref best);
+        }
+        return best;
+    }
+
+    private static void Visit(SceneObject o, Vector3 world, ref SceneObject? best)
+    {
+        if (!o.ActiveSelf || o.IsDestroyed) return;
+        var group = o.GetComponent<CanvasGroup>();
+        if (group != null && !group.BlocksRaycasts) return;
+        var rt = o.Transform as RectTransform;
+        if (o.GetComponent<RectClip>() != null && rt != null && !rt.ContainsWorldPoint(world)) return;
+        foreach (var c in o.ComponentList)
+        {
+            if (c is Graphic g && g.Enabled && !g.IsDestroyed && g.RaycastTarget && rt != null && rt.ContainsWorldPoint(world))
+            {
+                best = o;
+                break;
+            }
+        }
+        foreach (var child in o.Transform.Children) Visit(child.Object, world, ref best);
+    }
+
+    private static SceneObject? HandlerOf<T>(SceneObject start) where T : class
+    {
+        for (var t = start.Transform; t != null; t = t.Parent)
+            foreach (var c in t.Object.ComponentList)
+                if (c is T && c.IsActiveAndEnabled) return t.Object;
+        return null;
+    }
+
+    private SceneObject? Send<T>(SceneObject start, Action<T> call) where T : class
+    {
+        var target = HandlerOf<T>(start);
+        if (target != null) Call(target, call);
+        return target;
+    }
+
+    private void Call<T>(SceneObject target, Action<T> call) where T : class
+    {
+        foreach (var c in target.ComponentList.ToArray())
+        {
+            if (c is not T h || !c.IsActiveAndEnabled) continue;
+            try { call(h); }
+            catch (Exception e) { _rt.Log.Exception(e, $"{c.GetType().Name} UI event"); }
+        }
+    }
+
+    internal void FocusNext(InputField from, bool backwards)
+    {
+        var all = SceneObject.FindAll<InputField>().Where(f => f.IsInteractable).OrderBy(f => f.Order).ToList();
+        if (all.Count == 0) return;
+        var i = all.IndexOf(from);
+        var next = all[((i < 0 ? 0 : i) + (backwards ? all.Count - 1 : 1)) % all.Count];
+        Focused = next;
+    }
+}

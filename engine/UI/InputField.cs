@@ -1,0 +1,128 @@
+using System.Numerics;
+using System.Text;
+
+namespace Vantiro.Engine.UI;
+
+/// <summary>
+/// A one-line text input. A click focuses it (and unfocuses the others); while focused, typed text is appended,
+/// Backspace removes the last character, Ctrl+V pastes the clipboard, Tab moves the focus to the next input of
+/// the scene (in creation order, wrapping), Enter raises <see cref="Submitted"/>. The caret blinks at the end.
+/// A password input shows one mask character per character.
+/// </summary>
+public sealed class InputField : Selectable, IPointerClickHandler
+{
+    private string _value = "";
+    private static readonly Color CaretColor = new(1, 1, 1, 0.9f);
+
+    public Text? TextComponent { get; set; }
+    public Text? Placeholder { get; set; }
+    public Image? Caret { get; set; }
+    public bool IsPassword { get; set; }
+    public char MaskCharacter { get; set; } = '•';
+    public int CharacterLimit { get; set; } = 256;
+
+    public event Action<string>? ValueChanged;
+    public event Action<string>? Submitted;
+
+    public string Value
+    {
+        get => _value;
+        set
+        {
+            var v = value ?? "";
+            if (v.Length > CharacterLimit) v = v[..CharacterLimit];
+            if (v == _value) return;
+            _value = v;
+            ValueChanged?.Invoke(v);
+        }
+    }
+
+    public bool IsFocused => Runtime.Current.UI.Focused == this;
+
+    public void Focus()
+    {
+        if (!IsInteractable) return;
+        Runtime.Current.UI.Focused = this;
+    }
+
+    public void Unfocus()
+    {
+        if (IsFocused) Runtime.Current.UI.Focused = null;
+    }
+
+    public void OnPointerClick(PointerEvent e) => Focus();
+
+    protected override void OnInteractableChanged()
+    {
+        if (!Interactable) Unfocus();
+    }
+
+    protected internal override void OnDisable() => Unfocus();
+
+    protected internal override void OnUpdate()
+    {
+        if (IsFocused && !IsInteractable) Unfocus();
+        Refresh();
+    }
+
+    /// <summary>Run once per frame by the event system for the focused input only.</summary>
+    internal void HandleKeys()
+    {
+        var input = Runtime.Current.Input;
+        var typed = input.TypedText;
+        var ctrl = input.KeyHeld(Key.LeftControl) || input.KeyHeld(Key.RightControl);
+        if (ctrl && input.KeyWentDown(Key.V))
+        {
+            var clip = Runtime.Current.Platform.ClipboardText;
+            if (!string.IsNullOrEmpty(clip)) Value = _value + Printable(clip);
+        }
+        else if (typed.Length > 0 && !ctrl)
+        {
+            Value = _value + Printable(typed);
+        }
+        if (input.KeyWentDown(Key.Backspace) && _value.Length > 0)
+        {
+            // Remove one whole character (a surrogate pair counts as one).
+            var cut = _value.Length - 1;
+            if (cut > 0 && char.IsLowSurrogate(_value[cut]) && char.IsHighSurrogate(_value[cut - 1])) cut--;
+            Value = _value[..cut];
+        }
+        if (input.KeyWentDown(Key.Tab))
+        {
+            Runtime.Current.UI.FocusNext(this, backwards: input.KeyHeld(Key.LeftShift) || input.KeyHeld(Key.RightShift));
+        }
+        else if (input.KeyWentDown(Key.Enter))
+        {
+            Submitted?.Invoke(_value);
+        }
+    }
+
+    private static string Printable(string s)
+    {
+        var sb = new StringBuilder(s.Length);
+        foreach (var r in s.EnumerateRunes())
+            if (!Rune.IsControl(r)) sb.Append(r.ToString());
+        return sb.ToString();
+    }
+
+    /// <summary>What the text component shows: the value, or its mask.</summary>
+    public string DisplayText => IsPassword ? new string(MaskCharacter, _value.EnumerateRunes().Count()) : _value;
+
+    private void Refresh()
+    {
+        if (TextComponent != null) TextComponent.Value = DisplayText;
+        if (Placeholder != null) Placeholder.Object.SetActive(_value.Length == 0 && !IsFocused);
+        if (Caret == null || TextComponent == null) return;
+        var blinkOn = IsFocused && ((int)(Runtime.Current.Time.RealTime * 2) % 2 == 0);
+        Caret.Color = blinkOn ? CaretColor : Color.Clear;
+        if (!blinkOn) return;
+        var width = _value.Length == 0 ? 0 : Runtime.Current.TextMeasurer.Measure(DisplayText, TextComponent.FontSize).X;
+        var tr = TextComponent.RectTransform!;
+        var (x, _, _, _) = tr.Rect;
+        var crt = Caret.RectTransform!;
+        crt.AnchorMin = crt.AnchorMax = new Vector2(0.5f, 0.5f);
+        crt.SizeDelta = new Vector2(3, TextComponent.FontSize * 1.1f);
+        var local = tr.LocalPosition;
+        crt.AnchoredPosition = new Vector2(local.X + x + width + 3, local.Y);
+    }
+}
