@@ -1,0 +1,158 @@
+using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
+using System.Globalization;
+using System.Reflection;
+using System.Text.Json;
+
+namespace VantiroMain;
+
+/// <summary>
+/// Fills plain records (public instance fields) from a JSON object, key by exact field name. Lenient on purpose,
+/// because the answers come from a server we do not control: unknown keys are ignored, missing or null keys keep
+/// the record's defaults, a value of the wrong kind leaves only that field alone, and nested records are always
+/// created. Only a body that is not a JSON object (HTML, empty, an array, broken JSON) fails the read.
+/// </summary>
+public static class JsonRecords
+{
+    private static readonly JsonDocumentOptions Options = new()
+    {
+        AllowTrailingCommas = true,
+        CommentHandling = JsonCommentHandling.Skip,
+    };
+
+    private static readonly ConcurrentDictionary<Type, Dictionary<string, FieldInfo>> FieldsByType = new();
+
+    /// <summary>Reads <paramref name="text"/> into a new <typeparamref name="T"/>; false when it is not a JSON object.</summary>
+    public static bool TryRead<T>(string? text, [NotNullWhen(true)] out T? record) where T : class, new()
+    {
+        record = null;
+        if (string.IsNullOrWhiteSpace(text))
+            return false;
+        try
+        {
+            using var doc = JsonDocument.Parse(text.AsMemory().TrimStart('\uFEFF'), Options);
+            if (doc.RootElement.ValueKind != JsonValueKind.Object)
+                return false;
+            var result = new T();
+            Fill(result, doc.RootElement);
+            record = result;
+            return true;
+        }
+        catch (JsonException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The record read from <paramref name="text"/>, or null when it is not a JSON object.</summary>
+    public static T? Read<T>(string? text) where T : class, new() => TryRead<T>(text, out var r) ? r : null;
+
+    private static void Fill(object target, JsonElement obj)
+    {
+        var fields = FieldsOf(target.GetType());
+        foreach (var property in obj.EnumerateObject())
+        {
+            if (!fields.TryGetValue(property.Name, out var field))
+                continue;
+            var value = property.Value;
+            if (IsRecordType(field.FieldType))
+            {
+                if (value.ValueKind != JsonValueKind.Object)
+                    continue;
+                var nested = field.GetValue(target) ?? Activator.CreateInstance(field.FieldType)!;
+                Fill(nested, value);
+                field.SetValue(target, nested);
+            }
+            else if (TryConvert(value, field.FieldType, out var converted))
+            {
+                field.SetValue(target, converted);
+            }
+        }
+        EnsureNested(target);
+    }
+
+    /// <summary>Nested records exist after every read, even when their key was missing or held no object.</summary>
+    private static void EnsureNested(object target)
+    {
+        foreach (var field in FieldsOf(target.GetType()).Values)
+        {
+            if (!IsRecordType(field.FieldType) || field.GetValue(target) is not null)
+                continue;
+            var nested = Activator.CreateInstance(field.FieldType)!;
+            EnsureNested(nested);
+            field.SetValue(target, nested);
+        }
+    }
+
+    private static bool TryConvert(JsonElement value, Type type, out object? result)
+    {
+        result = null;
+        var kind = value.ValueKind;
+        if (kind is JsonValueKind.Null or JsonValueKind.Undefined)
+            return false;
+        if (type == typeof(string))
+        {
+            result = kind switch
+            {
+                JsonValueKind.String => value.GetString(),
+                JsonValueKind.Number => value.GetRawText(),
+                JsonValueKind.True => "true",
+                JsonValueKind.False => "false",
+                _ => null,
+            };
+            return result is not null;
+        }
+        if (type == typeof(int) || type == typeof(long))
+        {
+            if (!TryWhole(value, out long whole))
+                return false;
+            if (type == typeof(long)) { result = whole; return true; }
+            if (whole is < int.MinValue or > int.MaxValue) return false;
+            result = (int)whole;
+            return true;
+        }
+        if (type == typeof(float) || type == typeof(double))
+        {
+            double d;
+            if (kind == JsonValueKind.Number) d = value.GetDouble();
+            else if (kind != JsonValueKind.String || !double.TryParse(value.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out d)) return false;
+            result = type == typeof(float) ? (float)d : d;
+            return true;
+        }
+        if (type == typeof(bool))
+        {
+            if (kind is JsonValueKind.True or JsonValueKind.False) { result = kind == JsonValueKind.True; return true; }
+            if (kind == JsonValueKind.String && bool.TryParse(value.GetString(), out var b)) { result = b; return true; }
+            return false;
+        }
+        return false;
+    }
+
+    private static bool TryWhole(JsonElement value, out long whole)
+    {
+        whole = 0;
+        if (value.ValueKind == JsonValueKind.Number)
+        {
+            if (value.TryGetInt64(out whole))
+                return true;
+            // 12.0 is still a whole number; 12.5 or 1e30 is not.
+            var d = value.GetDouble();
+            if (d != Math.Floor(d) || d < -9.2233720368547758E18 || d >= 9.2233720368547758E18)
+                return false;
+            whole = (long)d;
+            return true;
+        }
+        return value.ValueKind == JsonValueKind.String
+            && long.TryParse(value.GetString()?.Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out whole);
+    }
+
+    private static bool IsRecordType(Type t) =>
+        t.IsClass && t != typeof(string) && !t.IsAbstract && !t.IsArray && t.GetConstructor(Type.EmptyTypes) is not null
+        && !typeof(System.Collections.IEnumerable).IsAssignableFrom(t);
+
+    private static Dictionary<string, FieldInfo> FieldsOf(Type t) =>
+        FieldsByType.GetOrAdd(t, static type => type
+            .GetFields(BindingFlags.Public | BindingFlags.Instance)
+            .Where(f => !f.IsInitOnly)
+            .ToDictionary(f => f.Name, StringComparer.Ordinal));
+}
