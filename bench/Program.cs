@@ -1,1 +1,3 @@
-return 0;
+using Vantiro.Bench;
+
+return BenchMain.Run(args);
