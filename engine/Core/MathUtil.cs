@@ -8,8 +8,9 @@ public static class MathUtil
     public const float Deg2Rad = MathF.PI / 180f;
     public const float Rad2Deg = 180f / MathF.PI;
 
-    public static float Lerp(float a, float b, float t) => a + (b - a) * Math.Clamp(t, 0f, 1f);
-    public static float LerpUnclamped(float a, float b, float t) => a + (b - a) * t;
+    public static float Lerp(float a, float b, float t) => LerpUnclamped(a, b, Math.Clamp(t, 0f, 1f));
+    /// <summary>a + (b − a)·t, exactly b at t = 1 (the plain formula can miss b by a rounding step).</summary>
+    public static float LerpUnclamped(float a, float b, float t) => t == 1f ? b : a + (b - a) * t;
     public static float InverseLerp(float a, float b, float v) => Math.Abs(b - a) < 1e-12f ? 0f : Math.Clamp((v - a) / (b - a), 0f, 1f);
     public static Vector3 Lerp(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Math.Clamp(t, 0f, 1f));
     public static Vector2 Lerp(Vector2 a, Vector2 b, float t) => Vector2.Lerp(a, b, Math.Clamp(t, 0f, 1f));

@@ -277,6 +277,7 @@ public sealed class Runtime
     {
         if (obj.IsDestroyed) return;
         obj.IsDestroyed = true;
+        Tweens.KillFor(obj);
         foreach (var c in obj.ComponentList) MarkComponentDestroyed(c);
         foreach (var child in obj.Transform.Children.ToArray()) DestroyObject(child.Object);
         _destroyQueue.Add(obj);
@@ -294,7 +295,7 @@ public sealed class Runtime
         c.IsDestroyed = true;
         Sequences.StopAll(c);
         DelayedCalls.Cancel(c, null);
-        Tweens.KillFor(c.Object);
+        // The object's tweens belong to the object, not to one of its components: they end with the object.
     }
 
     private void RemoveDestroyed()

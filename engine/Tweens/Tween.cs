@@ -12,7 +12,9 @@ public sealed class Tween
     internal readonly SceneObject? Target;
     internal readonly Action Begin;
     internal readonly Action<float> Apply;
-    internal double StartTime;
+    internal double StartTime;     // on the clock the tween counts (game or real)
+    internal double StartGameTime; // both clocks at creation, so UseRealTime may come after it
+    internal double StartRealTime;
     internal bool Started;
     internal float DelaySeconds;
     internal float Duration;
@@ -35,7 +37,12 @@ public sealed class Tween
     public Tween SetEase(Ease ease) { EaseKind = ease; return this; }
     public Tween OnComplete(Action callback) { Completed += callback; return this; }
     /// <summary>Counts real time, so it runs while the game is paused.</summary>
-    public Tween UseRealTime() { Real = true; return this; }
+    public Tween UseRealTime()
+    {
+        if (!Real && !Started) StartTime = StartRealTime;
+        Real = true;
+        return this;
+    }
     /// <summary>Repeats from the start value; −1 forever.</summary>
     public Tween SetLoops(int loops) { Loops = loops; return this; }
 
@@ -64,7 +71,9 @@ internal sealed class TweenScheduler
 
     public Tween Add(Tween t)
     {
-        t.StartTime = t.Real ? _rt.Time.RealTime : _rt.Time.GameTime;
+        t.StartGameTime = _rt.Time.GameTime;
+        t.StartRealTime = _rt.Time.RealTime;
+        t.StartTime = t.Real ? t.StartRealTime : t.StartGameTime;
         _tweens.Add(t);
         return t;
     }
