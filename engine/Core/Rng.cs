@@ -38,10 +38,22 @@ public sealed class Rng
     }
 
     /// <summary>Uniform in [0, 1], both ends included.</summary>
-    public float Value => NextUInt() / (float)uint.MaxValue;
+    public float Value => UnitFrom(NextUInt());
 
     /// <summary>Uniform float between a and b, both included.</summary>
-    public float Range(float a, float b) => a + (b - a) * Value;
+    public float Range(float a, float b) => Between(a, b, Value);
+
+    /// <summary>0 for the lowest draw, 1 for the highest.</summary>
+    internal static float UnitFrom(uint bits) => (float)(bits / (double)uint.MaxValue);
+
+    /// <summary>a at 0 and b at 1 exactly (a + (b − a)·1 can round past b), never outside [a, b].</summary>
+    internal static float Between(float a, float b, float unit)
+    {
+        if (unit <= 0f) return a;
+        if (unit >= 1f) return b;
+        var v = a + (b - a) * unit;
+        return a <= b ? Math.Clamp(v, a, b) : Math.Clamp(v, b, a);
+    }
 
     /// <summary>Uniform whole number from a below b (b excluded); returns a when b ≤ a.</summary>
     public int Range(int a, int b)
