@@ -44,12 +44,28 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
                 };
             }
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException or IOException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException
+                                       or IOException or UnauthorizedAccessException)
         {
             Values.Clear();
-            var aside = _path + ".corrupt-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-            try { File.Move(_path, aside, overwrite: true); } catch (IOException) { }
-            _log($"Preferences file could not be read ({e.GetType().Name}); moved aside to {Path.GetFileName(aside)}, starting empty.");
+            MoveAside(e);
+        }
+    }
+
+    // Keeps the unreadable file under a name of its own (never replacing an earlier one), so nothing is overwritten.
+    private void MoveAside(Exception why)
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        var aside = _path + ".corrupt-" + stamp;
+        for (var n = 2; File.Exists(aside); n++) aside = _path + ".corrupt-" + stamp + "-" + n;
+        try
+        {
+            File.Move(_path, aside);
+            _log($"Preferences file could not be read ({why.GetType().Name}); moved aside to {Path.GetFileName(aside)}, starting empty.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log($"Preferences file could not be read ({why.GetType().Name}) nor moved aside ({e.GetType().Name}); starting empty.");
         }
     }
 
@@ -58,11 +74,12 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     public override void Save()
     {
         if (!_dirty && File.Exists(_path)) return;
+        string? tmp = null;
         try
         {
             var dir = Path.GetDirectoryName(_path);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            var tmp = _path + ".tmp";
+            tmp = _path + ".tmp";
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
             {
@@ -88,6 +105,10 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log($"Preferences could not be saved ({e.GetType().Name}: {e.Message}); values kept in memory.");
+            if (tmp != null)
+            {
+                try { File.Delete(tmp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
+            }
         }
     }
 }
