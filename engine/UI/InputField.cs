@@ -30,7 +30,12 @@ public sealed class InputField : Selectable, IPointerClickHandler
         set
         {
             var v = value ?? "";
-            if (v.Length > CharacterLimit) v = v[..CharacterLimit];
+            if (v.Length > CharacterLimit)
+            {
+                var cut = Math.Max(0, CharacterLimit);
+                if (cut > 0 && char.IsHighSurrogate(v[cut - 1])) cut--; // never keep half a character
+                v = v[..cut];
+            }
             if (v == _value) return;
             _value = v;
             ValueChanged?.Invoke(v);
