@@ -43,8 +43,8 @@ public sealed class Tween
         Real = true;
         return this;
     }
-    /// <summary>Repeats from the start value; −1 forever.</summary>
-    public Tween SetLoops(int loops) { Loops = loops; return this; }
+    /// <summary>Plays <paramref name="loops"/> times from the start value; −1 (any negative) forever, 0 the same as 1.</summary>
+    public Tween SetLoops(int loops) { Loops = loops == 0 ? 1 : loops; return this; }
 
     /// <summary>Stops the tween; with <paramref name="complete"/> it first jumps to the end value and runs the callback.</summary>
     public void Kill(bool complete = false)
