@@ -150,16 +150,19 @@ public class TweenTests
         Assert.InRange(value, 0.4f, 0.6f);
     }
 
-    [Fact]
-    public void Loops_repeat_from_the_start_value_the_given_number_of_times()
+    [Theory]
+    [InlineData(3, 2)]
+    [InlineData(1, 0)]
+    [InlineData(0, 0)]
+    public void Loops_repeat_from_the_start_value_the_given_number_of_times(int loops, int restarts)
     {
         using var host = new HeadlessHost();
         var starts = 0;
         var done = 0;
         var last = 0f;
-        Tweener.Value(0, 1, 0.2f, v => { if (v < last) starts++; last = v; }).SetEase(Ease.Linear).SetLoops(3).OnComplete(() => done++);
+        Tweener.Value(0, 1, 0.2f, v => { if (v < last) starts++; last = v; }).SetEase(Ease.Linear).SetLoops(loops).OnComplete(() => done++);
         host.Advance(2f);
-        Assert.Equal(2, starts); // two restarts after the first run
+        Assert.Equal(restarts, starts);
         Assert.Equal(1, done);
         Assert.Equal(1f, last);
     }
