@@ -198,8 +198,14 @@ public sealed class Runtime
 
     internal void AttachComponent(SceneObject obj, Component c)
     {
-        if (obj.IsDestroyed) throw new InvalidOperationException($"Cannot add a component to destroyed '{obj.Name}'.");
         c.Object = obj;
+        if (obj.IsDestroyed)
+        {
+            // Counts as none, like everything on a destroyed object; the caller gets a dead component.
+            c.IsDestroyed = true;
+            Log.Error($"Cannot add {c.GetType().Name} to destroyed '{obj.Name}'.");
+            return;
+        }
         c.Order = _componentOrder++;
         c.Steps = StepsOf(c.GetType());
         obj.ComponentList.Add(c);
