@@ -1,0 +1,33 @@
+using System.Collections;
+using Vantiro.Engine;
+
+namespace VantiroMain;
+
+/// <summary>Leaves the app on a second back press within two seconds of the first.</summary>
+public class QuitHandler : Component
+{
+    public const string NoticeText = "Press back again to exit";
+
+    public bool isQuitting;
+    public SceneObject? PressAgainToQuit;
+
+    protected override void OnUpdate()
+    {
+        if (!Input.BackPressed) return;
+        if (isQuitting)
+        {
+            Application.Quit();
+            return;
+        }
+        isQuitting = true;
+        StartSequence(ShowNotice());
+    }
+
+    private IEnumerator ShowNotice()
+    {
+        PressAgainToQuit?.SetActive(true);
+        yield return Wait.Seconds(2f);
+        PressAgainToQuit?.SetActive(false);
+        isQuitting = false;
+    }
+}

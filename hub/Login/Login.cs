@@ -1,0 +1,158 @@
+using System.Collections;
+using Vantiro.Engine;
+using Vantiro.Engine.Scenes;
+using Vantiro.Engine.UI;
+
+namespace VantiroMain;
+
+/// <summary>
+/// The login form of the hub scene: signs in again from the stored session, or takes typed credentials, and
+/// shows the server's answer in a two-second dialog before the menu (or the update panel) follows.
+/// </summary>
+public class Login : Component
+{
+    public static Login? Instance { get; private set; }
+
+    static Login() => Runtime.RegisterStaticReset(() => Instance = null);
+
+    public InputField? inf_email;
+    public InputField? inf_password;
+    public Button? btn_Login;
+    public Button? btn_Register;
+    public Button? btn_ForgotPassword;
+    public SceneObject? gb_dialog_success;
+    public Text? txt_successMessage;
+    public SceneObject? gb_dialog_error;
+    public Text? txt_errorMessage;
+
+    protected override void OnCreate() => Instance = this; // the last one created wins
+
+    protected override void OnStart()
+    {
+        if (inf_email != null) inf_email.Submitted += _ => TryLogin();
+        if (inf_password != null) inf_password.Submitted += _ => TryLogin();
+
+        var session = User.Session;
+        var email = session?.Get(User.EmailKey);
+        var password = session?.Get(User.PasswordKey);
+        if (email != null && password != null && APIManager.Instance.IsAlive())
+        {
+            // Signed in before: stay on the loading panel while the stored session signs in.
+            APIManager.Instance.LoginRequest(email, password);
+            return;
+        }
+        ShowForm();
+    }
+
+    public void TryLogin()
+    {
+        var email = inf_email?.Value ?? "";
+        var password = inf_password?.Value ?? "";
+        if (email.Length == 0 || password.Length == 0)
+            return;
+        if (btn_Login != null && !btn_Login.Interactable)
+            return; // a request is already under way (Enter pressed again)
+        SetInteractable(false);
+        if (!APIManager.Instance.IsAlive())
+        {
+            Log.Error("No server client in the scene; the login cannot be sent.");
+            Dialog_LoginFailed(APIManager.ServerUnavailable);
+            return;
+        }
+        APIManager.Instance.LoginRequest(email, password);
+    }
+
+    public void Dialog_LoginFailed(string errorMessage)
+    {
+        if (txt_errorMessage != null) txt_errorMessage.Value = errorMessage;
+        StartSequence(ShowDialog(gb_dialog_error, LoginFailed));
+    }
+
+    public void Dialog_LoginSuccess(string successMessage)
+    {
+        if (txt_successMessage != null) txt_successMessage.Value = successMessage;
+        StartSequence(ShowDialog(gb_dialog_success, LoginSuccess));
+    }
+
+    public void OnClick_Register() => OpenPage(HubSettings.Current.RegisterPageUrl);
+
+    public void OnClick_ForgotPassword() => OpenPage(HubSettings.Current.ForgotPasswordPageUrl);
+
+    /// <summary>Fills the form with the demo account of the embedded server.</summary>
+    public void UseDemoAccount()
+    {
+        var settings = HubSettings.Current;
+        if (string.IsNullOrEmpty(settings.DemoEmail) || inf_email == null || inf_password == null || !inf_email.Interactable)
+            return;
+        inf_email.Value = settings.DemoEmail;
+        inf_password.Value = settings.DemoPassword ?? "";
+        inf_password.Focus();
+    }
+
+    private static void OpenPage(string url)
+    {
+        if (BrowserOpener.Instance.IsAlive())
+            BrowserOpener.Instance.OnOpenBrowser(url);
+        else
+            Log.Error("No browser opener in the scene.");
+    }
+
+    private IEnumerator ShowDialog(SceneObject? dialogBox, Action OnDialogFinished)
+    {
+        dialogBox?.SetActive(true);
+        yield return Wait.Seconds(2f);
+        dialogBox?.SetActive(false);
+        OnDialogFinished();
+    }
+
+    private void LoginFailed()
+    {
+        if (inf_email != null) { inf_email.Interactable = true; inf_email.Value = ""; }
+        if (inf_password != null) { inf_password.Interactable = true; inf_password.Value = ""; }
+        if (btn_Login != null) btn_Login.Interactable = true;
+        if (btn_Register != null) btn_Register.Interactable = true;
+        if (btn_ForgotPassword != null) btn_ForgotPassword.Interactable = true;
+        ShowForm();
+    }
+
+    private void LoginSuccess()
+    {
+        Log.Info("Application Version : " + Application.Version);
+        var expected = User.Instance.IsAlive() ? User.Instance.userLoginResp.data.game_version : null;
+        if (string.Equals(expected, Application.Version, StringComparison.Ordinal))
+        {
+            GoToMainMenu();
+            return;
+        }
+        var ui = UIManager.Instance;
+        if (ui.IsAlive() && ui.UpdatePanel != null)
+            ui.UpdatePanel.SetActive(true);
+    }
+
+    private static void GoToMainMenu()
+    {
+        if (GameMenuController.Instance.IsAlive())
+            GameMenuController.Instance.isFromGame = false;
+        SceneManager.LoadSceneAsync(1);
+    }
+
+    private void ShowForm()
+    {
+        var ui = UIManager.Instance;
+        if (ui.IsAlive())
+        {
+            ui.InitailLoading?.SetActive(false);
+            ui.Login?.SetActive(true);
+        }
+        inf_email?.Focus();
+    }
+
+    private void SetInteractable(bool on)
+    {
+        if (inf_email != null) inf_email.Interactable = on;
+        if (inf_password != null) inf_password.Interactable = on;
+        if (btn_Login != null) btn_Login.Interactable = on;
+        if (btn_Register != null) btn_Register.Interactable = on;
+        if (btn_ForgotPassword != null) btn_ForgotPassword.Interactable = on;
+    }
+}

@@ -1,0 +1,107 @@
+using Vantiro.Engine;
+using Vantiro.Engine.Scenes;
+using Vantiro.Engine.Storage;
+using Vantiro.Engine.UI;
+
+namespace VantiroMain;
+
+/// <summary>
+/// Drives the menu scene: the user's name, the web pages (each the web login page URL, the session token and a
+/// page suffix, with nothing between them), the conversions view, the games list and logging out.
+/// </summary>
+public class MainMenu : Component
+{
+    public const string LoadingText = "Loading...";
+
+    public Text? user_name;
+    public SceneObject? GB_gameConversionsView;
+    public SceneObject?[] List_converions_gameicons = new SceneObject?[4];
+    public SceneObject? gb_GameMenu;
+    public SceneObject? gb_MainMenu;
+
+    private bool _waitingForConversions;
+
+    protected override void OnEnable()
+    {
+        if (user_name != null)
+            user_name.Value = User.Instance.IsAlive() ? User.Instance.userLoginResp.data.user_name ?? "" : "";
+        var fromGame = GameMenuController.Instance.IsAlive() && GameMenuController.Instance.isFromGame;
+        gb_GameMenu?.SetActive(fromGame);
+        gb_MainMenu?.SetActive(!fromGame);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (Input.BackPressed && GB_gameConversionsView != null && GB_gameConversionsView.ActiveSelf)
+            GB_gameConversionsView.SetActive(false);
+        if (_waitingForConversions && User.Instance.IsAlive() && User.Instance.gc?.data != null)
+            FillConversions();
+    }
+
+    public void OnClick_VisitWebsite() => Open("");
+    public void OnClick_Profile() => Open("&page=profile");
+    public void OnClick_Wallet() => Open("&page=wallet");
+    public void OnClick_Buy() => Open("&page=buy");
+    public void OnClick_VideoDB() => Open("&page=video");
+    public void OnClick_RealCashDB() => Open("&page=cash");
+    public void OnClick_ProductDB() => Open("&page=product");
+
+    /// <summary>The page URL: web login page, the token unchanged, the suffix.</summary>
+    public static string PageUrl(string suffix)
+    {
+        var token = User.Instance.IsAlive() ? User.Instance.userLoginResp.data.token : null;
+        return HubSettings.Current.WebLoginPageUrl + token + suffix;
+    }
+
+    private static void Open(string suffix)
+    {
+        if (BrowserOpener.Instance.IsAlive())
+            BrowserOpener.Instance.OnOpenBrowser(PageUrl(suffix));
+        else
+            Log.Error("No browser opener in the scene.");
+    }
+
+    public void OnClickGameButton(int gameSceneIndex) => SceneManager.LoadSceneAsync(gameSceneIndex);
+
+    public void OnClick_Conversions()
+    {
+        if (User.Instance.IsAlive() && User.Instance.gc?.data != null)
+        {
+            FillConversions();
+        }
+        else
+        {
+            // The game-info answer has not come yet: say so, and fill in when it does.
+            _waitingForConversions = true;
+            for (int i = 0; i < List_converions_gameicons.Length; i++)
+                SetIconText(i, LoadingText);
+        }
+        GB_gameConversionsView?.SetActive(true);
+    }
+
+    private void FillConversions()
+    {
+        _waitingForConversions = false;
+        var data = User.Instance!.gc!.data!;
+        string?[] texts = [data.game1, data.game2, data.game3, data.game4];
+        for (int i = 0; i < 4 && i < List_converions_gameicons.Length; i++)
+            SetIconText(i, texts[i] ?? "");
+    }
+
+    private void SetIconText(int i, string value)
+    {
+        var icon = List_converions_gameicons[i];
+        if (icon == null) return;
+        var text = icon.Transform.Children.Select(c => c.Object.GetComponentInChildren<Text>(includeInactive: true)).FirstOrDefault(t => t != null);
+        if (text != null) text.Value = value;
+        icon.SetActive(true);
+    }
+
+    public void Logout()
+    {
+        // Clears the preference store and, with it, the session entries; committed at once.
+        Prefs.DeleteAll();
+        Prefs.Save();
+        SceneManager.LoadSceneAsync(0);
+    }
+}
