@@ -45,7 +45,7 @@ public class HouseAdsView : Component
         _headline = UIFactory.Label(card, "Headline", "", 36, new Vector2(520, 200), new Vector2(0, 60), color: HubTheme.Ink);
         _countdown = UIFactory.Label(card, "Countdown", "", 30, new Vector2(520, 60), new Vector2(0, -120), color: HubTheme.Muted);
         _close = UIFactory.Button(card, "Close", "Close", new Vector2(320, 90), new Vector2(0, -270), color: HubTheme.Teal, onClick: Close);
-        _closeLabel = _close.Object.GetComponentInChildren<Text>()!;
+        _closeLabel = _close.Object.GetComponentInChildren<Text>(includeInactive: true)!;
         _panel.SetActive(false);
     }
 

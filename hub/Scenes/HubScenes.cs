@@ -189,7 +189,7 @@ public static class HubScenes
             menu.gb_MainMenu?.SetActive(false);
             menu.gb_GameMenu?.SetActive(true);
         }, HubTheme.Top);
-        play.Object.GetComponentInChildren<Text>()!.FontSize = HubTheme.Heading;
+        play.Object.GetComponentInChildren<Text>(includeInactive: true)!.FontSize = HubTheme.Heading;
 
         (string Name, string Label, Action Click, Color Accent)[] pages =
         [
@@ -214,7 +214,7 @@ public static class HubScenes
             UIFactory.Label(tile.Object, "Text", label, HubTheme.Body, new Vector2(240, 50), new Vector2(16, 0), color: HubTheme.Ink, align: TextAlign.Left);
         }
         HubTheme.LinkButton(panel, "btn_Logout", "Log out", new Vector2(240, 70), new Vector2(0, 70), menu.Logout, HubTheme.Bottom)
-            .Object.GetComponentInChildren<Text>()!.Color = HubTheme.Coral;
+            .Object.GetComponentInChildren<Text>(includeInactive: true)!.Color = HubTheme.Coral;
         return panel;
     }
 
