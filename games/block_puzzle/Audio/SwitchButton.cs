@@ -1,0 +1,61 @@
+using Vantiro.Engine;
+using Vantiro.Engine.UI;
+
+namespace BlockPuzzle;
+
+/// <summary>The sound or music switch: its click toggles the switch, its image follows the announcements.</summary>
+public abstract class SwitchButton : Component
+{
+    public Button? btn;
+    public Image? btnImage;
+    public Sprite? onSprite = GameArt.SoundOn;
+    public Sprite? offSprite = GameArt.SoundOff;
+
+    protected abstract bool IsOn { get; }
+    protected abstract void Toggle();
+    protected abstract void Listen(bool subscribe);
+
+    protected override void OnStart()
+    {
+        btn?.AddListener(() =>
+        {
+            AudioManager.Instance.PlayButtonClickSound();
+            Toggle();
+        });
+    }
+
+    protected override void OnEnable()
+    {
+        Listen(true);
+        Show(IsOn);
+    }
+
+    protected override void OnDisable() => Listen(false);
+
+    protected void Show(bool on)
+    {
+        if (btnImage != null) btnImage.Sprite = on ? onSprite : offSprite;
+    }
+}
+
+public sealed class SoundButton : SwitchButton
+{
+    protected override bool IsOn => AudioManager.Instance.isSoundEnabled;
+    protected override void Toggle() => AudioManager.Instance.ToggleSoundStatus();
+    protected override void Listen(bool subscribe)
+    {
+        if (subscribe) AudioManager.OnSoundStatusChangedEvent += Show;
+        else AudioManager.OnSoundStatusChangedEvent -= Show;
+    }
+}
+
+public sealed class MusicButton : SwitchButton
+{
+    protected override bool IsOn => AudioManager.Instance.isMusicEnabled;
+    protected override void Toggle() => AudioManager.Instance.ToggleMusicStatus();
+    protected override void Listen(bool subscribe)
+    {
+        if (subscribe) AudioManager.OnMusicStatusChangedEvent += Show;
+        else AudioManager.OnMusicStatusChangedEvent -= Show;
+    }
+}

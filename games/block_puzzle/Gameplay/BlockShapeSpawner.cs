@@ -1,0 +1,120 @@
+using System.Numerics;
+using Vantiro.Engine;
+using Vantiro.Engine.Tweens;
+
+namespace BlockPuzzle;
+
+/// <summary>The tray's dealer: a weighted, shuffled bag of shapes dealt into the slots, refilled by mode rules.</summary>
+public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
+{
+    private static readonly NamedLog log = Log.For("BlockPuzzle");
+
+    public bool keepFilledAlways;
+    public ShapeBlockList shapeBlockList = new();
+    public ShapeBlockList shapeBlockList_Plus = new();
+    public Transform[] ShapeContainers = [];
+    public readonly int shapeBlockPoolCount = 1;
+
+    private ShapeBlockList? active;
+    private ShapeBag? bag;
+
+    /// <summary>The list in force for the round, chosen by mode the first time it is needed.</summary>
+    public ShapeBlockList ActiveShapeBlockModule =>
+        active ??= ModeRules.UsesPlusShapes(GameController.gameMode) ? shapeBlockList_Plus : shapeBlockList;
+
+    public List<int> shapeBlockProbabilityPool => Bag.shapeBlockProbabilityPool;
+
+    private ShapeBag Bag => bag ??= new ShapeBag(
+        ActiveShapeBlockModule.ShapeBlocks.Select(s => new ShapeDefinition(s.BlockID, s.Definition?.Colour ?? 1, s.spawnProbability, s.Definition?.Pattern ?? "#")).ToList(),
+        // Each shuffle gets a generator of its own, seeded from the run's shared one so a seeded run deals the same.
+        () =>
+        {
+            var rng = new Rng(RandomNumbers.Range(1, int.MaxValue));
+            return n => rng.Range(0, n);
+        },
+        shapeBlockPoolCount);
+
+    protected override void OnStart()
+    {
+        if (ModeRules.KeepsTrayFilled(GameController.gameMode)) keepFilledAlways = true;
+        CallLater(nameof(SetupPreviousSessionShapes), 0.2f);
+        CallLater(nameof(createShapeBlockProbabilityList), 0.5f);
+        CallLater(nameof(FillShapeContainer), 0.5f);
+    }
+
+    public void createShapeBlockProbabilityList() => Bag.createShapeBlockProbabilityList();
+
+    public void AddShapeInProbabilityPool(int id, int weight) => Bag.AddShapeInProbabilityPool(id, weight);
+
+    public void FillShapeContainer()
+    {
+        ReorderShapes();
+        var occupied = ShapeContainers.Select(s => ShapeIn(s) != null).ToArray();
+        foreach (var slot in TrayRules.SlotsToDeal(occupied, keepFilledAlways)) AddRandomShapeToContainer(ShapeContainers[slot]);
+        CallLater(nameof(CheckOnBoardShapeStatus), 0.2f);
+    }
+
+    public void AddRandomShapeToContainer(Transform slot)
+    {
+        var id = Bag.TakeNext();
+        if (id == null)
+        {
+            log.Error("the shape list has no shape with a weight of 1 or more");
+            return;
+        }
+        CreateShapeWithID(slot, id.Value);
+    }
+
+    public void CreateShapeWithID(Transform slot, int id)
+    {
+        var entry = ActiveShapeBlockModule.Find(id);
+        if (entry?.shapeBlock == null)
+        {
+            log.Warning("no shape " + id + " in the active list; slot left empty");
+            return;
+        }
+        var shape = entry.shapeBlock.Instantiate(slot.Object);
+        shape.Transform.LocalScale = new Vector3(0.6f, 0.6f, 0.6f);
+        shape.Transform.LocalPosition = new Vector3(800, 0, 0);
+        Tweener.LocalMove(shape.Transform, Vector3.Zero, 0.3f);
+    }
+
+    public void ReorderShapes()
+    {
+        var occupied = ShapeContainers.Select(s => ShapeIn(s) != null).ToArray();
+        foreach (var (from, to) in TrayRules.ReorderMoves(occupied))
+        {
+            var shape = ShapeIn(ShapeContainers[from])!;
+            shape.Transform.SetParent(ShapeContainers[to], worldPositionStays: true);
+            // A shape held by the pointer stays where the pointer is; it returns to its new slot if dropped badly.
+            if (GamePlay.Current?.currentShape != shape) Tweener.LocalMove(shape.Transform, Vector3.Zero, 0.3f);
+        }
+    }
+
+    public void SetupPreviousSessionShapes()
+    {
+        var saved = GameBoardGenerator.Current?.previousSessionData;
+        if (saved == null) return;
+        var ids = TrayRules.ParseTrayText(saved.shapeInfo, ShapeContainers.Length);
+        if (ids == null) return;
+        for (var i = 0; i < ids.Length; i++)
+            if (ids[i] >= 0) CreateShapeWithID(ShapeContainers[i], ids[i]);
+    }
+
+    public void CheckOnBoardShapeStatus()
+    {
+        var shapes = ShapeContainers.Select(ShapeIn).OfType<ShapeInfo>().ToList();
+        var gamePlay = GamePlay.Current;
+        if (gamePlay != null && !gamePlay.CanExistingBlocksPlaced(shapes)) gamePlay.OnUnableToPlaceShape();
+    }
+
+    public string GetAllOnBoardShapeNames() => TrayRules.FormatTrayText(ShapeContainers.Select(s => ShapeIn(s)?.ShapeID));
+
+    /// <summary>The live shape in a slot, if any (a placed shape is destroyed at once).</summary>
+    public static ShapeInfo? ShapeIn(Transform slot)
+    {
+        foreach (var child in slot.Children)
+            if (!child.Object.IsDestroyed && child.Object.GetComponent<ShapeInfo>() is { } info) return info;
+        return null;
+    }
+}

@@ -1,0 +1,145 @@
+using Vantiro.Engine;
+using Vantiro.Engine.Storage;
+
+namespace BlockPuzzle;
+
+public sealed partial class GamePlay
+{
+    // ---- bombs ------------------------------------------------------------------------------
+
+    public void UpdateBlockCount()
+    {
+        var anyBomb = false;
+        foreach (var b in blockGrid.ToList())
+        {
+            if (!b.IsAlive() || !b.isBomb) continue;
+            anyBomb = true;
+            b.DecreaseCounter();
+        }
+        if (anyBomb) AudioManager.Instance.PlaySound(GameSounds.BombTick);
+        if (BombRules.ShouldPlaceBomb(MoveCount)) PlaceAtRandomPlace();
+    }
+
+    public void PlaceAtRandomPlace() => BombRules.ChooseBombCell(Board, RandomNumbers.Range)?.ConvertToBomb(BombRules.NewBombCounter);
+
+    public bool CheckRowForBombPlace(int row) => BombRules.CheckRowForBombPlace(Board, row);
+
+    public void PlaceBombAtRow(int row)
+    {
+        var empty = blockGrid.Where(b => b.rowID == row && !b.isFilled).ToList();
+        if (empty.Count > 0) empty[RandomNumbers.Range(0, empty.Count)].ConvertToBomb(BombRules.NewBombCounter);
+    }
+
+    // ---- the end of a round -----------------------------------------------------------------
+
+    public void OnUnableToPlaceShape() => EndOrRescue(GameOverReason.OUT_OF_MOVES);
+
+    public void OnBombCounterOver()
+    {
+        AudioManager.Instance.PlaySound(GameSounds.BombBlast);
+        EndOrRescue(GameOverReason.BOMB_COUNTER_ZERO);
+    }
+
+    private void EndOrRescue(GameOverReason reason)
+    {
+        if (RescueRules.IsRescueAllowed(TotalRescueDone, MaxAllowedRescuePerGame)) GamePlayUI.Instance.ShowRescue(reason);
+        else OnGameOver();
+    }
+
+    public bool IsRescueAllowed => RescueRules.IsRescueAllowed(TotalRescueDone, MaxAllowedRescuePerGame);
+
+    public void OnRescueDone(bool free)
+    {
+        if (free) TotalFreeRescueDone++;
+        else TotalRescueDone++;
+        CloseRescuePopup();
+        CallLater(nameof(ExecuteRescue), 0.5f);
+    }
+
+    public void OnRescueDiscarded()
+    {
+        CloseRescuePopup();
+        OnGameOver();
+    }
+
+    public void CloseRescuePopup()
+    {
+        var stack = StackManager.Instance;
+        if (stack.PeekWindow() == null) return;
+        stack.PopWindow().RemoveWindow();
+    }
+
+    public void ExecuteRescue()
+    {
+        var mode = GameController.gameMode;
+        var reason = GamePlayUI.Instance.currentGameOverReson;
+        if (reason == GameOverReason.OUT_OF_MOVES)
+        {
+            var board = Board;
+            var rows = RescueRules.MiddleLines(board.Rows).Select(board.RowCells).ToList();
+            var columns = RescueRules.MiddleLines(board.Columns).Select(board.ColumnCells).ToList();
+            StartSequence(BreakAllCompletedLines(rows, columns, 0));
+        }
+        if (ModeRules.HasBombs(mode) && reason == GameOverReason.BOMB_COUNTER_ZERO)
+        {
+            var bombs = blockGrid.Where(b => b.isBomb).ToList();
+            foreach (var b in bombs) if (b.bombCounter <= 1) b.SetCounter(b.bombCounter + 4);
+            foreach (var b in bombs) b.DecreaseCounter();
+        }
+        if (ModeRules.HasTimer(mode))
+        {
+            if (reason == GameOverReason.TIME_OVER) timeSlider?.AddSeconds(30);
+            timeSlider?.ResumeTimer();
+        }
+    }
+
+    public void OnGameOver()
+    {
+        if (IsRoundOver) return;
+        IsRoundOver = true;
+        timeSlider?.PauseTimer();
+        AudioManager.Instance.PlaySound(GameSounds.GameOver);
+        var window = StackManager.Instance.SpawnUIScreen("GameOver");
+        gameOverScreen = window;
+        var score = ScoreManager.Instance.Score;
+        window?.GetComponent<GameOver>()?.SetLevelScore(score, 10);
+        RoundScore = score;
+        if (score <= 0) return;
+        log.Info("game 1 redeem score : " + NumberText.Plain(score));
+        var roundScore = RoundScore;
+        var screen = window;
+        HubLink.RedeemRequest(score,
+            (message, code) => RedeemFlows.AfterGameOver(roundScore, screen, message, code),
+            (message, code) => RedeemFlows.AfterGameOver(roundScore, screen, message, code));
+        ScoreManager.Instance.ResetScore();
+    }
+
+    public void RedeemSuccess(string message, string code) => RedeemFlows.AfterGameOver(RoundScore, gameOverScreen, message, code);
+
+    public void RedeemFail(string message, string code) => RedeemFlows.AfterGameOver(RoundScore, gameOverScreen, message, code);
+
+    // ---- help -----------------------------------------------------------------------------------
+
+    public void CheckForHelp()
+    {
+        var mode = GameController.gameMode;
+        if (ModeRules.HasModeHelp(mode) && Prefs.GetInt(PrefKeys.HelpShown(mode)) == 0)
+        {
+            (GetComponent<InGameHelp>() ?? AddComponent<InGameHelp>()).StartHelp();
+            return;
+        }
+        ShowBasicHelp();
+    }
+
+    public void ShowBasicHelp()
+    {
+        if (Prefs.GetInt(PrefKeys.BasicHelpShown) != 0) return;
+        (GetComponent<InGameHelp>() ?? AddComponent<InGameHelp>()).ShowBasicHelp();
+    }
+
+    public void OnHelpPopupClosed()
+    {
+        if (GameController.gameMode == GameMode.TIMED) timeSlider?.ResumeTimer();
+        ShowBasicHelp();
+    }
+}

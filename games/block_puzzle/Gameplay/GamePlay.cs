@@ -1,0 +1,244 @@
+using System.Collections;
+using System.Numerics;
+using Vantiro.Engine;
+using Vantiro.Engine.Audio;
+using Vantiro.Engine.Tweens;
+using Vantiro.Engine.UI;
+
+namespace BlockPuzzle;
+
+/// <summary>
+/// The round controller: takes the pointer events of the tray's shapes, previews and places them, breaks full
+/// lines, runs the bomb countdown and the rescue, and ends the round.
+/// </summary>
+public sealed partial class GamePlay : Singleton<GamePlay>, IPointerDownHandler, IBeginDragHandler, IDragHandler, IPointerUpHandler
+{
+    private static readonly NamedLog log = Log.For("BlockPuzzle");
+
+    public List<Block> blockGrid = [];
+    public ShapeInfo? currentShape;
+    public Block? hittingBlock;
+    public List<Block> highlightingBlocks = [];
+
+    public AudioClip? blockPlaceSound = GameSounds.BlockPlace;
+    public AudioClip? blockSelectSound = GameSounds.BlockSelect;
+    public AudioClip? blockNotPlacedSound = GameSounds.BlockNotPlaced;
+    public AudioClip? lineClear1 = GameSounds.LineClear1;
+    public AudioClip? lineClear2 = GameSounds.LineClear2;
+    public AudioClip? lineClear3 = GameSounds.LineClear3;
+    public AudioClip? lineClear4 = GameSounds.LineClear4;
+
+    public int MoveCount;
+    public bool isHelpOnScreen;
+    public int currentID;
+
+    public int MaxAllowedRescuePerGame = 1;
+    public int TotalRescueDone;
+    public int TotalFreeRescueDone;
+    public Sprite? BombSprite = GameArt.BombSprite;
+    public Timer? timeSlider;
+
+    public int RoundScore;
+    public SceneObject? gameOverScreen;
+
+    /// <summary>True once the round has ended (the game-over window is up); a running round can be saved until then.</summary>
+    public bool IsRoundOver { get; private set; }
+
+    public BoardCells<Block> Board
+    {
+        get
+        {
+            var gen = GameBoardGenerator.Current;
+            return new BoardCells<Block>(blockGrid, gen?.TotalRows ?? 0, gen?.TotalColumns ?? 0);
+        }
+    }
+
+    protected override void OnStart()
+    {
+        Time.TargetFrameRate = 60;
+        GameBoardGenerator.Instance.GenerateBoard();
+        highlightingBlocks = [];
+        HubLink.ShowBanner();
+        if (ModeRules.HasTimer(GameController.gameMode) && timeSlider != null) timeSlider.Object.SetActive(true);
+        CallLater(nameof(CheckForHelp), 0.5f);
+    }
+
+    // ---- pointer --------------------------------------------------------------------------
+
+    public void OnPointerDown(PointerEvent e)
+    {
+        var hit = e.PressedObject;
+        var shape = hit?.GetComponent<ShapeInfo>();
+        if (shape == null || hit!.Transform.ChildCount == 0 || currentShape != null) return;
+        currentShape = shape;
+        hittingBlock = null; // a new pick-up checks its first cell afresh
+        Tweener.KillAll(shape.Object);
+        shape.Transform.LocalScale = Vector3.One;
+        var w = e.WorldPosition;
+        shape.Transform.LocalPosition = new Vector3(w.X, w.Y, 0);
+        AudioManager.Instance.PlaySound(blockSelectSound);
+        if (isHelpOnScreen) GetComponent<InGameHelp>()?.StopHelp();
+    }
+
+    public void OnBeginDrag(PointerEvent e)
+    {
+        if (!currentShape.IsAlive()) return;
+        var w = e.WorldPosition;
+        currentShape.Transform.LocalPosition = new Vector3(w.X, w.Y, currentShape.Transform.LocalPosition.Z);
+    }
+
+    public void OnDrag(PointerEvent e)
+    {
+        if (!currentShape.IsAlive()) return;
+        var w = e.WorldPosition;
+        currentShape.Transform.Position = new Vector3(w.X, w.Y + 1f, 0);
+        var anchor = currentShape.firstBlock?.block;
+        if (!anchor.IsAlive()) return;
+        var cell = CellAt(anchor.Transform.Position);
+        if (cell != null)
+        {
+            if (cell != hittingBlock)
+            {
+                hittingBlock = cell;
+                CanPlaceShape(cell);
+            }
+        }
+        else
+        {
+            StopHighlighting();
+        }
+    }
+
+    /// <summary>
+    /// The board cell under a world point. Each cell answers for its own square plus half the gap around it, the
+    /// area a box collider on the cell would cover.
+    /// </summary>
+    public Block? CellAt(Vector3 world)
+    {
+        var space = (GameBoardGenerator.Current?.blockSpace ?? 0) / 2f;
+        foreach (var b in blockGrid)
+        {
+            if (!b.IsAlive() || b.Transform is not RectTransform rt) continue;
+            var local = rt.InverseTransformPoint(world);
+            var (x, y, width, height) = rt.Rect;
+            if (local.X >= x - space && local.X <= x + width + space && local.Y >= y - space && local.Y <= y + height + space) return b;
+        }
+        return null;
+    }
+
+    public void OnPointerUp(PointerEvent e)
+    {
+        if (!currentShape.IsAlive())
+        {
+            currentShape = null;
+            return;
+        }
+        // A bomb may have landed on a previewed cell since the check; the drop only counts on cells still empty.
+        if (highlightingBlocks.Count > 0 && highlightingBlocks.All(b => !b.isFilled))
+        {
+            SetImageToPlacingBlocks();
+            Destroy(currentShape.Object);
+            currentShape = null;
+            MoveCount++;
+            CallLater(nameof(CheckBoardStatus), 0.1f);
+        }
+        else
+        {
+            StopHighlighting();
+            Tweener.LocalMove(currentShape.Transform, Vector3.Zero, 0.5f);
+            Tweener.Scale(currentShape.Transform, 0.6f, 0.5f);
+            currentShape = null;
+            AudioManager.Instance.PlaySound(blockNotPlacedSound);
+        }
+    }
+
+    // ---- preview and placement ---------------------------------------------------------------
+
+    public bool CanPlaceShape(Block cell)
+    {
+        var keep = hittingBlock;
+        StopHighlighting();
+        hittingBlock = keep;
+        var shape = currentShape;
+        if (shape?.Cells is not { } cells) return false;
+        var landed = Board.LandingCells(cells, cell.rowID, cell.columnID);
+        if (landed == null)
+        {
+            highlightingBlocks.Clear();
+            return false;
+        }
+        highlightingBlocks.AddRange(landed);
+        SetHighLightImage();
+        return true;
+    }
+
+    public void StopHighlighting()
+    {
+        foreach (var b in highlightingBlocks) if (b.IsAlive()) b.StopHighlighting();
+        hittingBlock = null;
+        highlightingBlocks.Clear();
+    }
+
+    public void SetHighLightImage()
+    {
+        foreach (var b in highlightingBlocks) b.SetHighlightImage(currentShape?.blockImage);
+    }
+
+    public void SetImageToPlacingBlocks()
+    {
+        var shape = currentShape!;
+        foreach (var b in highlightingBlocks) b.SetBlockImage(shape.blockImage, shape.ShapeID);
+        currentID = (NumberText.TryParseInt(shape.blockImage?.Name, out var colour) ? colour : 1) - 1;
+        AudioManager.Instance.PlaySound(blockPlaceSound);
+    }
+
+    public void CheckBoardStatus()
+    {
+        var placed = highlightingBlocks.ToList();
+        var n = placed.Count;
+        highlightingBlocks.Clear();
+        var (rows, columns) = Board.CompletedLines(placed);
+        if (rows.Count + columns.Count > 0)
+        {
+            StartSequence(BreakAllCompletedLines(rows, columns, n));
+        }
+        else
+        {
+            BlockShapeSpawner.Instance.FillShapeContainer();
+            ScoreManager.Instance.AddScore(n, true);
+        }
+        if (ModeRules.HasBombs(GameController.gameMode)) CallLater(nameof(UpdateBlockCount), 0.5f);
+    }
+
+    public List<Block>? GetEntireRow(int row) => Board.GetEntireRow(row);
+
+    public List<Block>? GetEntireColumn(int column) => Board.GetEntireColumn(column);
+
+    public IEnumerator BreakAllCompletedLines(List<List<Block>> rows, List<List<Block>> columns, int placedCount)
+    {
+        var lines = rows.Count + columns.Count;
+        var sound = ScoreRules.LineClearSound(lines) switch { 1 => lineClear1, 2 => lineClear2, 3 => lineClear3, _ => lineClear4 };
+        AudioManager.Instance.PlaySound(sound);
+        ScoreManager.Instance.AddScore(ScoreRules.LineClearScore(lines, placedCount), true);
+        yield return null;
+        foreach (var row in rows) StartSequence(BreakThisLine(row));
+        if (rows.Count > 0) yield return Wait.Seconds(0.1f);
+        foreach (var column in columns) StartSequence(BreakThisLine(column));
+        BlockShapeSpawner.Instance.FillShapeContainer();
+        if (ModeRules.HasTimer(GameController.gameMode)) timeSlider?.AddSeconds(ScoreRules.TimeBonus(lines));
+    }
+
+    public IEnumerator BreakThisLine(List<Block> line)
+    {
+        foreach (var cell in line)
+        {
+            if (cell.IsAlive()) cell.ClearBlock(currentID);
+            yield return Wait.Seconds(0.02f);
+        }
+    }
+
+    public bool CheckShapeCanPlace(Block cell, ShapeInfo? shape) => Board.CheckShapeCanPlace(cell, shape?.Cells);
+
+    public bool CanExistingBlocksPlaced(List<ShapeInfo> shapes) =>
+        Board.CanExistingBlocksPlaced(shapes.Select(s => s.Cells).ToList());
+}

@@ -1,0 +1,60 @@
+using System.Collections;
+using System.Numerics;
+using Vantiro.Engine;
+using Vantiro.Engine.Tweens;
+using Vantiro.Engine.UI;
+
+namespace BlockPuzzle;
+
+/// <summary>The round's score, its count-up display and the "+n" pop-up.</summary>
+public sealed class ScoreManager : Singleton<ScoreManager>
+{
+    public int Score;
+    public Text? txtScore;
+    public Text? highScore;
+    public SceneObject? scoreAnimator;
+    public Text? txtAnimatedText;
+
+    protected override void OnStart()
+    {
+        if (txtScore != null) txtScore.Value = NumberText.Plain(Score);
+        if (highScore != null) highScore.Value = NumberText.Plain(BestScores.Get(Runtime.Current.Preferences, GameController.gameMode));
+    }
+
+    public void AddScore(int amount, bool popup = true)
+    {
+        var old = Score;
+        Score += amount;
+        if (Object.ActiveInHierarchy) StartSequence(SetScore(old, Score));
+        else if (txtScore != null) txtScore.Value = NumberText.Grouped(Score);
+        if (popup && scoreAnimator.IsAlive())
+        {
+            var w = Camera.ScreenToWorldPoint(Input.PointerPosition);
+            scoreAnimator.Transform.Position = new Vector3(w.X, w.Y, 0);
+            if (txtAnimatedText != null)
+            {
+                txtAnimatedText.Value = "+" + NumberText.Plain(amount);
+                txtAnimatedText.Alpha = 1f;
+                Tweener.Fade(txtAnimatedText, 0f, 0.6f).SetDelay(0.5f);
+            }
+            scoreAnimator.SetActive(true);
+            Tweener.Move(scoreAnimator.Transform, new Vector3(w.X, w.Y + 0.8f, 0), 1f).SetEase(Ease.OutCubic);
+        }
+    }
+
+    public int GetScore() => Score;
+
+    public void ResetScore() => Score = 0;
+
+    public IEnumerator SetScore(int from, int to)
+    {
+        foreach (var text in ScoreRules.ScoreCountUp(from, to).Take(9))
+        {
+            if (txtScore != null) txtScore.Value = text;
+            yield return Wait.EndOfFrame;
+        }
+        if (txtScore != null) txtScore.Value = NumberText.Grouped(to);
+        yield return Wait.Seconds(1f);
+        if (scoreAnimator.IsAlive()) scoreAnimator.SetActive(false);
+    }
+}

@@ -1,0 +1,42 @@
+using Vantiro.Engine;
+using Vantiro.Engine.UI;
+
+namespace BlockPuzzle;
+
+/// <summary>A shape in the tray: its cells are the descendants named "Block-row-column", the first one is the anchor.</summary>
+public sealed class ShapeInfo : Component
+{
+    public int ShapeID;
+    public List<ShapeBlock> ShapeBlocks = [];
+    public ShapeBlock? firstBlock;
+    public Sprite? blockImage;
+    public int startOffsetX;
+    public int startOffsetY;
+
+    protected override void OnStart()
+    {
+        CreateBlockList();
+        if (ShapeBlocks.Count == 0) return;
+        firstBlock = ShapeBlocks[0];
+        blockImage = firstBlock.block.GetComponent<Image>()?.Sprite;
+        startOffsetX = firstBlock.rowID;
+        startOffsetY = firstBlock.columnID;
+    }
+
+    public void CreateBlockList()
+    {
+        ShapeBlocks.Clear();
+        foreach (var d in Object.Descendants())
+        {
+            var parts = d.Name.Split('-');
+            if (parts.Length != 3) continue;
+            ShapeBlocks.Add(new ShapeBlock(d, Number(parts[1]), Number(parts[2])));
+        }
+
+        static int Number(string s) => NumberText.TryParseInt(s, out var v) ? v : 0;
+    }
+
+    /// <summary>The cells as (row, column) with the anchor first; null while the list is not built.</summary>
+    public IReadOnlyList<(int Row, int Column)>? Cells =>
+        ShapeBlocks.Count == 0 ? null : ShapeBlocks.Select(b => (b.rowID, b.columnID)).ToList();
+}

@@ -1,0 +1,33 @@
+using Vantiro.Engine;
+using Vantiro.Engine.UI;
+
+namespace BlockPuzzle;
+
+/// <summary>A label that shows the text of its tag in the current language and follows language changes.</summary>
+public sealed class LocalizedText : Component
+{
+    public string txtTag = "";
+    public List<SpecialTagReplacer> replacers = [];
+    public Text? thisText;
+
+    protected override void OnCreate() => thisText = GetComponent<Text>();
+
+    protected override void OnEnable()
+    {
+        LocalizationManager.OnLanguageChangedEvent += OnLanguageChanged;
+        CallLater(nameof(Refresh), 0.01f);
+    }
+
+    protected override void OnDisable() => LocalizationManager.OnLanguageChangedEvent -= OnLanguageChanged;
+
+    private void OnLanguageChanged(string code) => Refresh();
+
+    public void Refresh()
+    {
+        thisText ??= GetComponent<Text>();
+        if (thisText == null || string.IsNullOrWhiteSpace(txtTag)) return;
+        thisText.Value = (replacers.Count > 0
+            ? LocalizationManager.Instance.GetLocalizedTextForTag(txtTag, replacers)
+            : LocalizationManager.Instance.GetLocalizedTextForTag(txtTag)) ?? "";
+    }
+}

@@ -1,0 +1,37 @@
+using Vantiro.Engine;
+using Vantiro.Engine.UI;
+
+namespace BlockPuzzle;
+
+/// <summary>The input gate: debounces buttons and the back key by switching the UI event dispatcher off for a moment.</summary>
+public sealed class InputManager : Singleton<InputManager>
+{
+    public static bool isTouchAvailable = true;
+
+    static InputManager() => Runtime.RegisterStaticReset(() => isTouchAvailable = true);
+
+    public UIEventDispatcher? eventSystem;
+
+    /// <summary>Answers whether input is open; when it is and <paramref name="block"/>, closes it for <paramref name="delay"/> game seconds.</summary>
+    public bool canInput(float delay = 0.25f, bool block = true)
+    {
+        var open = isTouchAvailable;
+        if (open && block) DisableTouchForDelay(delay);
+        return open;
+    }
+
+    public void DisableTouchForDelay(float delay)
+    {
+        SetGate(false);
+        CancelCalls(nameof(EnableTouch));
+        CallLater(nameof(EnableTouch), delay);
+    }
+
+    public void EnableTouch() => SetGate(true);
+
+    private void SetGate(bool open)
+    {
+        isTouchAvailable = open;
+        if (eventSystem.IsAlive()) eventSystem.Enabled = open;
+    }
+}

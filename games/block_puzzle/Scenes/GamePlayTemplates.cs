@@ -1,0 +1,183 @@
+using System.Numerics;
+using Vantiro.Engine;
+using Vantiro.Engine.Drawing;
+using Vantiro.Engine.UI;
+
+namespace BlockPuzzle;
+
+/// <summary>The game-play screen and the pieces it is built from: board cell, board panel, shapes, break effects.</summary>
+internal static class GamePlayTemplates
+{
+    public const int CellSize = 100;
+    public const int CellSpace = 10;
+    public const float BoardScale = 0.75f;
+
+    public static readonly Template EmptyBlock = new("EmptyBlock", _ => BuildEmptyBlock());
+    public static readonly Template BoardPanel = new("BoardPanel", _ => BuildPanel());
+    public static readonly Template[] Explosions = Enumerable.Range(1, 7).Select(c => new Template("Explosion-" + c, _ => BuildExplosion(c))).ToArray();
+
+    private static SceneObject BuildEmptyBlock()
+    {
+        var cell = SceneObject.CreateUI("Block");
+        cell.RectTransform.Place(Ui.Centre, Vector2.Zero, new Vector2(CellSize, CellSize));
+        var back = cell.AddComponent<Image>();
+        back.Sprite = GameArt.EmptyCell;
+        back.RaycastTarget = false;
+        var picture = SceneObject.CreateUI("Image", cell);
+        picture.RectTransform.Stretch();
+        var img = picture.AddComponent<Image>();
+        img.Sprite = null;
+        img.Color = Color.Clear;
+        img.RaycastTarget = false;
+        var counter = UIFactory.Label(picture, "Counter", "", 52, new Vector2(CellSize, CellSize), color: Color.White);
+        counter.OutlineColor = Color.Black;
+        counter.OutlineWidth = 4f;
+        counter.Object.SetActive(false);
+        var block = cell.AddComponent<Block>();
+        block.blockImage = img;
+        block.explosion = [.. Explosions];
+        return cell;
+    }
+
+    private static SceneObject BuildPanel()
+    {
+        var side = (CellSize + CellSpace) * 8 + 40;
+        var panel = SceneObject.CreateUI("BoardPanel");
+        panel.RectTransform.Place(Ui.Centre, Vector2.Zero, new Vector2(side, side));
+        var img = panel.AddComponent<Image>();
+        img.Sprite = GameArt.BoardPanel;
+        img.RaycastTarget = false;
+        return panel;
+    }
+
+    private static SceneObject BuildExplosion(int colour)
+    {
+        var fx = new SceneObject("Explosion");
+        var burst = fx.AddComponent<ParticleBurst>();
+        var c = GameArt.ColourOf(colour);
+        burst.Count = 10;
+        burst.MinSpeed = 1f;
+        burst.MaxSpeed = 3.2f;
+        burst.MinLife = 0.3f;
+        burst.MaxLife = 0.65f;
+        burst.StartSize = 0.16f;
+        burst.EndSize = 0.03f;
+        burst.StartColor = c;
+        burst.EndColor = c.WithAlpha(0f);
+        burst.Gravity = 6f;
+        burst.Sprite = GameArt.CellSprite(colour);
+        fx.AddComponent<AutoDestroy>();
+        return fx;
+    }
+
+    /// <summary>A shape: a root with a see-through hit area and one "Block-row-column" cell per '#'.</summary>
+    public static Template Shape(ShapeDefinition def) => new("Shape-" + def.BlockID, _ =>
+    {
+        var step = CellSize + CellSpace;
+        var root = SceneObject.CreateUI("Shape-" + def.BlockID);
+        var extent = new Vector2(def.Width * step, def.Height * step);
+        root.RectTransform.Place(Ui.Centre, Vector2.Zero, Vector2.Max(extent, new Vector2(420, 420)));
+        var hit = root.AddComponent<Image>();
+        hit.Color = Color.Clear;
+        root.AddComponent<ShapeInfo>().ShapeID = def.BlockID;
+        foreach (var (r, c) in def.Cells)
+        {
+            var x = (c - (def.Width - 1) / 2f) * step;
+            var y = ((def.Height - 1) / 2f - r) * step;
+            var cell = Ui.Image(root, "Block-" + r + "-" + c, GameArt.CellSprite(def.Colour), new Vector2(CellSize, CellSize), new Vector2(x, y));
+            cell.RaycastTarget = false;
+        }
+        return root;
+    });
+
+    public static ShapeBlockList List(IReadOnlyList<ShapeDefinition> defs) => new()
+    {
+        ShapeBlocks = defs.Select(d => new ShapeBlockSpawn { BlockID = d.BlockID, spawnProbability = d.spawnProbability, shapeBlock = Shape(d), Definition = d }).ToList(),
+    };
+
+    private static readonly Lazy<ShapeBlockList> Basic = new(() => List(ShapeCatalogue.shapeBlockList));
+    private static readonly Lazy<ShapeBlockList> Plus = new(() => List(ShapeCatalogue.shapeBlockList_Plus));
+
+    public static SceneObject BuildGamePlay()
+    {
+        var root = SceneObject.CreateUI("GamePlay");
+        root.RectTransform.Stretch();
+        var background = UIFactory.FullPanel(root, "Background", Color.White, GameArt.Screen).GetComponent<Image>()!;
+        background.RaycastTarget = false;
+
+        root.AddComponent<GameProgressManager>();
+        var generator = root.AddComponent<GameBoardGenerator>();
+        var score = root.AddComponent<ScoreManager>();
+        var ui = root.AddComponent<GamePlayUI>();
+
+        // Top bar: best on the left, score in the middle, coins and pause on the right.
+        Ui.Label(root, "BestLabel", "txt-best", 24, new Vector2(200, 34), new Vector2(110, -40), new Vector2(0, 1), GameArt.Dim);
+        score.highScore = Ui.Label(root, "BestScore", "", 38, new Vector2(200, 50), new Vector2(110, -82), new Vector2(0, 1), GameArt.Accent);
+        Ui.Label(root, "ScoreLabel", "txt-score", 26, new Vector2(300, 34), new Vector2(0, -36), Ui.Top, GameArt.Dim);
+        score.txtScore = Ui.Label(root, "Score", "", 64, new Vector2(400, 76), new Vector2(0, -88), Ui.Top);
+        Ui.Image(root, "CoinIcon", GameArt.Coin, new Vector2(40, 40), new Vector2(-250, -50), new Vector2(1, 1));
+        var coins = root.AddComponent<CoinBalance>();
+        coins.txtCoins = Ui.Label(root, "Coins", "", 30, new Vector2(140, 40), new Vector2(-160, -50), new Vector2(1, 1), align: TextAlign.Left);
+        var pause = Ui.Button(root, "PauseButton", "", new Vector2(84, 84), new Vector2(-60, -60), GameArt.PanelColor, () => ui.OnPauseButtonPressed(), new Vector2(1, 1));
+        Ui.Image(pause.Object, "BarL", GameArt.Pause, new Vector2(14, 38), new Vector2(-11, 0));
+        Ui.Image(pause.Object, "BarR", GameArt.Pause, new Vector2(14, 38), new Vector2(11, 0));
+
+        // Timer bar (shown in the timer modes).
+        var timerObject = SceneObject.CreateUI("Timer", root);
+        timerObject.RectTransform.Place(Ui.Top, new Vector2(0, -160), new Vector2(620, 26));
+        Ui.Image(timerObject, "Track", GameArt.Bar, new Vector2(620, 26), Vector2.Zero, color: new Color(1, 1, 1, 0.12f));
+        var fill = Ui.Image(timerObject, "Fill", GameArt.Bar, new Vector2(614, 20), Vector2.Zero, color: GameArt.ColourOf(4));
+        fill.FillMethod = FillMethod.Horizontal;
+        var timer = timerObject.AddComponent<Timer>();
+        timer.imageProgress = fill;
+        timerObject.SetActive(false);
+
+        // The board.
+        var board = SceneObject.CreateUI("Game-Content", root);
+        board.RectTransform.Place(Ui.Top, new Vector2(0, -525), new Vector2(880, 880));
+        board.Transform.LocalScale = new Vector3(BoardScale, BoardScale, 1);
+        generator.BoardContent = board;
+        generator.emptyBlockTemplate = EmptyBlock;
+        generator.blockPanel = BoardPanel;
+        generator.TotalRows = 8;
+        generator.TotalColumns = 8;
+        generator.blockSpace = CellSpace;
+
+        // The tray of three slots, at the board's scale so a picked-up shape matches the cells.
+        var tray = SceneObject.CreateUI("ShapeContainer", root);
+        tray.RectTransform.Place(Ui.Top, new Vector2(0, -1012), new Vector2(960, 300));
+        tray.Transform.LocalScale = new Vector3(BoardScale, BoardScale, 1);
+        var slots = new Transform[3];
+        for (var i = 0; i < 3; i++)
+        {
+            var slot = SceneObject.CreateUI("Slot-" + i, tray);
+            slot.RectTransform.Place(Ui.Centre, new Vector2((i - 1) * 320, 0), new Vector2(300, 300));
+            slots[i] = slot.Transform;
+        }
+        var spawner = tray.AddComponent<BlockShapeSpawner>();
+        spawner.ShapeContainers = slots;
+        spawner.shapeBlockList = Basic.Value;
+        spawner.shapeBlockList_Plus = Plus.Value;
+
+        // Score pop-up and the game-over alert.
+        var popup = SceneObject.CreateUI("ScorePopup", root);
+        popup.RectTransform.Place(Ui.Centre, Vector2.Zero, new Vector2(300, 80));
+        score.scoreAnimator = popup;
+        score.txtAnimatedText = Ui.Label(popup, "Text", "", 56, new Vector2(300, 80), Vector2.Zero, color: GameArt.Accent);
+        popup.SetActive(false);
+
+        var alert = UIFactory.Panel(root, "Alert", new Vector2(620, 150), new Vector2(0, 120), sprite: GameArt.Window, color: Color.White);
+        alert.GetComponent<Image>()!.RaycastTarget = false;
+        ui.alertWindow = alert;
+        ui.alertText = Ui.Label(alert, "Reason", "", 46, new Vector2(580, 120), Vector2.Zero, color: GameArt.Accent);
+        alert.SetActive(false);
+
+        var gamePlay = root.AddComponent<GamePlay>();
+        gamePlay.timeSlider = timer;
+        gamePlay.MaxAllowedRescuePerGame = 1;
+
+        var anim = root.AddComponent<PopupAnimation>();
+        anim.AnimateOnDestroy = false;
+        return root;
+    }
+}

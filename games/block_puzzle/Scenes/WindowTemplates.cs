@@ -1,0 +1,232 @@
+using System.Numerics;
+using Vantiro.Engine;
+using Vantiro.Engine.Drawing;
+using Vantiro.Engine.UI;
+
+namespace BlockPuzzle;
+
+/// <summary>The popup windows of the block puzzle, registered under "Prefabs/UIScreens/" + name.</summary>
+internal static class WindowTemplates
+{
+    private static readonly Color Green = GameArt.ColourOf(4).Scale(0.85f);
+    private static readonly Color Blue = GameArt.ColourOf(6);
+    private static readonly Color Red = GameArt.ColourOf(1).Scale(0.9f);
+    private static readonly Color Grey = GameArt.PanelColor.Scale(1.3f);
+    private static readonly Vector2 Wide = new(440, 84);
+
+    public static void Register(TemplateRegistry t)
+    {
+        void Add(string name, Func<SceneObject> build) => t.Register(StackManager.TemplateFolder + name, new Template(name, _ => build()));
+        Add("MainScreen", MainScreen);
+        Add("GamePlay", GamePlayTemplates.BuildGamePlay);
+        Add("Paused", Paused);
+        Add("GameOver", GameOverWindow);
+        Add("RedeemPoints", RedeemPointsWindow);
+        Add("Rescue", RescueWindow);
+        Add("Help-Classic", HelpClassicWindow);
+        Add("Help-TimeMode", () => ModeHelp("Help-TimeMode", "txt-help-timed"));
+        Add("Help-Bomb-Mode", () => ModeHelp("Help-Bomb-Mode", "txt-help-bomb"));
+        Add("Help-Advance-Mode", () => ModeHelp("Help-Advance-Mode", "txt-help-advance"));
+        Add("Quit-Confirm-Game", QuitConfirmWindow);
+        Add("Settings", SettingsWindow);
+        Add("Shop", ShopWindow);
+        Add("SelectLanguage", LanguageWindow);
+        Add("SelectMode", ModeWindow);
+    }
+
+    private static SceneObject MainScreen()
+    {
+        var (root, content) = Ui.Window("MainScreen", new Vector2(560, 360));
+        var main = root.AddComponent<MainScreen>();
+        Ui.Title(content, "txt-game-title", -90);
+        Ui.Button(content, "Play", "txt-play", Wide, new Vector2(0, -60), Green, main.OnPlayButtonPressed);
+        return root;
+    }
+
+    private static SceneObject Paused()
+    {
+        var (root, content) = Ui.Window("Paused", new Vector2(560, 760));
+        var paused = root.AddComponent<PausedScreen>();
+        Ui.Title(content, "txt-paused");
+        Ui.Button(content, "Resume", "txt-resume", Wide, new Vector2(0, 200), Green, paused.OnCloseButtonPressed);
+        Ui.Button(content, "Home", "txt-home", Wide, new Vector2(0, 96), Blue, paused.OnHomeButtonPressed);
+        Ui.Button(content, "Modes", "txt-modes", Wide, new Vector2(0, -8), Grey, paused.OnModesButtonPressed);
+        Ui.Button(content, "Exit", "txt-exit", Wide, new Vector2(0, -112), Red, paused.OnExitGame);
+        Switches(content, -250);
+        return root;
+    }
+
+    private static void Switches(SceneObject content, float y)
+    {
+        Switch<SoundButton>(content, "Sound", "txt-sound", new Vector2(-110, y));
+        Switch<MusicButton>(content, "Music", "txt-music", new Vector2(110, y));
+    }
+
+    private static void Switch<T>(SceneObject content, string name, string tag, Vector2 at) where T : SwitchButton, new()
+    {
+        var b = UIFactory.Button(content, name, "", new Vector2(96, 96), at + new Vector2(0, 20), color: GameArt.PanelColor, sprite: GameArt.Round);
+        var icon = Ui.Image(b.Object, "Icon", GameArt.SoundOn, new Vector2(56, 56), Vector2.Zero);
+        Ui.Label(content, name + "Label", tag, 26, new Vector2(200, 34), at + new Vector2(0, -52), color: GameArt.Dim);
+        var s = content.AddComponent<T>();
+        s.btn = b;
+        s.btnImage = icon;
+    }
+
+    private static SceneObject GameOverWindow()
+    {
+        var (root, content) = Ui.Window("GameOver", new Vector2(580, 720));
+        var over = root.AddComponent<GameOver>();
+        Ui.Title(content, "txt-game-over");
+        Ui.Label(content, "ScoreLabel", "txt-score", 28, new Vector2(300, 36), new Vector2(0, 220), color: GameArt.Dim);
+        over.txtScore = Ui.Label(content, "Score", "", 76, new Vector2(460, 90), new Vector2(0, 160));
+        Ui.Label(content, "BestLabel", "txt-best", 26, new Vector2(240, 34), new Vector2(-130, 70), color: GameArt.Dim);
+        over.txtBestScore = Ui.Label(content, "Best", "", 40, new Vector2(240, 50), new Vector2(-130, 28), color: GameArt.Accent);
+        Ui.Label(content, "RewardLabel", "txt-reward", 26, new Vector2(240, 34), new Vector2(130, 70), color: GameArt.Dim);
+        Ui.Image(content, "Coin", GameArt.Coin, new Vector2(36, 36), new Vector2(90, 28));
+        over.txtCoinReward = Ui.Label(content, "Reward", "", 40, new Vector2(120, 50), new Vector2(150, 28), color: GameArt.Accent);
+        over.btn_replayButton = Ui.Button(content, "Replay", "txt-replay", Wide, new Vector2(0, -80), Green, over.OnReplayButtonPressed);
+        Ui.Button(content, "Home", "txt-home", new Vector2(210, 80), new Vector2(-115, -190), Blue, over.OnHomeButtonPressed);
+        Ui.Button(content, "Rate", "txt-rate", new Vector2(210, 80), new Vector2(115, -190), Grey, over.Rate);
+        return root;
+    }
+
+    private static SceneObject RedeemPointsWindow()
+    {
+        var (root, content) = Ui.Window("RedeemPoints", new Vector2(600, 360));
+        var redeem = root.AddComponent<RedeemPoints>();
+        Ui.Title(content, "txt-redeem-title");
+        redeem.redeemPoints = Ui.Label(content, "Message", "", 32, new Vector2(540, 200), new Vector2(0, -30));
+        return root;
+    }
+
+    private static SceneObject RescueWindow()
+    {
+        var (root, content) = Ui.Window("Rescue", new Vector2(580, 620));
+        var rescue = root.AddComponent<Rescue>();
+        Ui.Title(content, "txt-rescue-title");
+        rescue.txtRescueReason = Ui.Label(content, "Reason", "", 40, new Vector2(520, 60), new Vector2(0, 170), color: GameArt.Accent);
+        Ui.Label(content, "Info", "txt-rescue-info", 30, new Vector2(520, 50), new Vector2(0, 110));
+        rescue.btnCoins = Ui.Button(content, "Coins", "", Wide, new Vector2(0, 10), Green, rescue.OnCoinsButtonPressed);
+        var coinsText = Ui.Label(rescue.btnCoins.Object, "Text", "txt-rescue-coins", 32, Wide, Vector2.Zero);
+        coinsText.Object.GetComponent<LocalizedText>()!.replacers.Add(new SpecialTagReplacer("#n", NumberText.Plain(BlockPuzzle.Rescue.CoinPrice)));
+        rescue.btnWatchVideo = Ui.Button(content, "Video", "txt-rescue-video", Wide, new Vector2(0, -94), Blue, rescue.OnWatchVideoButtonPressed);
+        rescue.btnClose = Ui.Button(content, "Close", "txt-no-thanks", Wide, new Vector2(0, -198), Grey, rescue.OnCloseButtonPressed);
+        return root;
+    }
+
+    private static SceneObject HelpClassicWindow()
+    {
+        // Lies over the board only and takes no presses, so the tray's shapes stay reachable beneath it.
+        var (root, content) = Ui.Window("Help-Classic", new Vector2(600, 150), dim: false, blocksBehind: false);
+        content.RectTransform.AnchoredPosition = new Vector2(0, 330);
+        var group = root.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        Ui.Label(content, "Text", "txt-help-classic", 30, new Vector2(560, 130), Vector2.Zero);
+        var help = root.AddComponent<HelpClassic>();
+        help.group = group;
+        help.handImage = Ui.Image(root, "Hand", GameArt.Hand, new Vector2(70, 70), Vector2.Zero).Object;
+        return root;
+    }
+
+    private static SceneObject ModeHelp(string name, string tag)
+    {
+        var (root, content) = Ui.Window(name, new Vector2(580, 520));
+        var popup = root.AddComponent<HelpPopup>();
+        Ui.Title(content, "txt-help-title");
+        Ui.Label(content, "Text", tag, 34, new Vector2(500, 260), new Vector2(0, 30));
+        Ui.Button(content, "Close", "txt-got-it", Wide, new Vector2(0, -180), Green, popup.OnCloseButtonPressed);
+        return root;
+    }
+
+    private static SceneObject QuitConfirmWindow()
+    {
+        var (root, content) = Ui.Window("Quit-Confirm-Game", new Vector2(560, 420));
+        var quit = root.AddComponent<QuitConfirm>();
+        Ui.Title(content, "txt-quit-title");
+        Ui.Label(content, "Message", "txt-quit-message", 32, new Vector2(500, 100), new Vector2(0, 40));
+        Ui.Button(content, "Stay", "txt-stay", new Vector2(220, 84), new Vector2(-120, -120), Green, quit.OnStayButtonPressed);
+        Ui.Button(content, "Quit", "txt-quit", new Vector2(220, 84), new Vector2(120, -120), Red, quit.OnQuitButtonPressed);
+        return root;
+    }
+
+    private static SceneObject SettingsWindow()
+    {
+        var (root, content) = Ui.Window("Settings", new Vector2(560, 560));
+        var w = root.AddComponent<SimpleWindow>();
+        var options = root.AddComponent<OptionPanel>();
+        Ui.Title(content, "txt-settings");
+        Switches(content, 90);
+        Ui.Button(content, "Language", "txt-language", Wide, new Vector2(0, -70), Blue, options.OnSelectLanguageButtonPressed);
+        Ui.Button(content, "Close", "txt-close", Wide, new Vector2(0, -180), Grey, w.OnCloseButtonPressed);
+        return root;
+    }
+
+    private static SceneObject ShopWindow()
+    {
+        var (root, content) = Ui.Window("Shop", new Vector2(580, 640));
+        var w = root.AddComponent<SimpleWindow>();
+        w.GatedClose = false;
+        Ui.Title(content, "txt-shop");
+        var packs = new[] { 500, 1200, 3000 };
+        for (var i = 0; i < packs.Length; i++)
+        {
+            var y = 150 - i * 120;
+            var row = UIFactory.Panel(content, "Pack-" + packs[i], new Vector2(500, 100), new Vector2(0, y), sprite: GameArt.Button, color: GameArt.PanelColor);
+            row.GetComponent<Image>()!.RaycastTarget = false;
+            Ui.Image(row, "Coin", GameArt.Coin, new Vector2(48, 48), new Vector2(-200, 0));
+            var amount = Ui.Label(row, "Amount", "txt-coin-pack", 32, new Vector2(220, 50), new Vector2(-50, 0), align: TextAlign.Left);
+            amount.Object.GetComponent<LocalizedText>()!.replacers.Add(new SpecialTagReplacer("#n", NumberText.Grouped(packs[i])));
+            Ui.Label(row, "Soon", "txt-coming-soon", 24, new Vector2(200, 40), new Vector2(140, 0), color: GameArt.Dim);
+        }
+        Ui.Button(content, "Close", "txt-close", Wide, new Vector2(0, -230), Grey, w.OnCloseButtonPressed);
+        return root;
+    }
+
+    // Language names are shown in their own language.
+    private static readonly (string Name, string Code)[] Languages =
+    [
+        ("English", "EN"), ("Français", "FR"), ("Deutsch", "DE"), ("Italiano", "IT"), ("日本語", "JA"), ("한국어", "KO"),
+        ("Português", "PT"), ("Русский", "RU"), ("Español", "ES"), ("Svenska", "SV"), ("Türkçe", "TR"),
+    ];
+
+    private static SceneObject LanguageWindow()
+    {
+        var (root, content) = Ui.Window("SelectLanguage", new Vector2(600, 900));
+        var w = root.AddComponent<SimpleWindow>();
+        Ui.Title(content, "txt-language");
+        for (var i = 0; i < Languages.Length; i++)
+        {
+            var (name, code) = Languages[i];
+            var col = i % 2;
+            var rowIndex = i / 2;
+            var b = UIFactory.Button(content, "Lang-" + code, name, new Vector2(250, 76), new Vector2(col == 0 ? -135 : 135, 300 - rowIndex * 92),
+                color: GameArt.PanelColor.Scale(1.4f), fontSize: 30, sprite: GameArt.Button);
+            b.AddListener(() => w.OnLanguageChosen(code));
+        }
+        Ui.Button(content, "Close", "txt-close", Wide, new Vector2(0, -380), Grey, w.OnCloseButtonPressed);
+        return root;
+    }
+
+    private static SceneObject ModeWindow()
+    {
+        var (root, content) = Ui.Window("SelectMode", new Vector2(600, 900));
+        var select = root.AddComponent<SelectMode>();
+        Ui.Title(content, "txt-select-mode");
+        var modes = Enum.GetValues<GameMode>();
+        for (var i = 0; i < modes.Length; i++)
+        {
+            var mode = modes[i];
+            var key = mode.ToString().ToLowerInvariant();
+            var y = 260 - i * 120;
+            var b = Ui.Button(content, "Mode-" + mode, "", new Vector2(520, 104), new Vector2(0, y),
+                mode == GameController.gameMode ? GameArt.ColourOf(6) : GameArt.PanelColor.Scale(1.4f), () => select.OnModeChosen(mode));
+            Ui.Label(b.Object, "Name", "txt-mode-" + key, 34, new Vector2(300, 44), new Vector2(-80, 18), align: TextAlign.Left);
+            Ui.Label(b.Object, "Info", "txt-mode-" + key + "-info", 22, new Vector2(320, 30), new Vector2(-70, -22), color: GameArt.Dim, align: TextAlign.Left);
+            Ui.Label(b.Object, "BestLabel", "txt-best", 20, new Vector2(120, 26), new Vector2(185, 20), color: GameArt.Dim);
+            Ui.Label(b.Object, "Best", "", 32, new Vector2(120, 40), new Vector2(185, -14), color: GameArt.Accent).Value =
+                NumberText.Plain(BestScores.Get(Runtime.Current.Preferences, mode));
+        }
+        Ui.Button(content, "Close", "txt-close", Wide, new Vector2(0, -380), Grey, select.OnCloseButtonPressed);
+        return root;
+    }
+}

@@ -1,0 +1,53 @@
+using Vantiro.Engine;
+using Vantiro.Engine.Platform;
+using Vantiro.Engine.UI;
+
+namespace BlockPuzzle;
+
+/// <summary>The game-over window: score, best of the mode, coin reward, home, replay and rate.</summary>
+public sealed class GameOver : Component
+{
+    public Text? txtScore;
+    public Text? txtBestScore;
+    public Text? txtCoinReward;
+    public Button? btn_replayButton;
+
+    public void SetLevelScore(int score, int coinReward)
+    {
+        var best = BestScores.Record(Runtime.Current.Preferences, GameController.gameMode, score);
+        if (txtScore != null) txtScore.Value = NumberText.Plain(score);
+        if (txtBestScore != null) txtBestScore.Value = NumberText.Plain(best);
+        if (txtCoinReward != null) txtCoinReward.Value = NumberText.Plain(coinReward);
+        CurrencyManager.Instance.AddCoinBalance(coinReward);
+        DeactivateRestartButton();
+    }
+
+    public void DeactivateRestartButton()
+    {
+        if (btn_replayButton != null) btn_replayButton.Interactable = false;
+    }
+
+    public void ActivateRestartButton()
+    {
+        if (btn_replayButton != null) btn_replayButton.Interactable = true;
+    }
+
+    public void OnHomeButtonPressed()
+    {
+        AudioManager.Instance.PlayButtonClickSound();
+        StackManager.Instance.OnCloseButtonPressed();
+    }
+
+    public void OnReplayButtonPressed()
+    {
+        AudioManager.Instance.PlayButtonClickSound();
+        StackManager.Instance.RestartGamePlay();
+    }
+
+    public void Rate()
+    {
+        AudioManager.Instance.PlayButtonClickSound();
+        var url = GameInfo.ReviewURL;
+        if (!string.IsNullOrEmpty(url)) PlatformServices.Current.OpenUrl(url);
+    }
+}

@@ -1,0 +1,78 @@
+using Vantiro.Engine;
+
+namespace BlockPuzzle;
+
+/// <summary>The pause window: resume, home (a new round), exit (redeem and back to the hub), modes.</summary>
+public sealed class PausedScreen : Component
+{
+    private static readonly NamedLog log = Log.For("BlockPuzzle");
+
+    public bool hasGameExit;
+    public int roundScore;
+
+    protected override void OnEnable()
+    {
+        if (ModeRules.HasTimer(GameController.gameMode)) GamePlay.Current?.timeSlider?.PauseTimer();
+    }
+
+    protected override void OnDisable() => ResumeUnlessLeaving();
+
+    protected override void OnDestroy() => ResumeUnlessLeaving();
+
+    private void ResumeUnlessLeaving()
+    {
+        if (hasGameExit || !ModeRules.HasTimer(GameController.gameMode)) return;
+        if (GamePlay.Current is { IsRoundOver: false } g) g.timeSlider?.ResumeTimer();
+    }
+
+    public void OnCloseButtonPressed()
+    {
+        AudioManager.Instance.PlayButtonClickSound();
+        StackManager.Instance.OnBackButtonPressed();
+    }
+
+    public void OnHomeButtonPressed()
+    {
+        hasGameExit = true;
+        AudioManager.Instance.PlayButtonClickSound();
+        StackManager.Instance.OnBackButtonPressed();
+        StackManager.Instance.CloseGameplay();
+    }
+
+    public void OnModesButtonPressed()
+    {
+        AudioManager.Instance.PlayButtonClickSound();
+        StackManager.Instance.SpawnUIScreen("SelectMode");
+    }
+
+    public void OnExitGame()
+    {
+        if (hasGameExit) return;
+        hasGameExit = true;
+        AudioManager.Instance.PlayButtonClickSound();
+        var window = StackManager.Instance.SpawnUIScreen("GameOver");
+        var score = ScoreManager.Current?.Score ?? 0;
+        roundScore = score;
+        var gameOver = window?.GetComponent<GameOver>();
+        gameOver?.SetLevelScore(score, 10);
+        gameOver?.DeactivateRestartButton();
+        if (score <= 0)
+        {
+            GameProgressManager.SaveRunningRound();
+            RedeemFlows.Run(RedeemFlows.WaitAndShowMainMenu(roundScore, RedeemText.NotEnoughPoints));
+            return;
+        }
+        log.Info("game 1 redeem score : " + NumberText.Plain(score));
+        var points = roundScore;
+        HubLink.RedeemRequest(score,
+            (message, code) => RedeemFlows.AfterPauseExit(points, message, code, failed: false),
+            (message, code) => RedeemFlows.AfterPauseExit(points, message, code, failed: true));
+        ScoreManager.Current?.ResetScore();
+        // The round is kept for next time, but its points have just been sent: it continues from 0, never paid twice.
+        GameProgressManager.SaveRunningRound();
+    }
+
+    public void RedeemSuccess(string message, string code) => RedeemFlows.AfterPauseExit(roundScore, message, code, failed: false);
+
+    public void RedeemFail(string message, string code) => RedeemFlows.AfterPauseExit(roundScore, message, code, failed: true);
+}

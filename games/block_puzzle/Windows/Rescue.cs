@@ -1,0 +1,58 @@
+using Vantiro.Engine;
+using Vantiro.Engine.UI;
+
+namespace BlockPuzzle;
+
+/// <summary>The rescue window: continue the round for coins or a rewarded ad, or close it and end the round.</summary>
+public sealed class Rescue : Component
+{
+    public const int CoinPrice = 200;
+
+    public Button? btnWatchVideo;
+    public Button? btnCoins;
+    public Button? btnClose;
+    public Text? txtRescueReason;
+
+    public static string ReasonTag(GameOverReason reason) => reason switch
+    {
+        GameOverReason.BOMB_COUNTER_ZERO => "txt-bomb-blast",
+        GameOverReason.TIME_OVER => "txt-time-over",
+        _ => "txt-out-moves",
+    };
+
+    public void Show(GameOverReason reason)
+    {
+        if (txtRescueReason != null) txtRescueReason.SetLocalizedTextForTag(ReasonTag(reason));
+    }
+
+    public void OnCoinsButtonPressed()
+    {
+        if (!InputManager.Instance.canInput(0.25f)) return;
+        AudioManager.Instance.PlayButtonClickSound();
+        var gamePlay = GamePlay.Current;
+        if (gamePlay == null) return;
+        if (CurrencyManager.Instance.deductBalance(CoinPrice)) gamePlay.OnRescueDone(false);
+        else gamePlay.OnRescueDiscarded();
+    }
+
+    public void OnCloseButtonPressed()
+    {
+        if (!InputManager.Instance.canInput(0.25f)) return;
+        AudioManager.Instance.PlayButtonClickSound();
+        GamePlay.Current?.OnRescueDiscarded();
+    }
+
+    public void OnWatchVideoButtonPressed()
+    {
+        if (!InputManager.Instance.canInput(0.25f)) return;
+        AudioManager.Instance.PlayButtonClickSound();
+        if (btnWatchVideo != null) btnWatchVideo.Interactable = false;
+        HubLink.ShowRewarded(() => OnVideoReward(true));
+    }
+
+    /// <summary>The rewarded ad's completion.</summary>
+    public void OnVideoReward(bool rewarded)
+    {
+        if (rewarded && Object.IsAlive() && StackManager.Instance.PeekWindow() == Object) GamePlay.Current?.OnRescueDone(true);
+    }
+}

@@ -1,0 +1,148 @@
+using System.Numerics;
+using Vantiro.Engine;
+
+namespace BlockPuzzle;
+
+/// <summary>
+/// The window stack: windows are spawned by name from "Prefabs/UIScreens/" + name under the UI canvas; the top is
+/// what the player sees. The back key and close buttons remove windows by rules that depend on the top's name.
+/// </summary>
+public sealed class StackManager : Singleton<StackManager>
+{
+    public const string TemplateFolder = "Prefabs/UIScreens/";
+
+    private static readonly NamedLog log = Log.For("BlockPuzzle");
+
+    public Stack<SceneObject> WindowStack = new();
+
+    protected override void Awake() => Time.TargetFrameRate = 60;
+
+    protected override void OnStart() => Time.TargetFrameRate = 60;
+
+    protected override void OnUpdate()
+    {
+        if (Input.BackPressed && InputManager.Instance.canInput(0.25f, true)) OnBackButtonPressed();
+    }
+
+    /// <summary>Creates the window from its template; null (with an error line) when there is no such template.</summary>
+    public SceneObject? SpawnUIScreen(string name, bool push = true)
+    {
+        var template = Templates.Load(TemplateFolder + name);
+        if (template == null)
+        {
+            log.Error("no window template " + TemplateFolder + name);
+            return null;
+        }
+        var window = template.Instantiate();
+        window.Name = name;
+        var canvas = GameController.Instance.UICanvas;
+        if (canvas.IsAlive()) window.Transform.SetParent(canvas.Transform, worldPositionStays: false);
+        window.Transform.LocalPosition = Vector3.Zero;
+        window.Transform.LocalScale = Vector3.One;
+        if (window.Transform is RectTransform rt)
+        {
+            rt.AnchorMin = Vector2.Zero;
+            rt.AnchorMax = Vector2.One;
+            rt.AnchoredPosition = Vector2.Zero;
+            rt.SizeDelta = Vector2.Zero;
+        }
+        window.OnWindowLoad();
+        window.SetActive(true);
+        if (push)
+        {
+            log.Info("push " + name);
+            PushWindow(window);
+        }
+        return window;
+    }
+
+    public void PushWindow(SceneObject window)
+    {
+        if (!WindowStack.Contains(window)) WindowStack.Push(window);
+    }
+
+    public SceneObject? PopWindow()
+    {
+        if (WindowStack.Count == 0) return null;
+        var top = WindowStack.Pop();
+        log.Info(top.Name);
+        return top;
+    }
+
+    public SceneObject? PeekWindow() => WindowStack.Count == 0 ? null : WindowStack.Peek();
+
+    public void OnCloseButtonPressed() => OnBackButtonPressed();
+
+    public void OnBackButtonPressed()
+    {
+        var top = PeekWindow();
+        switch (top?.Name)
+        {
+            case null:
+                break;
+            case "MainScreen":
+                SpawnUIScreen("Quit-Confirm-Game");
+                return;
+            case "GamePlay":
+                SpawnUIScreen("Paused");
+                return;
+            case "Rescue":
+                GamePlay.Current?.OnRescueDiscarded();
+                return;
+            case "GameOver":
+            case "RedeemPoints":
+                PopWindow().RemoveWindow();
+                Destroy(PopWindow());
+                SpawnUIScreen("MainScreen");
+                return;
+            default:
+                PopWindow().RemoveWindow();
+                break;
+        }
+        InputManager.Instance.DisableTouchForDelay(0.25f);
+    }
+
+    public void LoadGamePlayFromModeSelection()
+    {
+        Destroy(PopWindow());
+        Destroy(PopWindow());
+        StartSequence(LoadGamePlayNextFrame());
+    }
+
+    private System.Collections.IEnumerator LoadGamePlayNextFrame()
+    {
+        yield return null;
+        LoadGamePlay();
+    }
+
+    public void LoadGamePlay()
+    {
+        log.Info("Spawning Game play");
+        SpawnUIScreen("GamePlay");
+    }
+
+    public void RestartGamePlay()
+    {
+        var top = PeekWindow();
+        if (top != null)
+        {
+            if (top.Name is "GameOver" or "Paused" or "RedeemPoints") top.RemoveWindow();
+            PopWindow();
+        }
+        Destroy(PopWindow());
+        Destroy(PopWindow());
+        CallLater(nameof(LoadGamePlay), 0.5f);
+    }
+
+    public void CloseGameplay()
+    {
+        var top = PeekWindow();
+        if (top == null) return;
+        if (top.Name == "GamePlay")
+        {
+            top.RemoveWindow();
+            PopWindow();
+        }
+        SpawnUIScreen("MainScreen");
+    }
+}
