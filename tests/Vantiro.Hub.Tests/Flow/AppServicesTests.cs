@@ -1,0 +1,100 @@
+using Vantiro.Engine;
+using Vantiro.Engine.Hosting;
+using Vantiro.Engine.UI;
+using VantiroMain;
+
+namespace Vantiro.Hub.Tests.Flow;
+
+public class AppServicesTests
+{
+    [Theory]
+    // seconds between the two back presses, whether the app quits
+    [InlineData(1.5f, true)]
+    [InlineData(2.5f, false)]
+    public void A_second_back_press_within_two_seconds_quits(float gap, bool quits)
+    {
+        using var hub = new HubHost(FakeServer.BaseUrl, handler: new FakeServer().Handler);
+        var notice = SceneObject.FindFirst<QuitHandler>()!.PressAgainToQuit!;
+
+        hub.Host.Back();
+        Assert.True(notice.ActiveSelf);
+        hub.Host.Advance(gap);
+        Assert.Equal(gap < 2f, notice.ActiveSelf);
+        hub.Host.Back();
+
+        Assert.Equal(quits ? 1 : 0, hub.Platform.QuitCount);
+        if (!quits) Assert.True(notice.ActiveSelf); // the notice again, for a fresh two seconds
+    }
+
+    [Theory]
+    // frames per second, shown text, colour
+    [InlineData(60, "60.00 FPS", "green")]
+    [InlineData(25, "25.00 FPS", "yellow")]
+    [InlineData(8, "8.00 FPS", "red")]
+    public void The_frame_rate_meter_shows_the_rate_in_its_colour(int fps, string text, string colour)
+    {
+        using var host = new HeadlessHost { FrameTime = 1f / fps };
+        var label = SceneObject.CreateUI("FPS").AddComponent<Text>();
+        label.Object.AddComponent<FPSDisplay>();
+        host.Advance(1.05f);
+        Assert.Equal(text, label.Value);
+        Assert.Equal(colour switch { "green" => Color.Green, "yellow" => Color.Yellow, _ => Color.Red }, label.Color);
+
+        // Paused frames have no rate and do not spoil the next reading.
+        Time.TimeScale = 0f;
+        host.Advance(1f);
+        Time.TimeScale = 1f;
+        host.Advance(0.55f);
+        Assert.Equal(text, label.Value);
+    }
+
+    [Fact]
+    public void Interstitials_load_in_the_background_and_closing_one_is_logged()
+    {
+        using var hub = new HubHost(FakeServer.BaseUrl, handler: new FakeServer().Handler);
+        var ads = AdmobManager.instance!;
+
+        ads.showInterstitalAd(); // nothing loaded yet: only requested
+        Assert.False(HouseAds.InterstitialShowing);
+        hub.Host.Advance(0.6f);
+        Assert.True(ads.isInterstitalAdReady());
+        ads.showInterstitalAd();
+        Assert.True(HouseAds.InterstitialShowing);
+
+        hub.Click("Close"); // not before the countdown ends
+        Assert.True(HouseAds.InterstitialShowing);
+        hub.Host.Advance(1.1f);
+        hub.Click("Close");
+        Assert.False(HouseAds.InterstitialShowing);
+        Assert.True(hub.Platform.LogContains("Interstitial ad has been closed."));
+
+        ads.showBannerAd();
+        Assert.True(HouseAds.BannerVisible);
+        ads.destroyBannerAd();
+        Assert.False(HouseAds.BannerVisible || HouseAds.BannerCreated);
+    }
+
+    [Fact]
+    public void The_ads_timer_keeps_one_counter_across_scene_loads_and_stops_while_paused()
+    {
+        using var hub = new HubHost(FakeServer.BaseUrl, handler: new FakeServer().Handler);
+        var first = new SceneObject("Timer").AddComponent<AdsEvery60Secs>();
+        hub.Host.Advance(1f);
+        hub.Host.LoadScene("BallBlaster");
+        var copy = new SceneObject("Timer").AddComponent<AdsEvery60Secs>();
+        hub.Host.Step();
+        Assert.True(copy.IsDestroyed);
+        Assert.Same(first, AdsEvery60Secs.Instance);
+
+        Time.TimeScale = 0f;
+        var before = first.adsTimer;
+        hub.Host.Advance(2f);
+        Assert.Equal(before, first.adsTimer);
+        Time.TimeScale = 1f;
+        Assert.InRange(first.adsTimer, 0.9f, 1.2f);
+
+        first.DestroyME();
+        hub.Host.Step();
+        Assert.False(AdsEvery60Secs.Instance.IsAlive());
+    }
+}

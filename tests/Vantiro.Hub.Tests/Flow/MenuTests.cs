@@ -1,0 +1,95 @@
+using Vantiro.Engine;
+using VantiroMain;
+
+namespace Vantiro.Hub.Tests.Flow;
+
+public class MenuTests
+{
+    private static readonly string LoginOk =
+        "{\"code\":\"S001\",\"data\":{\"message\":\"Hi\",\"token\":\"tok-42\",\"user_name\":\"Ana Lima\",\"game_version\":\"1.0\"}}";
+
+    private static HubHost OnMenu(FakeServer fake)
+    {
+        var hub = new HubHost(FakeServer.BaseUrl, handler: fake.Handler, start: false);
+        hub.StoreSession("ana@example.test", "pw");
+        hub.Host.LoadScene(0);
+        hub.WaitFor(() => hub.ActiveScene == "GameMenu", "the menu");
+        hub.Host.Step();
+        return hub;
+    }
+
+    private static FakeServer Fake(bool withGameInfo = true)
+    {
+        var fake = new FakeServer().Json("logingame", LoginOk).Json("getgamelimit", "{\"data\":{}}").Json("getuserfbt", "{}");
+        if (withGameInfo)
+            fake.Json("getgameinfo", "{\"code\":\"S001\",\"data\":{\"game1\":\"One\",\"game2\":\"Two\",\"game3\":\"Three\",\"game4\":\"Four\"}}");
+        return fake;
+    }
+
+    private static MainMenu Menu => SceneObject.FindFirst<MainMenu>()!;
+
+    [Fact]
+    public void The_menu_opens_on_the_main_panel_after_login_and_on_the_games_list_from_a_game()
+    {
+        using var hub = OnMenu(Fake());
+        Assert.Equal("Ana Lima", Menu.user_name!.Value);
+        Assert.True(Menu.gb_MainMenu!.ActiveSelf);
+        Assert.False(Menu.gb_GameMenu!.ActiveSelf);
+
+        hub.Click("btn_Play");
+        hub.Click("btn_Game3");
+        hub.Host.Step(2);
+        Assert.Equal(7, hub.Runtime.Scenes.ActiveIndex);
+
+        GameMenuController.Instance!.isFromGame = true;
+        hub.Host.LoadScene("GameMenu");
+        Assert.True(Menu.gb_GameMenu!.ActiveSelf);
+        Assert.False(Menu.gb_MainMenu!.ActiveSelf);
+    }
+
+    [Theory]
+    // button, page suffix
+    [InlineData("btn_Wallet", "&page=wallet")]
+    [InlineData("btn_Profile", "&page=profile")]
+    [InlineData("btn_Website", "")]
+    public void Page_buttons_open_the_web_login_url_with_the_token_and_suffix(string button, string suffix)
+    {
+        using var hub = OnMenu(Fake());
+        hub.Click(button);
+        Assert.Equal(FakeServer.BaseUrl + "game-login?token=tok-42" + suffix, hub.Platform.OpenedUrls.Single());
+        Assert.Equal(BrowserOpener.PageTitle, InAppBrowser.LastTitle);
+        Assert.DoesNotContain(hub.Platform.LogLines, l => l.Contains("tok-42"));
+    }
+
+    [Fact]
+    public void The_conversions_view_shows_the_four_texts_and_the_back_key_closes_only_it()
+    {
+        using var hub = OnMenu(Fake());
+        hub.WaitFor(() => hub.User.gc != null, "the game info");
+        hub.Click("btn_Conversions");
+        Assert.True(Menu.GB_gameConversionsView!.ActiveSelf);
+        Assert.Equal(["One", "Two", "Three", "Four"],
+            Menu.List_converions_gameicons.Select(i => i!.GetComponentInChildren<Vantiro.Engine.UI.Text>()!.Value));
+
+        hub.Host.Back();
+        Assert.False(Menu.GB_gameConversionsView.ActiveSelf);
+        Assert.True(Menu.gb_MainMenu!.ActiveSelf);
+        Assert.Equal("GameMenu", hub.ActiveScene);
+        Assert.Equal(0, hub.Platform.QuitCount);
+    }
+
+    [Fact]
+    public void Without_the_game_info_the_view_says_loading_and_fills_in_when_it_arrives()
+    {
+        var fake = Fake(withGameInfo: false);
+        using var hub = OnMenu(fake);
+        hub.Host.Advance(0.5f);
+        hub.Click("btn_Conversions");
+        Assert.All(Menu.List_converions_gameicons, i => Assert.Equal(MainMenu.LoadingText, i!.GetComponentInChildren<Vantiro.Engine.UI.Text>()!.Value));
+
+        hub.User.gc = JsonRecords.Read<GameConversion>("{\"data\":{\"game1\":\"Late\"}}");
+        hub.Host.Step();
+        Assert.Equal("Late", Menu.List_converions_gameicons[0]!.GetComponentInChildren<Vantiro.Engine.UI.Text>()!.Value);
+        Assert.Equal("", Menu.List_converions_gameicons[1]!.GetComponentInChildren<Vantiro.Engine.UI.Text>()!.Value);
+    }
+}
