@@ -16,7 +16,7 @@ public static class BlockPuzzleScenes
     public static SceneDefinition Register(SceneManagerState scenes, string? reviewUrl = null)
     {
         if (reviewUrl != null) ReviewUrl = reviewUrl;
-        return scenes.Add(GameSceneName, Build);
+        return scenes.Add(GameSceneName, BuildGameScene);
     }
 
     public static void RegisterTemplates(TemplateRegistry templates) => WindowTemplates.Register(templates);
@@ -24,7 +24,7 @@ public static class BlockPuzzleScenes
     /// <summary>Saves the running round, if any; for the app to call when it closes or loses focus.</summary>
     public static void SaveRunningRound() => GameProgressManager.SaveRunningRound();
 
-    public static void Build()
+    public static void BuildGameScene()
     {
         Time.TimeScale = 1f;
         RegisterTemplates(Runtime.Current.Templates);

@@ -1,0 +1,160 @@
+using System.Numerics;
+using BlockPuzzle;
+using Vantiro.Engine;
+using Vantiro.Engine.UI;
+
+namespace Vantiro.BlockPuzzle.Tests.Scene;
+
+public class RoundTests
+{
+    [Fact]
+    public void The_scene_opens_on_a_classic_round_with_a_centred_board_and_a_full_tray()
+    {
+        using var g = new GameHost();
+
+        Assert.Equal(["GamePlay"], g.StackNames);
+        Assert.Equal(64, g.Game.blockGrid.Count);
+        Assert.Equal([0, 0, 0, 0, 0, 0, 0, 0], g.Game.blockGrid.Take(8).Select(b => b.rowID));
+        Assert.Equal(new Vector2(-385, 385), g.Cell(0, 0).Object.RectTransform.AnchoredPosition);
+        Assert.Equal(new Vector2(385, -385), g.Cell(7, 7).Object.RectTransform.AnchoredPosition);
+        Assert.Equal("Block-7-7", g.Cell(7, 7).Object.Name);
+        Assert.All(g.Tray.ShapeContainers, s => Assert.NotNull(BlockShapeSpawner.ShapeIn(s)));
+    }
+
+    [Fact]
+    public void Dropping_a_line_of_three_that_completes_a_row_scores_13_and_breaks_the_row()
+    {
+        using var g = new GameHost();
+        g.Paint("#####");
+        g.Deal(3, 0, 0);
+
+        g.Drop(0, row: 0, column: 5, release: false);
+        Assert.Equal(3, g.Game.highlightingBlocks.Count);
+        Assert.Equal(0.5f, g.Cell(0, 6).blockImage!.Color.A);
+        g.Host.PointerUp();
+        g.Host.Advance(1.5f);
+
+        Assert.Equal(13, ScoreManager.Current!.Score);
+        Assert.Equal("13", ScoreManager.Current.txtScore!.Value);
+        Assert.All(Enumerable.Range(0, 8), c => Assert.False(g.Cell(0, c).isFilled));
+        Assert.Equal(1, g.Game.MoveCount);
+        // Classic: the other two shapes closed up, nothing new dealt.
+        Assert.NotNull(BlockShapeSpawner.ShapeIn(g.Tray.ShapeContainers[1]));
+        Assert.Null(BlockShapeSpawner.ShapeIn(g.Tray.ShapeContainers[2]));
+    }
+
+    [Fact]
+    public void A_drop_off_the_board_or_onto_filled_cells_fails_and_the_shape_flies_back()
+    {
+        using var g = new GameHost();
+        g.Paint("......#");
+        g.Deal(3, 0, 0);
+
+        g.DropOffBoard(0);
+        g.Drop(0, row: 0, column: 5);        // would cover the filled (0,6)
+        g.Drop(0, row: 0, column: 6);        // sticks out of the board
+        g.Host.Advance(0.8f);
+
+        var shape = BlockShapeSpawner.ShapeIn(g.Tray.ShapeContainers[0])!;
+        Assert.Equal(3, shape.ShapeID);
+        Assert.Equal(0.6f, shape.Transform.LocalScale.X, 3);
+        Assert.Equal(0, g.Game.MoveCount);
+        Assert.Equal(0, ScoreManager.Current!.Score);
+        Assert.Equal(1, g.Game.blockGrid.Count(b => b.isFilled));
+    }
+
+    [Fact]
+    public void A_row_and_a_column_at_once_score_34_and_the_shared_cell_is_cleared()
+    {
+        using var g = new GameHost();
+        // Row 7 misses (7,0) and (7,1); column 0 misses (6,0) and (7,0); a 2 × 2 square at (6,0) finishes both.
+        g.Paint("#/#/#/#/#/#/./..######");
+        g.Deal(9);
+
+        g.Drop(0, row: 6, column: 0);
+        g.Host.Advance(1.5f);
+
+        Assert.Equal(34, ScoreManager.Current!.Score);
+        Assert.False(g.Cell(7, 0).isFilled);
+        Assert.True(g.Cell(6, 1).isFilled); // the square's own cell outside both lines stays
+    }
+
+    [Fact]
+    public void Out_of_moves_shows_the_alert_offers_the_rescue_and_closing_it_ends_the_round()
+    {
+        using var g = new GameHost();
+        g.Paint("#######./########/########/########/########/########/########/########");
+        g.Deal(1);
+        g.Tray.CheckOnBoardShapeStatus();
+
+        g.Host.Advance(0.6f);
+        Assert.True(GamePlayUI.Current!.alertWindow!.ActiveSelf);
+        Assert.Equal("No more moves!", GamePlayUI.Current.alertText!.Value);
+        g.Host.Advance(1.6f);
+        Assert.Equal("Rescue", g.Top);
+
+        g.Stack.PeekWindow()!.GetComponent<Rescue>()!.OnCloseButtonPressed();
+        g.Host.Advance(0.3f);
+        Assert.Equal("GameOver", g.Top);
+        Assert.Empty(g.Redeems);                       // a score of 0 is never sent
+        Assert.Equal(110, CurrencyManager.Instance.coinBalance);
+        Assert.False(g.Stack.PeekWindow()!.GetComponent<GameOver>()!.btn_replayButton!.Interactable);
+    }
+
+    [Fact]
+    public void The_coin_rescue_clears_the_middle_lines_and_adds_180_but_150_coins_are_not_enough()
+    {
+        using var g = new GameHost();
+        g.Paint("########/########/########/########/########/########/########/#######.");
+        g.Game.OnUnableToPlaceShape();
+        g.Host.Advance(2.2f);
+        CurrencyManager.Instance.AddCoinBalance(150);   // 250
+
+        g.Stack.PeekWindow()!.GetComponent<Rescue>()!.OnCoinsButtonPressed();
+        g.Host.Advance(1.5f);
+
+        Assert.Equal(50, CurrencyManager.Instance.coinBalance);
+        Assert.Equal(180, ScoreManager.Current!.Score);
+        Assert.All(new[] { 2, 3, 4 }, i => Assert.False(g.Cell(i, 0).isFilled || g.Cell(0, i).isFilled));
+        Assert.True(g.Cell(0, 0).isFilled);
+        Assert.Equal(1, g.Game.TotalRescueDone);
+
+        // The allowance of one is used: the next dead end ends the round at once.
+        g.Game.OnUnableToPlaceShape();
+        g.Host.Step();
+        Assert.Contains("GameOver", g.StackNames);
+        Assert.Equal([180], g.Redeems);
+    }
+
+    [Fact]
+    public void Paying_a_rescue_with_150_coins_fails_and_ends_the_round()
+    {
+        using var g = new GameHost();
+        CurrencyManager.Instance.AddCoinBalance(50);
+        g.Game.OnUnableToPlaceShape();
+        g.Host.Advance(2.2f);
+
+        g.Stack.PeekWindow()!.GetComponent<Rescue>()!.OnCoinsButtonPressed();
+        g.Host.Advance(0.3f);
+
+        Assert.Equal("GameOver", g.Top);
+        Assert.Equal(160, CurrencyManager.Instance.coinBalance); // 150 kept, plus the round's 10
+    }
+
+    [Fact]
+    public void Picking_up_a_shape_while_the_basic_help_shows_removes_it_for_good()
+    {
+        using var g = new GameHost(skipHelp: false);
+        Assert.Equal("Help-Classic", g.Top);
+        Assert.True(g.Game.isHelpOnScreen);
+
+        var shape = BlockShapeSpawner.ShapeIn(g.Tray.ShapeContainers[0])!;
+        var p = Vantiro.Engine.Hosting.HeadlessHost.ScreenCentreOf(shape.Object);
+        g.Host.Click(p);
+        g.Host.Advance(0.6f);
+
+        Assert.Equal("GamePlay", g.Top);
+        Assert.False(g.Game.isHelpOnScreen);
+        Assert.Equal(1, GameHost.Prefs.GetInt("isBasicHelpShown"));
+    }
+}
