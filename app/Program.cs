@@ -1,1 +1,3 @@
-return 0;
+using Vantiro.App;
+
+return AppMain.Run(args);

@@ -1,0 +1,125 @@
+using Vantiro.App.Scenes;
+using Vantiro.Desktop;
+using Vantiro.Engine;
+using Vantiro.Engine.Storage;
+using Vantiro.StandIn;
+
+namespace Vantiro.App;
+
+/// <summary>Composes the app: configuration, data folder, the embedded stand-in server, the desktop window and the scenes.</summary>
+public static class AppMain
+{
+    public static int Run(string[] args)
+    {
+        AppOptions options;
+        try { options = AppOptions.Parse(args, environment: null); }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+
+        var dataFolder = options.ResolveDataFolder();
+        PrepareFolder(dataFolder);
+
+        StandInServer? server = null;
+        string baseUrl;
+        if (options.EmbeddedServer)
+        {
+            try
+            {
+                server = StartEmbeddedServer(options, dataFolder);
+                baseUrl = server.BaseUrl;
+            }
+            catch (Exception e) when (e is IOException or InvalidOperationException or System.Net.Sockets.SocketException or UnauthorizedAccessException)
+            {
+                Console.WriteLine($"The embedded server could not start ({e.GetType().Name}: {e.Message}); the app runs without it.");
+                baseUrl = "http://127.0.0.1:9/";
+            }
+        }
+        else
+        {
+            baseUrl = options.ServerBaseUrl;
+        }
+        VantiroMain.HubSettings.Current = options.HubSettings(baseUrl);
+
+        var host = new DesktopHost(new DesktopOptions
+        {
+            ScriptPath = options.Script,
+            Seed = options.Seed,
+            DataFolder = dataFolder,
+            Offline = options.Offline,
+            LogFile = options.LogFile,
+            Hidden = options.Hidden,
+            AppVersion = options.AppVersion,
+            ServerIsLoopback = () => IsLoopback(VantiroMain.HubSettings.Current.BaseUrl),
+        });
+
+        int code;
+        try
+        {
+            code = host.Run(rt => Compose(rt, options, dataFolder));
+        }
+        finally
+        {
+            if (host.Runtime != null)
+            {
+                host.Runtime.MakeCurrent();
+                host.Runtime.Preferences.Save();
+                host.Runtime.Credentials?.Save();
+            }
+            server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        }
+        return code;
+    }
+
+    /// <summary>Wires a fresh run: stores, resources, scenes, then the first scene.</summary>
+    public static void Compose(Runtime rt, AppOptions options, string dataFolder)
+    {
+        rt.Preferences = new FilePreferenceStore(Path.Combine(dataFolder, "preferences.json"), rt.Log.Warning);
+        rt.Credentials = CredentialStoreFactory.Open(dataFolder, rt.Log.Info);
+        rt.Resources = new TextResources(Path.Combine(AppContext.BaseDirectory, "content"));
+        if (options.Seed is { } seed) rt.Rng.Seed(seed);
+        BlockPuzzle.BlockPuzzleScenes.ReviewUrl = VantiroMain.HubSettings.Current.ReviewPageUrl;
+        BuildList.Register(rt);
+
+        var start = options.Scene ?? BuildList.Names[0];
+        if (rt.Scenes.Find(start) == null)
+        {
+            rt.Log.Error($"No scene named '{start}'; opening {BuildList.Names[0]}.");
+            start = BuildList.Names[0];
+        }
+        if (BuildList.IsGameScene(start)) VantiroMain.HubScenes.EnsureServices();
+        rt.Scenes.Load(start);
+    }
+
+    private static StandInServer StartEmbeddedServer(AppOptions options, string dataFolder)
+    {
+        var dbFolder = Path.Combine(dataFolder, "standin");
+        PrepareFolder(dbFolder);
+        var cfg = options.Configuration;
+        var standIn = new StandInOptions
+        {
+            DatabasePath = Path.Combine(dbFolder, "standin.db"),
+            AppVersion = options.AppVersion,
+            GameVersion = cfg["Server:GameVersion"] is { Length: > 0 } gv ? gv : null,
+            DemoEmail = cfg["Demo:Email"] ?? "demo@vantiro.test",
+            DemoPassword = cfg["Demo:Password"] ?? "vantiro-demo",
+            Log = line => Console.WriteLine("[stand-in] " + line),
+        };
+        return StandInServer.StartAsync(standIn).GetAwaiter().GetResult();
+    }
+
+    private static void PrepareFolder(string folder)
+    {
+        Directory.CreateDirectory(folder);
+        if (!OperatingSystem.IsWindows())
+        {
+            try { File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute); }
+            catch (UnauthorizedAccessException) { }
+        }
+    }
+
+    private static bool IsLoopback(string url) =>
+        Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.IsLoopback || u.Host == "localhost");
+}

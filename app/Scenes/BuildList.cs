@@ -1,0 +1,38 @@
+using Vantiro.Engine;
+
+namespace Vantiro.App.Scenes;
+
+/// <summary>The scene build list of the app: index, name and the subsystem's builder.</summary>
+public static class BuildList
+{
+    public static readonly string[] Names =
+    [
+        "Vantiro-Main",
+        "GameMenu",
+        "1_BlockPuzzle_GameScene",
+        "2_BubbleShooter_HomeScene",
+        "2_BubbleShooter_GameScene",
+        "2_BubbleShooter_LevelMapScene",
+        "4_Slicing_MenuScene",
+        "3_BallBlaster_GameScene",
+        "4_Slicing_RegularScene",
+        "4_Slicing_ChillScene",
+    ];
+
+    /// <summary>Registers every scene with the run: the build list in index order, then the extra scenes.</summary>
+    public static void Register(Runtime rt)
+    {
+        var builders = new Dictionary<string, Action>
+        {
+            ["Vantiro-Main"] = VantiroMain.HubScenes.BuildMain,
+            ["GameMenu"] = VantiroMain.HubScenes.BuildGameMenu,
+            ["1_BlockPuzzle_GameScene"] = BlockPuzzle.BlockPuzzleScenes.BuildGameScene,
+        };
+        foreach (var name in Names)
+            rt.Scenes.Add(name, builders.TryGetValue(name, out var build) ? build : () => PlaceholderScene.Build(name));
+        rt.Scenes.AddExtra("Showcase", ShowcaseScene.Build);
+    }
+
+    /// <summary>Scenes that are games: opening one directly first brings up the hub's long-lived objects.</summary>
+    public static bool IsGameScene(string name) => Array.IndexOf(Names, name) >= 2;
+}

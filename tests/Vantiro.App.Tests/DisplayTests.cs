@@ -1,0 +1,46 @@
+namespace Vantiro.App.Tests;
+
+/// <summary>The real window under a display (test.sh runs these under Xvfb).</summary>
+[Trait("Category", "Display")]
+public class DisplayTests
+{
+    private static bool HaveDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    [Fact]
+    public void The_showcase_is_drawn_and_shot_after_clicks_and_typing()
+    {
+        if (!HaveDisplay) return;
+        var dir = AppRunner.TempDir();
+        var shot = Path.Combine(dir, "showcase.png");
+        var script = Path.Combine(dir, "showcase.txt");
+        File.WriteAllLines(script,
+        [
+            "# focus the input, type, press both buttons, then shoot",
+            "frames 10",
+            "click 360 400",
+            "type Ada",
+            "click 220 560",
+            "click 500 560",
+            "wait 0.5",
+            $"shot {shot}",
+            "quit",
+        ]);
+        var (code, output) = AppRunner.Run(TimeSpan.FromSeconds(90), "--scene", "Showcase", "--script", script, "--data-dir", Path.Combine(dir, "data"));
+        Assert.True(code == 0, output);
+        var png = PngImage.Read(shot);
+        Assert.Equal((720, 1280), (png.Width, png.Height));
+        Assert.True(png.DistinctColours() > 20, "the screenshot is (nearly) one colour");
+    }
+
+    [Fact]
+    public void An_unknown_script_command_fails_with_a_clear_error()
+    {
+        if (!HaveDisplay) return;
+        var dir = AppRunner.TempDir();
+        var script = Path.Combine(dir, "bad.txt");
+        File.WriteAllLines(script, ["frames 2", "jump 3 4", "quit"]);
+        var (code, output) = AppRunner.Run(TimeSpan.FromSeconds(60), "--scene", "Showcase", "--script", script, "--data-dir", Path.Combine(dir, "data"));
+        Assert.NotEqual(0, code);
+        Assert.Contains("jump", output);
+    }
+}
