@@ -1,0 +1,21 @@
+using System.Numerics;
+using Vantiro.Engine;
+
+namespace Vantiro.Desktop.Automation;
+
+public enum ScriptCommandKind { Wait, Frames, Click, Down, Move, Up, Drag, Key, Type, Shot, Quit }
+
+/// <summary>One parsed script line. Points are canvas pixels; <see cref="Seconds"/> is real time.</summary>
+public sealed record ScriptCommand(ScriptCommandKind Kind, int Line)
+{
+    public Vector2 From { get; init; }
+    public Vector2 To { get; init; }
+    public double Seconds { get; init; }
+    public int Frames { get; init; }
+    public Key Key { get; init; }
+    /// <summary>The text to type, or the screenshot path.</summary>
+    public string Text { get; init; } = "";
+}
+
+/// <summary>A script line that cannot run; the message names the file and line.</summary>
+public sealed class ScriptException(string message) : Exception(message);

@@ -1,0 +1,301 @@
+using System.Numerics;
+using Raylib_cs;
+using Vantiro.Desktop.Audio;
+using Vantiro.Desktop.Automation;
+using Vantiro.Desktop.Rendering;
+using Vantiro.Desktop.Text;
+using Vantiro.Engine;
+using Vantiro.Engine.Drawing;
+using Key = Vantiro.Engine.Key;
+
+namespace Vantiro.Desktop;
+
+/// <summary>
+/// The desktop window and frame loop. <see cref="Run"/> opens a resizable, high-DPI aware window ("Vantiro",
+/// 540 × 960 or what fits the screen; F11 toggles full screen), creates the engine run on the window thread, lets
+/// the app compose it, then each frame: real input (or the automation script), <see cref="Runtime.Tick"/>, the draw
+/// list rendered into a 720 × 1280 canvas texture, letterboxed into the window. The loop ends when the window
+/// closes, the app quits, or the script quits. Raylib is only ever called from the thread that calls <see cref="Run"/>.
+/// </summary>
+public sealed unsafe class DesktopHost : IDisposable
+{
+    /// <summary>Exit codes of <see cref="Run"/>.</summary>
+    public const int ExitOk = 0, ExitScriptFailed = 1, ExitStartupFailed = 2;
+
+    private const float ShakeSeconds = 0.45f;
+    private const float ShakePixels = 14f;
+
+    private readonly DesktopOptions _options;
+    private readonly DrawListBuilder _builder = new();
+    private readonly InputPump _pump = new();
+    private RenderTexture2D _canvas;
+    private FontLibrary? _fonts;
+    private CanvasRenderer? _renderer;
+    private RaylibAudioBackend? _audio;
+    private ScriptRunner? _script;
+    private string? _pendingShot;
+    private bool _scriptQuit;
+    private double _shakeUntil = double.NegativeInfinity;
+    private bool _ran;
+    private int _errorsLogged;
+
+    public DesktopHost(DesktopOptions options)
+    {
+        _options = options;
+        Platform = new DesktopPlatform(options);
+        Platform.ShakeRequested += () => _shakeUntil = Raylib.IsWindowReady() ? Raylib.GetTime() + ShakeSeconds : _shakeUntil;
+    }
+
+    public DesktopPlatform Platform { get; }
+    public Runtime? Runtime { get; private set; }
+
+    /// <summary>Frames drawn so far (benchmarks, tests).</summary>
+    public long FramesDrawn { get; private set; }
+
+    /// <summary>Raised on the window thread after each presented frame.</summary>
+    public event Action? FrameCompleted;
+
+    /// <summary>Opens the window, composes the run, runs frames until the end; answers the process exit code.</summary>
+    public int Run(Action<Runtime> compose)
+    {
+        if (_ran) throw new InvalidOperationException("A desktop host runs once.");
+        _ran = true;
+        var log = (string line) => Platform.WriteLog(LogLevel.Info, line);
+
+        List<ScriptCommand>? commands = null;
+        if (!string.IsNullOrWhiteSpace(_options.ScriptPath))
+        {
+            try { commands = ScriptParser.ParseFile(_options.ScriptPath); }
+            catch (ScriptException e)
+            {
+                Platform.WriteLog(LogLevel.Error, "Script: " + e.Message);
+                return ExitScriptFailed;
+            }
+        }
+
+        RaylibLog.Install(Platform.WriteLog);
+        var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow;
+        if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(540, 960, _options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Platform.WriteLog(LogLevel.Error, $"Cannot open a window (DISPLAY='{Environment.GetEnvironmentVariable("DISPLAY")}'). A graphical session or Xvfb is needed.");
+            return ExitStartupFailed;
+        }
+        try
+        {
+            return RunWindow(compose, commands, log);
+        }
+        finally
+        {
+            _renderer?.Dispose();
+            _fonts?.Dispose();
+            _audio?.Dispose();
+            if (_canvas.Id != 0) Raylib.UnloadRenderTexture(_canvas);
+            Raylib.CloseWindow();
+        }
+    }
+
+    private int RunWindow(Action<Runtime> compose, List<ScriptCommand>? commands, Action<string> log)
+    {
+        Raylib.SetExitKey(KeyboardKey.Null);   // Escape is the back key, not "close"
+        Raylib.SetWindowMinSize(180, 320);
+        FitToScreen();
+        _canvas = Raylib.LoadRenderTexture((int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight);
+        if (_canvas.Texture.Id == 0)
+        {
+            Platform.WriteLog(LogLevel.Error, "Cannot create the canvas texture.");
+            return ExitStartupFailed;
+        }
+        Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
+
+        var rt = new Runtime(Platform);
+        Runtime = rt;
+        if (_options.Seed is { } seed) rt.Rng.Seed(seed);
+        Platform.ClipboardReader = Raylib.GetClipboardText_;
+        _audio = new RaylibAudioBackend(log);
+        rt.Audio.Backend = _audio;
+
+        var codepoints = CodepointSet.CreateBase();
+        var contentRoot = rt.Resources.Root;
+        codepoints.AddContentFolder(contentRoot, log);
+        _fonts = new FontLibrary(codepoints, log);
+        _fonts.Load(Raylib.GetTime());
+        rt.TextMeasurer = _fonts;
+        _renderer = new CanvasRenderer(_fonts);
+
+        try { compose(rt); }
+        catch (Exception e)
+        {
+            rt.Log.Exception(e, "Starting the app");
+            return ExitStartupFailed;
+        }
+        if (rt.Resources.Root != contentRoot) codepoints.AddContentFolder(rt.Resources.Root, log);
+
+        if (!string.IsNullOrWhiteSpace(_options.StartScene))
+        {
+            if (rt.Scenes.Find(_options.StartScene) == null)
+            {
+                var known = string.Join(", ", rt.Scenes.BuildList.Select(s => s.Name));
+                Platform.WriteLog(LogLevel.Error, $"No scene '{_options.StartScene}'. Scenes of the build list: {known}.");
+                return ExitStartupFailed;
+            }
+            rt.Scenes.Load(_options.StartScene);
+        }
+
+        if (commands != null)
+        {
+            _script = new ScriptRunner(commands, new Sink(this));
+            log($"Script: {commands.Count} commands from {_options.ScriptPath}.");
+        }
+        return Loop(rt);
+    }
+
+    private int Loop(Runtime rt)
+    {
+        var appliedFps = int.MinValue;
+        while (!Raylib.WindowShouldClose())
+        {
+            try
+            {
+                var target = rt.Time.TargetFrameRate > 0 ? rt.Time.TargetFrameRate : 0;
+                if (Raylib.IsWindowMinimized()) target = target == 0 ? 15 : Math.Min(target, 15);   // nobody is watching
+                if (target != appliedFps) { Raylib.SetTargetFPS(target); appliedFps = target; }
+
+                var now = Raylib.GetTime();
+                var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                var scripted = _script is { Finished: false };
+                if (!scripted)
+                {
+                    // A running script owns the pointer: stray mouse moves would change a reproducible session.
+                    _pump.Pump(rt.Input, box);
+                    if (_pump.Pressed.Contains(Key.F11)) ToggleFullScreen();
+                }
+                else _script!.Step(now);
+
+                rt.Tick(Raylib.GetFrameTime());
+                _audio?.Update();
+                _fonts!.Maintain(now);
+                _renderer!.Render(_builder.Build(rt), _canvas);
+                if (_pendingShot != null)
+                {
+                    var path = _pendingShot;
+                    _pendingShot = null;
+                    var error = SaveCanvas(path);
+                    if (error != null) _script?.Fail(error);
+                }
+                Present(box, now);
+                FramesDrawn++;
+                FrameCompleted?.Invoke();
+            }
+            catch (Exception e)
+            {
+                // Keep the window alive; log the first few so a broken frame does not flood the log.
+                if (_errorsLogged++ < 10) rt.Log.Exception(e, "Frame");
+            }
+
+            if (_script is { Failed: true })
+            {
+                Platform.WriteLog(LogLevel.Error, "Script failed: " + _script.Error);
+                return ExitScriptFailed;
+            }
+            if (_scriptQuit || rt.QuitRequested || Platform.QuitRequested) break;
+        }
+        return ExitOk;
+    }
+
+    private void Present(Letterbox box, double now)
+    {
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        var (x, y, w, h) = box.Destination;
+        if (now < _shakeUntil)
+        {
+            // A decaying wobble stands in for the phone's game-over vibration.
+            var k = (float)((_shakeUntil - now) / ShakeSeconds);
+            x += MathF.Sin((float)now * 71f) * ShakePixels * k;
+            y += MathF.Cos((float)now * 53f) * ShakePixels * 0.6f * k;
+        }
+        Raylib.DrawTexturePro(_canvas.Texture, new Rectangle(0, 0, Letterbox.CanvasWidth, -Letterbox.CanvasHeight),
+            new Rectangle(x, y, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.EndDrawing();
+    }
+
+    /// <summary>
+    /// Writes the canvas as last rendered (720 × 1280, opaque) as a PNG; relative paths resolve against the current
+    /// directory, missing folders are created. Answers an error message, or null when written.
+    /// </summary>
+    public string? SaveCanvas(string path)
+    {
+        if (_canvas.Texture.Id == 0) return "no canvas yet";
+        string full;
+        try { full = Path.GetFullPath(path); }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return $"bad screenshot path '{path}': {e.Message}"; }
+
+        var img = Raylib.LoadImageFromTexture(_canvas.Texture);
+        byte[] png;
+        try
+        {
+            Raylib.ImageFlipVertical(ref img);   // render textures come out upside down
+            Raylib.ImageFormat(ref img, PixelFormat.UncompressedR8G8B8);
+            var size = 0;
+            byte* data;
+            fixed (byte* type = ".png\0"u8) data = Raylib.ExportImageToMemory(img, (sbyte*)type, &size);
+            if (data == null || size <= 0) return "PNG encoding failed";
+            png = new ReadOnlySpan<byte>(data, size).ToArray();
+            Raylib.MemFree(data);
+        }
+        finally { Raylib.UnloadImage(img); }
+
+        try
+        {
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            File.WriteAllBytes(full, png);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return $"cannot write screenshot '{full}': {e.Message}";
+        }
+        Platform.WriteLog(LogLevel.Info, $"Screenshot: {full}");
+        return null;
+    }
+
+    private static void FitToScreen()
+    {
+        var m = Raylib.GetCurrentMonitor();
+        int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
+        if (mw <= 0 || mh <= 0) return;
+        // Leave room for panels and the title bar.
+        var h = Math.Min(960, (int)(mh * 0.88f));
+        var w = Math.Min(h * 9 / 16, (int)(mw * 0.95f));
+        h = w * 16 / 9;
+        if (w == 540 && h == 960) return;
+        Raylib.SetWindowSize(w, h);
+        var pos = Raylib.GetMonitorPosition(m);
+        Raylib.SetWindowPosition((int)pos.X + (mw - w) / 2, (int)pos.Y + (mh - h) / 2);
+    }
+
+    private static void ToggleFullScreen() => Raylib.ToggleBorderlessWindowed();
+
+    public void Dispose() => Platform.Dispose();
+
+    /// <summary>Script actions into this host's input queue.</summary>
+    private sealed class Sink(DesktopHost host) : IScriptSink
+    {
+        private InputState Input => host.Runtime!.Input;
+        public void PointerDown(Vector2 p) => Input.QueuePointerDown(p);
+        public void PointerMove(Vector2 p) => Input.QueuePointerMove(p);
+        public void PointerUp(Vector2 p) => Input.QueuePointerUp(p);
+        public void KeyDown(Key key)
+        {
+            Input.QueueKeyDown(key);
+            if (key == Key.F11) ToggleFullScreen();
+        }
+        public void KeyUp(Key key) => Input.QueueKeyUp(key);
+        public void Type(string text) => Input.QueueText(text);
+        public void Shot(string path) => host._pendingShot = path;
+        public void Quit() => host._scriptQuit = true;
+    }
+}

@@ -1,0 +1,88 @@
+using Raylib_cs;
+using Vantiro.Engine;
+
+namespace Vantiro.Desktop.Rendering;
+
+/// <summary>
+/// Textures of procedural sprites, made once per sprite and size step. Sizes are rounded up to steps of about
+/// 19% (four per octave) so a sprite scaled by a tween makes a handful of textures, each drawn a little smaller
+/// than it was rasterised; textures not drawn for a while are released. Window thread only.
+/// </summary>
+public sealed unsafe class SpriteCache : IDisposable
+{
+    public const int MaxSide = 1536;
+    private const long IdleFrames = 900;
+
+    private readonly Dictionary<(int Id, int W, int H), Entry> _entries = new();
+    private long _lastTrim;
+
+    public sealed class Entry
+    {
+        public Texture2D Texture;
+        /// <summary>Size of the shape inside the texture (without the padding).</summary>
+        public int Width, Height;
+        public long LastUsed;
+    }
+
+    public int Count => _entries.Count;
+
+    /// <summary>A size step at or above <paramref name="v"/> pixels.</summary>
+    public static int Step(float v)
+    {
+        if (v <= 8f) return Math.Max(2, (int)MathF.Ceiling(v));
+        var k = MathF.Ceiling(MathF.Log2(v) * 4f - 1e-4f);
+        // Floor keeps a step value mapping to itself; it can sit under v by less than a pixel.
+        return Math.Min(MaxSide, (int)MathF.Floor(MathF.Pow(2f, k / 4f)));
+    }
+
+    public Entry Get(Sprite sprite, float width, float height, long frame)
+    {
+        var key = (sprite.Id, Step(width), Step(height));
+        if (!_entries.TryGetValue(key, out var e))
+        {
+            e = new Entry { Width = key.Item2, Height = key.Item3, Texture = Upload(sprite, key.Item2, key.Item3) };
+            _entries[key] = e;
+        }
+        e.LastUsed = frame;
+        return e;
+    }
+
+    private static Texture2D Upload(Sprite sprite, int w, int h)
+    {
+        var pixels = SpriteRasterizer.Rasterize(sprite, w, h);
+        fixed (byte* p = pixels)
+        {
+            var img = new Image
+            {
+                Data = p, Width = w + 2 * SpriteRasterizer.Padding, Height = h + 2 * SpriteRasterizer.Padding,
+                Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            var tex = Raylib.LoadTextureFromImage(img);
+            Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
+            return tex;
+        }
+    }
+
+    /// <summary>Releases textures idle for a while; cheap to call every frame.</summary>
+    public void Trim(long frame)
+    {
+        if (frame - _lastTrim < 300) return;
+        _lastTrim = frame;
+        List<(int, int, int)>? stale = null;
+        foreach (var (key, e) in _entries)
+            if (frame - e.LastUsed > IdleFrames) (stale ??= new()).Add(key);
+        if (stale == null) return;
+        foreach (var key in stale)
+        {
+            Raylib.UnloadTexture(_entries[key].Texture);
+            _entries.Remove(key);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var e in _entries.Values) Raylib.UnloadTexture(e.Texture);
+        _entries.Clear();
+    }
+}

@@ -1,0 +1,316 @@
+using System.Diagnostics;
+using System.Numerics;
+using Raylib_cs;
+using Vantiro.Engine.Drawing;
+using RlColor = Raylib_cs.Color;
+
+namespace Vantiro.Desktop.Text;
+
+/// <summary>
+/// The fonts text is drawn and measured with: a system font found through fontconfig, merged glyph by glyph with a
+/// CJK fallback font when one is installed (no installed font covers both), loaded at a few pixel sizes so each
+/// text uses the nearest size at or above its own; raylib's built-in font when no font file loads. Characters
+/// first seen at run time join the set, and the atlases are rebuilt at most every <see cref="RebuildInterval"/>
+/// seconds. Window thread only: atlases are GPU textures.
+/// </summary>
+public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
+{
+    public static readonly int[] Sizes = [24, 48, 96];
+    public const double RebuildInterval = 3.0;
+    public const float LineSpacing = 1.2f;
+    private const int Padding = 4;
+
+    private readonly Action<string> _log;
+    private readonly CodepointSet _set;
+    private byte[]? _primary;
+    private byte[]? _fallback;
+    private Face[] _faces = [];
+    private int _builtVersion = -1;
+    private double _lastBuild = double.NegativeInfinity;
+    private bool _rebuiltLazily;
+
+    public FontLibrary(CodepointSet set, Action<string> log)
+    {
+        _set = set;
+        _log = log;
+    }
+
+    /// <summary>Which files are in use, for the log.</summary>
+    public string Description { get; private set; } = "built-in font";
+    public bool UsesBuiltInFont => _faces.Length == 0 || _faces[0].IsDefault;
+    public CodepointSet Codepoints => _set;
+
+    /// <summary>Bumped on every rebuild, so layout caches know to drop lines measured with old glyphs.</summary>
+    public int Generation { get; private set; }
+
+    /// <summary>One loaded size.</summary>
+    public sealed class Face
+    {
+        public Font Font;
+        public int BaseSize;
+        public bool IsDefault;
+        public readonly Dictionary<int, int> Index = new();
+        public int Question;
+    }
+
+    /// <summary>Finds the font files and builds the atlases. Call once the window is open.</summary>
+    public void Load(double now)
+    {
+        var primaryPath = FindFont(["DejaVu Sans"], null, KnownLatinFonts);
+        if (primaryPath != null) _primary = TryRead(primaryPath);
+        var fallbackPath = FindFont(["Droid Sans Fallback", "Noto Sans CJK SC", "WenQuanYi Zen Hei"], primaryPath, KnownCjkFonts);
+        if (fallbackPath != null) _fallback = TryRead(fallbackPath);
+        if (_fallback != null && !Covers(_fallback, 0x4E2D)) { _log($"Fonts: '{fallbackPath}' has no CJK glyphs; not used."); _fallback = null; }
+        Description = _primary == null ? "built-in font" : Path.GetFileName(primaryPath!) + (_fallback != null ? " + " + Path.GetFileName(fallbackPath!) : "");
+        Build(now);
+        _log($"Fonts: {Description}, {_set.Count} characters at {string.Join("/", Sizes)} px.");
+    }
+
+    /// <summary>Notes the characters of a text about to be drawn or measured.</summary>
+    public void Note(string text) => _set.Add(text);
+
+    /// <summary>Rebuilds when new characters were noted and the last build is old enough.</summary>
+    public void Maintain(double now)
+    {
+        if (_set.Version == _builtVersion || _primary == null) return;
+        // The first scene's new characters appear at once; after that, rebuilds are spaced out.
+        if (_rebuiltLazily && now - _lastBuild < RebuildInterval) return;
+        _rebuiltLazily = true;
+        Build(now);
+    }
+
+    private void Build(double now)
+    {
+        _lastBuild = now;
+        _builtVersion = _set.Version;
+        var codepoints = _set.ToArray();
+        var faces = new List<Face>();
+        if (_primary != null)
+        {
+            foreach (var size in Sizes)
+            {
+                var face = BuildFace(codepoints, size);
+                if (face == null) break;
+                faces.Add(face);
+            }
+            if (faces.Count < Sizes.Length)
+            {
+                foreach (var f in faces) Raylib.UnloadFont(f.Font);
+                faces.Clear();
+                _log("Fonts: building the atlases failed; using the built-in font.");
+                _primary = null;
+            }
+        }
+        if (faces.Count == 0) faces.Add(DefaultFace());
+        var old = _faces;
+        _faces = faces.ToArray();
+        foreach (var f in old) if (!f.IsDefault) Raylib.UnloadFont(f.Font);
+        Generation++;
+    }
+
+    private Face? BuildFace(int[] codepoints, int size)
+    {
+        var n = codepoints.Length;
+        var primary = LoadGlyphs(_primary!, size, codepoints);
+        if (primary == null) return null;
+        var fallback = _fallback != null ? LoadGlyphs(_fallback, size, codepoints) : null;
+
+        // Take each glyph from the first font that has it; drop what neither has so it draws as '?'.
+        var merged = (GlyphInfo*)Raylib.MemAlloc((uint)(sizeof(GlyphInfo) * n));
+        var count = 0;
+        for (var i = 0; i < n; i++)
+        {
+            var cp = codepoints[i];
+            var inPrimary = primary[i].AdvanceX > 0 || cp == ' ';
+            var inFallback = fallback != null && fallback[i].AdvanceX > 0;
+            if (inPrimary)
+            {
+                merged[count++] = primary[i];
+                if (fallback != null) FreeImage(ref fallback[i]);
+            }
+            else if (inFallback)
+            {
+                merged[count++] = fallback![i];
+                FreeImage(ref primary[i]);
+            }
+            else
+            {
+                FreeImage(ref primary[i]);
+                if (fallback != null) FreeImage(ref fallback[i]);
+            }
+        }
+        Raylib.MemFree(primary);
+        if (fallback != null) Raylib.MemFree(fallback);
+
+        Rectangle* recs = null;
+        var atlas = Raylib.GenImageFontAtlas(merged, &recs, count, size, Padding, 0);
+        var font = new Font { BaseSize = size, GlyphCount = count, GlyphPadding = Padding, Glyphs = merged, Recs = recs };
+        font.Texture = Raylib.LoadTextureFromImage(atlas);
+        Raylib.UnloadImage(atlas);
+        if (font.Texture.Id == 0)
+        {
+            Raylib.UnloadFont(font);
+            return null;
+        }
+        // Mipmaps keep text crisp when a size is drawn smaller than its atlas.
+        Raylib.GenTextureMipmaps(ref font.Texture);
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return MakeFace(font, size, isDefault: false);
+    }
+
+    private static Face DefaultFace() => MakeFace(Raylib.GetFontDefault(), Math.Max(1, Raylib.GetFontDefault().BaseSize), isDefault: true);
+
+    private static Face MakeFace(Font font, int size, bool isDefault)
+    {
+        var face = new Face { Font = font, BaseSize = size, IsDefault = isDefault };
+        for (var i = 0; i < font.GlyphCount; i++) face.Index.TryAdd(font.Glyphs[i].Value, i);
+        face.Question = face.Index.GetValueOrDefault('?', 0);
+        return face;
+    }
+
+    private static void FreeImage(ref GlyphInfo g)
+    {
+        if (g.Image.Data != null) Raylib.MemFree(g.Image.Data);
+        g.Image.Data = null;
+    }
+
+    private static GlyphInfo* LoadGlyphs(byte[] file, int size, int[] codepoints)
+    {
+        fixed (byte* d = file)
+        fixed (int* c = codepoints)
+            return Raylib.LoadFontData(d, file.Length, size, c, codepoints.Length, FontType.Default);
+    }
+
+    private static bool Covers(byte[] file, int codepoint)
+    {
+        var g = LoadGlyphs(file, 16, [codepoint]);
+        if (g == null) return false;
+        var ok = g[0].AdvanceX > 0;
+        Raylib.UnloadFontData(g, 1);
+        return ok;
+    }
+
+    // ---- finding font files -------------------------------------------------------------------
+
+    private static readonly string[] KnownLatinFonts =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans.ttf",
+    ];
+
+    private static readonly string[] KnownCjkFonts =
+    [
+        "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf",
+        "/usr/share/fonts/truetype/droid/DroidSansFallback.ttf",
+    ];
+
+    /// <summary>The first family fontconfig resolves to a .ttf/.otf file other than <paramref name="except"/>, else a known path.</summary>
+    private string? FindFont(string[] families, string? except, string[] known)
+    {
+        foreach (var family in families)
+        {
+            var file = FcMatch(family);
+            if (file != null && IsUsable(file) && file != except) return file;
+        }
+        return known.FirstOrDefault(f => IsUsable(f) && f != except);
+
+        static bool IsUsable(string f) =>
+            File.Exists(f) && (f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase));
+    }
+
+    private string? FcMatch(string family)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            psi.ArgumentList.Add("-f");
+            psi.ArgumentList.Add("%{file}");
+            psi.ArgumentList.Add(family);
+            using var p = Process.Start(psi);
+            if (p == null) return null;
+            var output = p.StandardOutput.ReadToEndAsync();
+            if (!p.WaitForExit(3000)) { try { p.Kill(); } catch (InvalidOperationException) { } return null; }
+            var file = output.Result.Trim();
+            return file.Length > 0 ? file : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            return null;   // no fontconfig: fall through to the known paths
+        }
+    }
+
+    private byte[]? TryRead(string path)
+    {
+        try { return File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _log($"Fonts: cannot read '{path}': {e.Message}"); return null; }
+    }
+
+    // ---- metrics and drawing -------------------------------------------------------------------
+
+    /// <summary>The smallest loaded size at or above <paramref name="size"/>, else the largest.</summary>
+    public Face Pick(float size)
+    {
+        var faces = _faces;
+        if (faces.Length == 0) { _faces = faces = [DefaultFace()]; }
+        foreach (var f in faces)
+            if (f.BaseSize >= size - 0.5f) return f;
+        return faces[^1];
+    }
+
+    public float Advance(Face face, int codepoint, float size)
+    {
+        var scale = size / face.BaseSize;
+        var i = face.Index.TryGetValue(codepoint, out var k) ? k : face.Question;
+        var g = face.Font.Glyphs[i];
+        var adv = g.AdvanceX != 0 ? g.AdvanceX : face.Font.Recs[i].Width;
+        // The built-in bitmap font has no spacing of its own.
+        return adv * scale + (face.IsDefault ? size / 10f : 0f);
+    }
+
+    public Vector2 Measure(string text, float fontSize)
+    {
+        if (string.IsNullOrEmpty(text)) return new Vector2(0, fontSize * LineSpacing);
+        Note(text);
+        var face = Pick(fontSize);
+        var widest = 0f;
+        var lines = 0;
+        foreach (var line in text.Split('\n'))
+        {
+            lines++;
+            widest = MathF.Max(widest, TextLayout.Width(line, cp => Advance(face, cp, fontSize)));
+        }
+        return new Vector2(widest, lines * fontSize * LineSpacing);
+    }
+
+    /// <summary>Draws one line with its top-left at <paramref name="position"/> (in the current matrix).</summary>
+    public void DrawLine(Face face, string line, Vector2 position, float size, RlColor tint)
+    {
+        var scale = size / face.BaseSize;
+        var font = face.Font;
+        var pad = font.GlyphPadding;
+        var x = position.X;
+        // Glyph boxes span the font size; centre them in the taller line.
+        var y = position.Y + size * (LineSpacing - 1f) / 2f;
+        foreach (var r in line.EnumerateRunes())
+        {
+            var cp = r.Value;
+            var i = face.Index.TryGetValue(cp, out var k) ? k : face.Question;
+            if (cp != ' ' && cp != '\t')
+            {
+                var rec = font.Recs[i];
+                var g = font.Glyphs[i];
+                var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+                var dst = new Rectangle(x + (g.OffsetX - pad) * scale, y + (g.OffsetY - pad) * scale, (rec.Width + 2 * pad) * scale, (rec.Height + 2 * pad) * scale);
+                Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, tint);
+            }
+            x += Advance(face, cp, size);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var f in _faces) if (!f.IsDefault) Raylib.UnloadFont(f.Font);
+        _faces = [];
+    }
+}

@@ -1,0 +1,90 @@
+using System.Numerics;
+using Vantiro.Desktop.Rendering;
+using Vantiro.Engine;
+using Vantiro.Engine.Drawing;
+
+namespace Vantiro.Desktop.Tests;
+
+public class GeometryTests
+{
+    // window size → scale, offset of the canvas in the window
+    [Theory]
+    [InlineData(720, 1280, 1.0, 0, 0)]
+    [InlineData(540, 960, 0.75, 0, 0)]
+    [InlineData(1440, 1280, 1.0, 360, 0)]      // bars left and right
+    [InlineData(720, 1600, 1.0, 0, 160)]       // bars top and bottom
+    [InlineData(1000, 1000, 0.78125, 218.75, 0)]
+    public void Letterbox_fits_centres_and_maps_points_back(float w, float h, float scale, float ox, float oy)
+    {
+        var box = Letterbox.Fit(w, h);
+        Assert.Equal(scale, box.Scale, 4);
+        Assert.Equal(new Vector2(ox, oy), box.Offset);
+        foreach (var p in new[] { Vector2.Zero, new Vector2(720, 1280), new Vector2(123.5f, 987) })
+        {
+            var back = box.ToCanvas(box.ToWindow(p));
+            Assert.Equal(p.X, back.X, 3);
+            Assert.Equal(p.Y, back.Y, 3);
+        }
+        // A click in the bar lies outside the canvas.
+        if (ox > 0) Assert.True(box.ToCanvas(new Vector2(ox / 2, h / 2)).X < 0);
+    }
+
+    [Fact]
+    public void Letterbox_of_a_zero_sized_window_does_not_divide_by_zero()
+    {
+        var box = Letterbox.Fit(0, 0);
+        Assert.True(float.IsFinite(box.ToCanvas(new Vector2(5, 5)).X));
+    }
+
+    // method, from end, amount → visible x0, y0, x1, y1 of a 100 × 40 sprite centred at 0 (no padding)
+    [Theory]
+    [InlineData(FillMethod.None, false, 0.3f, -50, -20, 50, 20)]
+    [InlineData(FillMethod.Horizontal, false, 0.25f, -50, -20, -25, 20)]
+    [InlineData(FillMethod.Horizontal, true, 0.25f, 25, -20, 50, 20)]
+    [InlineData(FillMethod.Vertical, false, 0.5f, -50, 0, 50, 20)]    // grows from the bottom (y down)
+    [InlineData(FillMethod.Vertical, true, 0.5f, -50, -20, 50, 0)]
+    [InlineData(FillMethod.Horizontal, false, 1f, -50, -20, 50, 20)]
+    public void Fill_ranges_cut_the_right_side(FillMethod method, bool fromEnd, float amount, float x0, float y0, float x1, float y1)
+    {
+        var c = new DrawCommand { Fill = method, FillFromEnd = fromEnd, FillAmount = amount };
+        Assert.Equal((x0, y0, x1, y1), CanvasRenderer.FillRange(c, new Vector2(100, 40), Vector2.Zero));
+    }
+
+    [Fact]
+    public void Rasterised_shapes_have_soft_edges_and_keep_their_colour_under_transparent_pixels()
+    {
+        var sprite = Sprite.Circle("c", new Color(1, 0, 0));
+        const int size = 40, p = SpriteRasterizer.Padding, side = size + 2 * p;
+        var px = SpriteRasterizer.Rasterize(sprite, size, size);
+        byte Alpha(int x, int y) => px[(y * side + x) * 4 + 3];
+
+        Assert.Equal(255, Alpha(p + size / 2, p + size / 2));    // centre
+        Assert.Equal(0, Alpha(p + 1, p + 1));                     // corner of the bounding box
+        // Anti-aliased: along the rim (about 125 px long) many pixels are partly covered.
+        var partial = Enumerable.Range(0, side * side).Count(i => px[i * 4 + 3] is > 20 and < 235);
+        Assert.InRange(partial, 40, 200);
+        Assert.Equal(255, px[0]);                                 // red even where transparent: no dark fringe
+    }
+
+    [Fact]
+    public void Outline_and_gradient_colour_the_right_places()
+    {
+        var sprite = new Sprite("b", SpriteShape.Rectangle) { Fill = Color.White, GradientBottom = Color.Black, OutlineWidth = 3, OutlineColor = new Color(0, 0, 1) };
+        const int w = 20, h = 20, p = SpriteRasterizer.Padding, side = w + 2 * p;
+        var px = SpriteRasterizer.Rasterize(sprite, w, h);
+        (byte R, byte G, byte B) At(int x, int y) { var i = (y * side + x) * 4; return (px[i], px[i + 1], px[i + 2]); }
+
+        Assert.Equal((0, 0, 255), At(p + 1, p + 10));             // inside the outline band
+        var top = At(p + 10, p + 4);
+        var bottom = At(p + 10, p + h - 5);
+        Assert.True(top.R > bottom.R + 100, $"gradient runs top {top} to bottom {bottom}");
+    }
+
+    [Theory]
+    [InlineData(1, 2)]
+    [InlineData(8, 8)]
+    [InlineData(100, 107)]
+    [InlineData(107, 107)]
+    [InlineData(5000, SpriteCache.MaxSide)]
+    public void Sprite_texture_sizes_step_up_and_are_bounded(float v, int expected) => Assert.Equal(expected, SpriteCache.Step(v));
+}

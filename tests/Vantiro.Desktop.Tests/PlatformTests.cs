@@ -1,0 +1,103 @@
+using Vantiro.Engine;
+using Vantiro.Engine.Platform;
+
+namespace Vantiro.Desktop.Tests;
+
+public sealed class PlatformTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("vantiro-platform-").FullName;
+    private readonly StringWriter _out = new();
+
+    public void Dispose() { try { Directory.Delete(_dir, recursive: true); } catch (IOException) { } }
+
+    private DesktopPlatform Make(bool offline = false, Func<bool>? loopback = null, bool interfaceUp = true, string? logFile = null) =>
+        new(new DesktopOptions { DataFolder = _dir, Offline = offline, ServerIsLoopback = loopback, Hidden = true, LogFile = logFile },
+            () => interfaceUp, _out);
+
+    // offline switch, server on loopback, a non-loopback interface up → reachability
+    [Theory]
+    [InlineData(false, false, true, Reachability.ViaLocalNetwork)]
+    [InlineData(false, true, false, Reachability.ViaLocalNetwork)]
+    [InlineData(false, false, false, Reachability.NotReachable)]
+    [InlineData(true, true, true, Reachability.NotReachable)]
+    public void Reachability_follows_the_network_unless_forced_offline(bool offline, bool loopback, bool up, Reachability expected)
+    {
+        using var p = Make(offline, () => loopback, up);
+        Assert.Equal(expected, p.Reachability);
+    }
+
+    [Fact]
+    public void The_offline_switch_works_at_run_time_and_a_failing_loopback_check_counts_as_remote()
+    {
+        using var p = Make(loopback: () => throw new InvalidOperationException("no config"), interfaceUp: false);
+        Assert.Equal(Reachability.NotReachable, p.Reachability);
+        Assert.Contains("loopback check failed", _out.ToString());
+
+        using var q = Make(loopback: () => true);
+        q.Offline = true;
+        Assert.Equal(Reachability.NotReachable, q.Reachability);
+        q.Offline = false;
+        Assert.Equal(Reachability.ViaLocalNetwork, q.Reachability);
+    }
+
+    [Fact]
+    public void The_device_id_is_kept_across_runs_and_replaced_when_unreadable()
+    {
+        string first;
+        using (var p = Make()) first = p.DeviceId;
+        Assert.True(Guid.TryParse(first, out _));
+        using (var p = Make()) Assert.Equal(first, p.DeviceId);
+
+        File.WriteAllText(Path.Combine(_dir, DesktopPlatform.DeviceIdFile), "garbage");
+        using (var p = Make())
+        {
+            Assert.NotEqual(first, p.DeviceId);
+            Assert.True(Guid.TryParse(p.DeviceId, out _));
+        }
+        Assert.Contains("device id was unreadable", _out.ToString());
+    }
+
+    [Fact]
+    public void Urls_other_than_web_links_are_refused_and_queries_stay_out_of_the_log()
+    {
+        using var p = Make();
+        p.OpenUrl("https://example.test/profile?token=SECRET123#top");
+        p.OpenUrl("file:///etc/passwd");
+        p.OpenUrl("--help");
+        p.OpenUrl("javascript:alert(1)");
+
+        Assert.Equal(["https://example.test/profile?token=SECRET123#top"], p.OpenedUrls);
+        var log = _out.ToString();
+        Assert.DoesNotContain("SECRET123", log);
+        Assert.Contains("https://example.test/profile (query hidden)", log);
+        Assert.Equal(3, log.Split('\n').Count(l => l.Contains("Refused to open")));
+    }
+
+    [Fact]
+    public void Each_log_entry_is_one_line_on_the_output_and_in_the_log_file()
+    {
+        var file = Path.Combine(_dir, "logs", "run.log");
+        using (var p = Make(logFile: file))
+        {
+            p.WriteLog(LogLevel.Error, "boom\n   at Somewhere()\n   at Elsewhere()");
+            p.WriteLog(LogLevel.Info, "plain");
+        }
+        var lines = File.ReadAllLines(file);
+        Assert.Equal(2, lines.Length);
+        Assert.EndsWith("ERROR: boom |    at Somewhere() |    at Elsewhere()", lines[0]);
+        Assert.EndsWith(" plain", lines[1]);
+        Assert.Equal(2, _out.ToString().TrimEnd('\n').Split('\n').Length);
+    }
+
+    [Fact]
+    public void Only_the_game_over_vibration_shakes()
+    {
+        using var p = Make();
+        var shakes = 0;
+        p.ShakeRequested += () => shakes++;
+        p.Vibrate(VibrationStrength.Light);
+        p.Vibrate(VibrationStrength.GameOver);
+        Assert.Equal(1, shakes);
+        Assert.Equal([VibrationStrength.Light, VibrationStrength.GameOver], p.Vibrations);
+    }
+}
