@@ -58,7 +58,8 @@ public sealed class StackManager : Singleton<StackManager>
 
     public void PushWindow(SceneObject window)
     {
-        if (!WindowStack.Contains(window)) WindowStack.Push(window);
+        // A window that replaced itself while being spawned (the main screen) is gone already: never stack it.
+        if (window.IsAlive() && !WindowStack.Contains(window)) WindowStack.Push(window);
     }
 
     public SceneObject? PopWindow()
