@@ -23,6 +23,9 @@ public sealed class EventSystemState
 
     internal EventSystemState(Runtime rt) => _rt = rt;
 
+    /// <summary>Dispatchers that have been created (an inactive one created later is not known until it is first active).</summary>
+    internal readonly List<UIEventDispatcher> Dispatchers = new();
+
     public float DragThreshold { get; set; } = 8f;
 
     /// <summary>The focused text input, if any.</summary>
@@ -33,8 +36,14 @@ public sealed class EventSystemState
     {
         get
         {
-            var all = SceneObject.FindAll<UIEventDispatcher>(includeInactive: true);
-            return all.Count == 0 || all.Any(d => d.IsActiveAndEnabled);
+            var any = false;
+            foreach (var d in Dispatchers)
+            {
+                if (d.IsDestroyed) continue;
+                if (d.IsActiveAndEnabled) return true;
+                any = true;
+            }
+            return !any;
         }
     }
 

@@ -6,4 +6,6 @@ namespace Vantiro.Engine.UI;
 /// </summary>
 public sealed class UIEventDispatcher : Component
 {
+    protected internal override void OnCreate() => Runtime.Current.UI.Dispatchers.Add(this);
+    protected internal override void OnDestroy() => Runtime.Current.UI.Dispatchers.Remove(this);
 }
