@@ -50,6 +50,8 @@ public sealed class CanvasRenderer : IDisposable
             }
         }
         if (_clips.Count > 0) { _clips.Clear(); Raylib.EndScissorMode(); }
+        // Geometry is batched: draw it while culling is still off (fans and strips wind both ways).
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();

@@ -23,7 +23,7 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     private readonly Action<string> _log;
     private readonly CodepointSet _set;
     private byte[]? _primary;
-    private byte[]? _fallback;
+    private readonly List<byte[]> _fallbacks = new();
     private Face[] _faces = [];
     private int _builtVersion = -1;
     private double _lastBuild = double.NegativeInfinity;
@@ -58,10 +58,30 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     {
         var primaryPath = FindFont(["DejaVu Sans"], null, KnownLatinFonts);
         if (primaryPath != null) _primary = TryRead(primaryPath);
-        var fallbackPath = FindFont(["Droid Sans Fallback", "Noto Sans CJK SC", "WenQuanYi Zen Hei"], primaryPath, KnownCjkFonts);
-        if (fallbackPath != null) _fallback = TryRead(fallbackPath);
-        if (_fallback != null && !Covers(_fallback, 0x4E2D)) { _log($"Fonts: '{fallbackPath}' has no CJK glyphs; not used."); _fallback = null; }
-        Description = _primary == null ? "built-in font" : Path.GetFileName(primaryPath!) + (_fallback != null ? " + " + Path.GetFileName(fallbackPath!) : "");
+        if (_primary != null && !Covers(_primary, 'A'))
+        {
+            // fontconfig answers its nearest match when DejaVu is missing; a font without Latin letters is no use.
+            _log($"Fonts: '{primaryPath}' has no Latin letters; using the built-in font.");
+            _primary = null;
+        }
+        var names = new List<string>();
+        if (_primary != null)
+        {
+            names.Add(Path.GetFileName(primaryPath!));
+            // Han and kana first; Hangul syllables are missing from some CJK fallbacks, so a Korean font may follow.
+            var used = new List<string> { primaryPath! };
+            foreach (var (families, known, probe) in Fallbacks)
+            {
+                if (_fallbacks.Count > 0 && _fallbacks.Any(f => Covers(f, probe))) continue;
+                var path = FindFont(families, used, known);
+                var data = path != null ? TryRead(path) : null;
+                if (data == null || !Covers(data, probe)) continue;
+                _fallbacks.Add(data);
+                used.Add(path!);
+                names.Add(Path.GetFileName(path!));
+            }
+        }
+        Description = _primary == null ? "built-in font" : string.Join(" + ", names);
         Build(now);
         _log($"Fonts: {Description}, {_set.Count} characters at {string.Join("/", Sizes)} px.");
     }
@@ -113,34 +133,31 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         var n = codepoints.Length;
         var primary = LoadGlyphs(_primary!, size, codepoints);
         if (primary == null) return null;
-        var fallback = _fallback != null ? LoadGlyphs(_fallback, size, codepoints) : null;
+        var sources = new List<nint> { (nint)primary };
+        foreach (var f in _fallbacks)
+        {
+            var g = LoadGlyphs(f, size, codepoints);
+            if (g != null) sources.Add((nint)g);
+        }
 
-        // Take each glyph from the first font that has it; drop what neither has so it draws as '?'.
+        // Take each glyph from the first font that has it; drop what none has so it draws as '?'.
         var merged = (GlyphInfo*)Raylib.MemAlloc((uint)(sizeof(GlyphInfo) * n));
         var count = 0;
         for (var i = 0; i < n; i++)
         {
-            var cp = codepoints[i];
-            var inPrimary = primary[i].AdvanceX > 0 || cp == ' ';
-            var inFallback = fallback != null && fallback[i].AdvanceX > 0;
-            if (inPrimary)
+            var taken = -1;
+            for (var s = 0; s < sources.Count; s++)
             {
-                merged[count++] = primary[i];
-                if (fallback != null) FreeImage(ref fallback[i]);
-            }
-            else if (inFallback)
-            {
-                merged[count++] = fallback![i];
-                FreeImage(ref primary[i]);
-            }
-            else
-            {
-                FreeImage(ref primary[i]);
-                if (fallback != null) FreeImage(ref fallback[i]);
+                var g = (GlyphInfo*)sources[s];
+                if (taken < 0 && (g[i].AdvanceX > 0 || (s == 0 && codepoints[i] == ' ')))
+                {
+                    taken = s;
+                    merged[count++] = g[i];
+                }
+                else FreeImage(ref g[i]);
             }
         }
-        Raylib.MemFree(primary);
-        if (fallback != null) Raylib.MemFree(fallback);
+        foreach (var src in sources) Raylib.MemFree((void*)src);
 
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(merged, &recs, count, size, Padding, 0);
@@ -199,21 +216,23 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         "/usr/share/fonts/dejavu/DejaVuSans.ttf",
     ];
 
-    private static readonly string[] KnownCjkFonts =
+    private static readonly (string[] Families, string[] Known, int Probe)[] Fallbacks =
     [
-        "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf",
-        "/usr/share/fonts/truetype/droid/DroidSansFallback.ttf",
+        (["Droid Sans Fallback", "Noto Sans CJK SC", "WenQuanYi Zen Hei"],
+         ["/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf", "/usr/share/fonts/truetype/droid/DroidSansFallback.ttf"], 0x4E2D),
+        (["NanumGothic", "UnDotum", "Noto Sans KR", "Baekmuk Gulim"],
+         ["/usr/share/fonts/truetype/nanum/NanumGothic.ttf"], 0xD55C),
     ];
 
-    /// <summary>The first family fontconfig resolves to a .ttf/.otf file other than <paramref name="except"/>, else a known path.</summary>
-    private string? FindFont(string[] families, string? except, string[] known)
+    /// <summary>The first family fontconfig resolves to a .ttf/.otf file not in <paramref name="except"/>, else a known path.</summary>
+    private string? FindFont(string[] families, IReadOnlyCollection<string>? except, string[] known)
     {
         foreach (var family in families)
         {
             var file = FcMatch(family);
-            if (file != null && IsUsable(file) && file != except) return file;
+            if (file != null && IsUsable(file) && except?.Contains(file) != true) return file;
         }
-        return known.FirstOrDefault(f => IsUsable(f) && f != except);
+        return known.FirstOrDefault(f => IsUsable(f) && except?.Contains(f) != true);
 
         static bool IsUsable(string f) =>
             File.Exists(f) && (f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase));
