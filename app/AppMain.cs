@@ -82,6 +82,10 @@ public static class AppMain
         if (options.Seed is { } seed) rt.Rng.Seed(seed);
         BlockPuzzle.BlockPuzzleScenes.ReviewUrl = VantiroMain.HubSettings.Current.ReviewPageUrl;
         BuildList.Register(rt);
+        // A running block puzzle round is kept when the window loses the focus or the app closes.
+        rt.FocusChanged += focused => { if (!focused) BlockPuzzle.BlockPuzzleScenes.SaveRunningRound(); };
+        rt.Quitting += BlockPuzzle.BlockPuzzleScenes.SaveRunningRound;
+        rt.Quitting += () => { rt.Preferences.Save(); rt.Credentials?.Save(); };
 
         var start = options.Scene ?? BuildList.Names[0];
         if (rt.Scenes.Find(start) == null)

@@ -37,6 +37,7 @@ public sealed unsafe class DesktopHost : IDisposable
     private bool _scriptQuit;
     private double _shakeUntil = double.NegativeInfinity;
     private bool _ran;
+    private bool _focused = true;
     private int _errorsLogged;
 
     public DesktopHost(DesktopOptions options)
@@ -174,10 +175,20 @@ public sealed unsafe class DesktopHost : IDisposable
                 }
                 else _script!.Step(now);
 
+                var focused = Raylib.IsWindowFocused();
+                if (focused != _focused)
+                {
+                    _focused = focused;
+                    rt.NotifyFocus(focused);
+                }
+
                 rt.Tick(Raylib.GetFrameTime());
+                if (rt.Input.KeyWentDown(Key.F4)) rt.Physics.ShowDebug = !rt.Physics.ShowDebug;
                 _audio?.Update();
                 _fonts!.Maintain(now);
-                _renderer!.Render(_builder.Build(rt), _canvas);
+                var list = _builder.Build(rt);
+                rt.Physics.EmitDebug(list);
+                _renderer!.Render(list, _canvas);
                 if (_pendingShot != null)
                 {
                     var path = _pendingShot;
@@ -198,10 +209,12 @@ public sealed unsafe class DesktopHost : IDisposable
             if (_script is { Failed: true })
             {
                 Platform.WriteLog(LogLevel.Error, "Script failed: " + _script.Error);
+                rt.NotifyQuitting();
                 return ExitScriptFailed;
             }
             if (_scriptQuit || rt.QuitRequested || Platform.QuitRequested) break;
         }
+        rt.NotifyQuitting();
         return ExitOk;
     }
 

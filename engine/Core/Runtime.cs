@@ -113,6 +113,26 @@ public sealed class Runtime
 
     internal void Post(Action action) => _posted.Enqueue(action);
 
+    /// <summary>Raised by the host when the app window gains (true) or loses (false) the focus.</summary>
+    public event Action<bool>? FocusChanged;
+
+    /// <summary>Raised by the host once, when the app is about to close.</summary>
+    public event Action? Quitting;
+
+    /// <summary>For hosts: the window's focus changed.</summary>
+    public void NotifyFocus(bool focused)
+    {
+        MakeCurrent();
+        if (FocusChanged != null) Safe(() => FocusChanged(focused), "focus change");
+    }
+
+    /// <summary>For hosts: the app is closing (after the last frame).</summary>
+    public void NotifyQuitting()
+    {
+        MakeCurrent();
+        if (Quitting != null) Safe(() => Quitting(), "closing");
+    }
+
     // ---- the frame --------------------------------------------------------------------------
 
     /// <summary>Runs one frame of <paramref name="realDeltaSeconds"/> real time. See the class summary for the order.</summary>

@@ -15,6 +15,7 @@ public sealed class DisplayFactAttribute : FactAttribute
     }
 }
 
+[Trait("Category", "Display")]
 public class DisplayTests
 {
     [DisplayFact]
