@@ -7,6 +7,12 @@ public class AdmobManager : Component
 {
     public static AdmobManager? instance { get; private set; }
 
+    /// <summary>A rewarded ad was watched to the end: grant the reward.</summary>
+    public event Action? RewardedAdCompleted;
+
+    /// <summary>A rewarded ad was closed early: no reward.</summary>
+    public event Action? RewardedAdSkipped;
+
     static AdmobManager() => Runtime.RegisterStaticReset(() => instance = null);
 
     protected override void OnCreate()
@@ -48,6 +54,16 @@ public class AdmobManager : Component
     }
 
     private void OnInterstitialClosed() => Log.Info("Interstitial ad has been closed.");
-    private void OnRewardedCompleted() => Log.Info("Rewarded ad has completed. The user should be rewarded now.");
-    private void OnRewardedSkipped() => Log.Info("Rewarded ad was skipped. The user should NOT be rewarded.");
+
+    private void OnRewardedCompleted()
+    {
+        Log.Info("Rewarded ad has completed. The user should be rewarded now.");
+        RewardedAdCompleted?.Invoke();
+    }
+
+    private void OnRewardedSkipped()
+    {
+        Log.Info("Rewarded ad was skipped. The user should NOT be rewarded.");
+        RewardedAdSkipped?.Invoke();
+    }
 }

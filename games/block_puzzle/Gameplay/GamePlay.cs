@@ -59,6 +59,7 @@ public sealed partial class GamePlay : Singleton<GamePlay>, IPointerDownHandler,
         GameBoardGenerator.Instance.GenerateBoard();
         highlightingBlocks = [];
         HubLink.ShowBanner();
+        HubLink.LoadRewarded(); // ready by the time a rescue may want it
         if (ModeRules.HasTimer(GameController.gameMode) && timeSlider != null) timeSlider.Object.SetActive(true);
         CallLater(nameof(CheckForHelp), 0.5f);
     }

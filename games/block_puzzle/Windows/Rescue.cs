@@ -46,13 +46,34 @@ public sealed class Rescue : Component
     {
         if (!InputManager.Instance.canInput(0.25f)) return;
         AudioManager.Instance.PlayButtonClickSound();
-        if (btnWatchVideo != null) btnWatchVideo.Interactable = false;
-        HubLink.ShowRewarded(() => OnVideoReward(true));
+        if (watching) return;
+        watching = HubLink.ShowRewarded(OnVideoReward);
     }
 
-    /// <summary>The rewarded ad's completion.</summary>
+    /// <summary>The rewarded ad's answer: watched to the end continues the round, skipped leaves the window open.</summary>
     public void OnVideoReward(bool rewarded)
     {
-        if (rewarded && Object.IsAlive() && StackManager.Instance.PeekWindow() == Object) GamePlay.Current?.OnRescueDone(true);
+        watching = false;
+        if (!rewarded)
+        {
+            HubLink.LoadRewarded(); // the skipped ad is used up; fetch the next one
+            return;
+        }
+        if (Object.IsAlive() && StackManager.Instance.PeekWindow() == Object) GamePlay.Current?.OnRescueDone(true);
+    }
+
+    private bool watching;
+
+    protected override void OnEnable() => HubLink.LoadRewarded();
+
+    // The video button is usable only while an ad is loaded; otherwise it is dimmed.
+    protected override void OnUpdate()
+    {
+        if (btnWatchVideo == null) return;
+        var usable = !watching && HubLink.RewardedReady();
+        if (btnWatchVideo.Interactable == usable) return;
+        btnWatchVideo.Interactable = usable;
+        var group = btnWatchVideo.Object.GetComponent<CanvasGroup>() ?? btnWatchVideo.Object.AddComponent<CanvasGroup>();
+        group.Alpha = usable ? 1f : 0.3f;
     }
 }

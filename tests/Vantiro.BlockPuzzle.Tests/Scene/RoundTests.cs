@@ -127,6 +127,44 @@ public class RoundTests
     }
 
     [Fact]
+    public void A_rewarded_ad_watched_to_the_end_rescues_for_free_and_a_skipped_one_does_not()
+    {
+        using var g = new GameHost();
+        VantiroMain.HouseAds.LoadDelaySeconds = 0.5f;
+        VantiroMain.HouseAds.CountdownSeconds = 1f;
+        var services = new SceneObject("Services");
+        services.KeepAcrossSceneLoads();
+        services.AddComponent<VantiroMain.AdmobManager>();
+        g.Paint("########/########/########/########/########/########/########/#######.");
+        g.Game.OnUnableToPlaceShape();
+        g.Host.Advance(2.2f);
+        var rescue = g.Stack.PeekWindow()!.GetComponent<Rescue>()!;
+        Assert.False(rescue.btnWatchVideo!.Interactable);   // dimmed until an ad is loaded
+        Assert.Equal(0.3f, rescue.btnWatchVideo.Object.GetComponent<CanvasGroup>()!.Alpha);
+        g.Host.Advance(0.6f);
+        Assert.True(rescue.btnWatchVideo.Interactable);
+
+        Button AdButton() => SceneObject.Find("House Ads")!.FindChild("Ad Panel/Card/Close")!.GetComponent<Button>()!;
+        g.Host.Click(rescue.btnWatchVideo.Object);
+        g.Host.Click(AdButton().Object);                     // skipped at once
+        g.Host.Step();
+        Assert.Equal("Rescue", g.Top);
+        Assert.False(rescue.btnWatchVideo.Interactable);     // the next ad is still loading
+        Assert.Equal(0, g.Game.TotalFreeRescueDone);
+
+        g.Host.Advance(0.6f);
+        g.Host.Click(rescue.btnWatchVideo.Object);
+        g.Host.Advance(1.1f);
+        g.Host.Click(AdButton().Object);                     // watched to the end
+        g.Host.Advance(1.5f);
+
+        Assert.Equal("GamePlay", g.Top);
+        Assert.Equal((1, 0), (g.Game.TotalFreeRescueDone, g.Game.TotalRescueDone));
+        Assert.Equal(180, ScoreManager.Current!.Score);
+        Assert.Equal(100, CurrencyManager.Instance.coinBalance);
+    }
+
+    [Fact]
     public void Paying_a_rescue_with_150_coins_fails_and_ends_the_round()
     {
         using var g = new GameHost();

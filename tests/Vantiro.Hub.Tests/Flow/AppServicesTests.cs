@@ -75,6 +75,32 @@ public class AppServicesTests
     }
 
     [Fact]
+    public void A_rewarded_ad_reports_a_skip_and_a_completion_to_listeners_and_the_log()
+    {
+        using var hub = new HubHost(FakeServer.BaseUrl, handler: new FakeServer().Handler);
+        var ads = AdmobManager.instance!;
+        var answers = new List<string>();
+        ads.RewardedAdCompleted += () => answers.Add("completed");
+        ads.RewardedAdSkipped += () => answers.Add("skipped");
+
+        ads.loadRewardedAd();
+        hub.Host.Advance(0.6f);
+        ads.showRewardedlAd(0);
+        hub.Click("Close");                     // before the countdown ends: a skip
+        Assert.Equal(["skipped"], answers);
+        Assert.True(hub.Platform.LogContains("Rewarded ad was skipped. The user should NOT be rewarded."));
+
+        ads.showRewardedlAd(0);                 // used up: only asks for the next one
+        Assert.False(HouseAds.RewardedShowing);
+        hub.Host.Advance(0.6f);
+        ads.showRewardedlAd(0);
+        hub.Host.Advance(1.1f);
+        hub.Click("Close");
+        Assert.Equal(["skipped", "completed"], answers);
+        Assert.True(hub.Platform.LogContains("Rewarded ad has completed. The user should be rewarded now."));
+    }
+
+    [Fact]
     public void The_ads_timer_keeps_one_counter_across_scene_loads_and_stops_while_paused()
     {
         using var hub = new HubHost(FakeServer.BaseUrl, handler: new FakeServer().Handler);
