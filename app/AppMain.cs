@@ -9,7 +9,8 @@ namespace Vantiro.App;
 /// <summary>Composes the app: configuration, data folder, the embedded stand-in server, the desktop window and the scenes.</summary>
 public static class AppMain
 {
-    public static int Run(string[] args)
+    /// <param name="onHost">lets a benchmark watch the window's frames</param>
+    public static int Run(string[] args, Action<DesktopHost>? onHost = null)
     {
         AppOptions options;
         try { options = AppOptions.Parse(args, environment: null); }
@@ -55,6 +56,7 @@ public static class AppMain
             ServerIsLoopback = () => IsLoopback(VantiroMain.HubSettings.Current.BaseUrl),
         });
 
+        onHost?.Invoke(host);
         int code;
         try
         {

@@ -8,6 +8,7 @@ public static class BenchMain
     public static int Run(string[] args)
     {
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
+        if (args.Length == 2 && args[0] == "--child") return DrawnBench.RunChild(args[1]);
         Console.WriteLine("Vantiro benchmarks (each against a baseline of the same run)");
         Console.WriteLine();
 
