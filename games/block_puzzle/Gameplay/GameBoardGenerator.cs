@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantiro.Engine;
+using Vantiro.Engine.Physics;
 using Vantiro.Engine.UI;
 
 namespace BlockPuzzle;
@@ -7,6 +8,9 @@ namespace BlockPuzzle;
 /// <summary>Builds the board when a round starts, fresh or from the saved round of the current mode.</summary>
 public sealed class GameBoardGenerator : Singleton<GameBoardGenerator>
 {
+    /// <summary>The physics layer of the board cells' colliders; the drag's point test looks at this layer only.</summary>
+    public const int BoardCellLayer = 8;
+
     public int TotalRows = 8;
     public int TotalColumns = 8;
     public int blockSpace = 10;
@@ -84,6 +88,11 @@ public sealed class GameBoardGenerator : Singleton<GameBoardGenerator>
         cell.Transform.LocalScale = Vector3.One;
         cell.Transform.SetAsLastSibling();
         cell.Name = "Block-" + NumberText.Plain(row) + "-" + NumberText.Plain(column);
+        // The collider covers the cell plus half the gap on each side, so the board has no dead strips between cells.
+        cell.Layer = BoardCellLayer;
+        var collider = cell.GetComponent<BoxCollider2D>() ?? cell.AddComponent<BoxCollider2D>();
+        collider.FitToRect();
+        collider.Size += new Vector2(blockSpace, blockSpace);
         return cell;
     }
 

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Vantiro.Engine;
 using Vantiro.Engine.Audio;
+using Vantiro.Engine.Physics;
 using Vantiro.Engine.Tweens;
 using Vantiro.Engine.UI;
 
@@ -110,21 +111,16 @@ public sealed partial class GamePlay : Singleton<GamePlay>, IPointerDownHandler,
         }
     }
 
+    private static readonly int BoardCellMask = Physics2D.MaskOf(GameBoardGenerator.BoardCellLayer);
+
     /// <summary>
-    /// The board cell under a world point. Each cell answers for its own square plus half the gap around it, the
-    /// area a box collider on the cell would cover.
+    /// The board cell under a world point: a ray of length 1 with no direction (a point test) against the board
+    /// cells' colliders. Only the board layer is asked, so the held shape's own cells are never found.
     /// </summary>
     public Block? CellAt(Vector3 world)
     {
-        var space = (GameBoardGenerator.Current?.blockSpace ?? 0) / 2f;
-        foreach (var b in blockGrid)
-        {
-            if (!b.IsAlive() || b.Transform is not RectTransform rt) continue;
-            var local = rt.InverseTransformPoint(world);
-            var (x, y, width, height) = rt.Rect;
-            if (local.X >= x - space && local.X <= x + width + space && local.Y >= y - space && local.Y <= y + height + space) return b;
-        }
-        return null;
+        var hit = Physics2D.RayCast(new Vector2(world.X, world.Y), Vector2.Zero, 1f, BoardCellMask);
+        return hit?.Collider.Object.GetComponent<Block>() is { } cell && blockGrid.Contains(cell) ? cell : null;
     }
 
     public void OnPointerUp(PointerEvent e)

@@ -43,6 +43,21 @@ public class RoundTests
         Assert.Null(BlockShapeSpawner.ShapeIn(g.Tray.ShapeContainers[2]));
     }
 
+    [Theory]
+    // point in cell (0,0)'s local units, the cell found ("" for none)
+    [InlineData(0, 0, "0,0")]
+    [InlineData(54, -54, "0,0")]     // in the gap, nearer (0,0)
+    [InlineData(56, 0, "0,1")]       // past the middle of the gap
+    [InlineData(0, -56, "1,0")]
+    [InlineData(-56, 0, "")]         // left of the board
+    public void The_anchor_finds_the_cell_whose_square_and_half_gap_hold_it(float x, float y, string expected)
+    {
+        using var g = new GameHost();
+        var world = g.Cell(0, 0).Transform.TransformPoint(new Vector3(x, y, 0));
+        var cell = g.Game.CellAt(world);
+        Assert.Equal(expected, cell == null ? "" : cell.rowID + "," + cell.columnID);
+    }
+
     [Fact]
     public void A_drop_off_the_board_or_onto_filled_cells_fails_and_the_shape_flies_back()
     {
