@@ -23,26 +23,27 @@ public static class AppMain
         var dataFolder = options.ResolveDataFolder();
         PrepareFolder(dataFolder);
 
+        // The embedded server starts on the thread pool while the window and fonts come up; the first scene
+        // waits for it, since its sign-in needs the address.
         StandInServer? server = null;
-        string baseUrl;
-        if (options.EmbeddedServer)
+        var serverStart = options.EmbeddedServer
+            ? Task.Run(() => StartEmbeddedServer(options, dataFolder))
+            : null;
+        string ResolveBaseUrl()
         {
+            if (serverStart == null) return options.ServerBaseUrl;
             try
             {
-                server = StartEmbeddedServer(options, dataFolder);
-                baseUrl = server.BaseUrl;
+                server = serverStart.GetAwaiter().GetResult();
+                return server.BaseUrl;
             }
-            catch (Exception e) when (e is IOException or InvalidOperationException or System.Net.Sockets.SocketException or UnauthorizedAccessException)
+            catch (Exception e) when (e is IOException or InvalidOperationException or System.Net.Sockets.SocketException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
             {
                 Console.WriteLine($"The embedded server could not start ({e.GetType().Name}: {e.Message}); the app runs without it.");
-                baseUrl = "http://127.0.0.1:9/";
+                return "http://127.0.0.1:9/";
             }
         }
-        else
-        {
-            baseUrl = options.ServerBaseUrl;
-        }
-        VantiroMain.HubSettings.Current = options.HubSettings(baseUrl);
+        VantiroMain.HubSettings.Current = options.HubSettings(options.EmbeddedServer ? "http://127.0.0.1:9/" : options.ServerBaseUrl);
 
         var host = new DesktopHost(new DesktopOptions
         {
@@ -60,7 +61,11 @@ public static class AppMain
         int code;
         try
         {
-            code = host.Run(rt => Compose(rt, options, dataFolder));
+            code = host.Run(rt =>
+            {
+                VantiroMain.HubSettings.Current = options.HubSettings(ResolveBaseUrl());
+                Compose(rt, options, dataFolder);
+            });
         }
         finally
         {
@@ -70,6 +75,7 @@ public static class AppMain
                 host.Runtime.Preferences.Save();
                 host.Runtime.Credentials?.Save();
             }
+            if (server == null && serverStart is { IsCompletedSuccessfully: true }) server = serverStart.Result;
             server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
         return code;

@@ -43,6 +43,7 @@ public sealed unsafe class DesktopHost : IDisposable
     public DesktopHost(DesktopOptions options)
     {
         _options = options;
+        FontLibrary.Prefetch();
         Platform = new DesktopPlatform(options);
         Platform.ShakeRequested += () => _shakeUntil = Raylib.IsWindowReady() ? Raylib.GetTime() + ShakeSeconds : _shakeUntil;
     }

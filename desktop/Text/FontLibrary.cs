@@ -133,31 +133,33 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         var n = codepoints.Length;
         var primary = LoadGlyphs(_primary!, size, codepoints);
         if (primary == null) return null;
-        var sources = new List<nint> { (nint)primary };
-        foreach (var f in _fallbacks)
-        {
-            var g = LoadGlyphs(f, size, codepoints);
-            if (g != null) sources.Add((nint)g);
-        }
 
-        // Take each glyph from the first font that has it; drop what none has so it draws as '?'.
+        // Take each glyph from the first font that has it; drop what none has so it draws as '?'. Fallback
+        // fonts are asked only for what the fonts before them lack: rasterising every glyph twice cost most
+        // of the start-up time.
         var merged = (GlyphInfo*)Raylib.MemAlloc((uint)(sizeof(GlyphInfo) * n));
         var count = 0;
+        var missing = new List<int>();
         for (var i = 0; i < n; i++)
         {
-            var taken = -1;
-            for (var s = 0; s < sources.Count; s++)
-            {
-                var g = (GlyphInfo*)sources[s];
-                if (taken < 0 && (g[i].AdvanceX > 0 || (s == 0 && codepoints[i] == ' ')))
-                {
-                    taken = s;
-                    merged[count++] = g[i];
-                }
-                else FreeImage(ref g[i]);
-            }
+            if (primary[i].AdvanceX > 0 || codepoints[i] == ' ') merged[count++] = primary[i];
+            else { FreeImage(ref primary[i]); missing.Add(codepoints[i]); }
         }
-        foreach (var src in sources) Raylib.MemFree((void*)src);
+        Raylib.MemFree(primary);
+        foreach (var f in _fallbacks)
+        {
+            if (missing.Count == 0) break;
+            var wanted = missing.ToArray();
+            missing.Clear();
+            var g = LoadGlyphs(f, size, wanted);
+            if (g == null) { missing.AddRange(wanted); continue; }
+            for (var i = 0; i < wanted.Length; i++)
+            {
+                if (g[i].AdvanceX > 0) merged[count++] = g[i];
+                else { FreeImage(ref g[i]); missing.Add(wanted[i]); }
+            }
+            Raylib.MemFree(g);
+        }
 
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(merged, &recs, count, size, Padding, 0);
@@ -238,7 +240,24 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
             File.Exists(f) && (f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase));
     }
 
-    private string? FcMatch(string family)
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<string?>> Matches = new();
+
+    /// <summary>
+    /// Starts the fontconfig look-ups of every family the library may ask for, in parallel and off the window
+    /// thread: each is a process start, and one after another they cost a large part of the start-up.
+    /// </summary>
+    public static void Prefetch()
+    {
+        var families = new[] { "DejaVu Sans" }.Concat(Fallbacks.SelectMany(f => f.Families)).ToArray();
+        foreach (var family in families) _ = Task.Run(() => MatchOf(family));
+    }
+
+    private static string? MatchOf(string family) =>
+        Matches.GetOrAdd(family, f => new Lazy<string?>(() => RunFcMatch(f), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+
+    private string? FcMatch(string family) => MatchOf(family);
+
+    private static string? RunFcMatch(string family)
     {
         try
         {
