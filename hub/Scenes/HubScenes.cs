@@ -255,6 +255,9 @@ public static class HubScenes
             badge.GetComponent<Image>()!.RaycastTarget = false;
             var textHolder = UIFactory.Group(icon, "Info");
             UIFactory.Label(textHolder, "Text", "", HubTheme.Small, new Vector2(440, 110), new Vector2(60, 0), color: HubTheme.Ink, align: TextAlign.Left);
+            // The number sits over the badge but comes after the text, which must stay the icon's first text.
+            UIFactory.Label(icon, "Number", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), HubTheme.Heading,
+                new Vector2(90, 90), new Vector2(55, 0), new Vector2(0, 0.5f), HubTheme.Navy);
             icon.SetActive(false);
             menu.List_converions_gameicons[i] = icon;
         }
