@@ -59,38 +59,46 @@ internal sealed class GameHost : IDisposable
     public Block Cell(int r, int c) => Game.Board.Find(r, c)!;
 
     /// <summary>Fills cells drawn as '#' (rows joined by '/'), with shape 0's colour.</summary>
-    public void Paint(string drawing)
+    public void Paint(string drawing) => PaintBoard(drawing);
+
+    public static void PaintBoard(string drawing)
     {
+        var board = GamePlay.Current!.Board;
         var rows = drawing.Split('/');
         for (var r = 0; r < rows.Length; r++)
             for (var c = 0; c < rows[r].Length; c++)
-                if (rows[r][c] == '#') Cell(r, c).SetBlockImage(GameArt.CellSprite(1), 0);
+                if (rows[r][c] == '#') board.Find(r, c)!.SetBlockImage(GameArt.CellSprite(1), 0);
     }
 
     /// <summary>Empties the tray and deals the given shape ids into its first slots.</summary>
-    public void Deal(params int[] ids)
+    public void Deal(params int[] ids) => DealTray(Host, ids);
+
+    public static void DealTray(HeadlessHost host, params int[] ids)
     {
-        foreach (var slot in Tray.ShapeContainers)
+        var tray = BlockShapeSpawner.Current!;
+        foreach (var slot in tray.ShapeContainers)
             if (BlockShapeSpawner.ShapeIn(slot) is { } s) EngineObject.Destroy(s.Object);
-        for (var i = 0; i < ids.Length; i++) Tray.CreateShapeWithID(Tray.ShapeContainers[i], ids[i]);
-        Host.Advance(0.4f);
+        for (var i = 0; i < ids.Length; i++) tray.CreateShapeWithID(tray.ShapeContainers[i], ids[i]);
+        host.Advance(0.4f);
     }
 
     /// <summary>Drags the shape of a slot so its anchor ends over board cell (row, column), and releases unless told not to.</summary>
-    public void Drop(int slot, int row, int column, bool release = true)
+    public void Drop(int slot, int row, int column, bool release = true) => DropShape(Host, slot, row, column, release);
+
+    public static void DropShape(HeadlessHost host, int slot, int row, int column, bool release = true)
     {
-        var shape = BlockShapeSpawner.ShapeIn(Tray.ShapeContainers[slot])!;
+        var shape = BlockShapeSpawner.ShapeIn(BlockShapeSpawner.Current!.ShapeContainers[slot])!;
         var start = HeadlessHost.ScreenCentreOf(shape.Object);
-        var target = HeadlessHost.ScreenCentreOf(Cell(row, column).Object);
-        Host.PointerDown(start.X, start.Y);
-        Host.PointerMove(start.X, start.Y - 30);
-        Host.PointerMove(360, 700);
+        var target = HeadlessHost.ScreenCentreOf(GamePlay.Current!.Board.Find(row, column)!.Object);
+        host.PointerDown(start.X, start.Y);
+        host.PointerMove(start.X, start.Y - 30);
+        host.PointerMove(360, 700);
         // The shape floats above the pointer with its anchor off-centre: correct by the measured offset.
         var anchor = HeadlessHost.ScreenCentreOf(shape.firstBlock!.block);
-        var offset = anchor - Host.PointerPosition;
+        var offset = anchor - host.PointerPosition;
         var p = target - offset;
-        Host.PointerMove(p.X, p.Y);
-        if (release) Host.PointerUp(p.X, p.Y);
+        host.PointerMove(p.X, p.Y);
+        if (release) host.PointerUp(p.X, p.Y);
     }
 
     public void DropOffBoard(int slot)

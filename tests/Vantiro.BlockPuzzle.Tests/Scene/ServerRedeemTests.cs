@@ -1,0 +1,105 @@
+using BlockPuzzle;
+using Vantiro.Engine;
+using Vantiro.StandIn;
+using VantiroMain;
+
+namespace Vantiro.BlockPuzzle.Tests.Scene;
+
+/// <summary>The end of a round against the real stand-in server: what is credited, shown and erased.</summary>
+public class ServerRedeemTests
+{
+    /// <summary>A stand-in server over a throw-away database, with a clock the test can move.</summary>
+    private sealed class Server : IAsyncDisposable
+    {
+        private readonly string _dir = HubGame.NewDataFolder();
+        public TimeSpan ClockOffset;
+        public StandInServer Stand { get; private set; } = null!;
+        public string BaseUrl => Stand.BaseUrl;
+
+        public static async Task<Server> StartAsync()
+        {
+            var s = new Server();
+            s.Stand = await StandInServer.StartAsync(new StandInOptions
+            {
+                DatabasePath = Path.Combine(s._dir, "standin.db"),
+                Clock = () => DateTimeOffset.UtcNow + s.ClockOffset,
+                Log = _ => { },
+            });
+            return s;
+        }
+
+        public async ValueTask DisposeAsync()
+        {
+            await Stand.DisposeAsync();
+            try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public async Task A_finished_round_is_credited_to_the_account_and_shows_in_the_wallet_page()
+    {
+        await using var server = await Server.StartAsync();
+        using var g = new HubGame(server.BaseUrl, HubGame.NewDataFolder()).SignIn().OpenGame();
+        g.ScoreThirteen();
+
+        g.Game.MaxAllowedRescuePerGame = 0;
+        g.Game.OnUnableToPlaceShape();
+        g.WaitFor(() => g.ResultText != null, "the redeem answer");
+
+        Assert.StartsWith("Redeem 13 Points :  Success : ", g.ResultText);
+        Assert.Equal(13, server.Stand.BalanceOf(HubGame.DemoEmail));
+        Assert.True(g.Platform.LogContains("game 1 redeem score : 13"));
+        Assert.Equal(0, ScoreManager.Current!.Score);
+
+        // The page the menu's wallet button opens.
+        using var http = new HttpClient();
+        var page = await http.GetStringAsync(MainMenu.PageUrl("&page=wallet"));
+        Assert.Contains("<p class=\"balance\">13 <span>coins</span>", page);
+    }
+
+    [Fact]
+    public async Task An_expired_session_on_redeem_erases_prefs_and_session_and_opens_the_login_form()
+    {
+        await using var server = await Server.StartAsync();
+        using var g = new HubGame(server.BaseUrl, HubGame.NewDataFolder()).SignIn().OpenGame();
+        g.ScoreThirteen();
+        server.ClockOffset = TimeSpan.FromDays(2);           // the session token has run out meanwhile
+
+        g.Game.MaxAllowedRescuePerGame = 0;
+        g.Game.OnUnableToPlaceShape();
+        g.WaitFor(() => g.ResultText != null, "the redeem answer");
+        Assert.StartsWith("Redeem 13 Points :  ", g.ResultText);
+        Assert.DoesNotContain("Success", g.ResultText);
+        g.WaitFor(() => g.ActiveScene == "Vantiro-Main", "the login scene", seconds: 20);
+        g.Host.Advance(1f);
+
+        Assert.Equal(0, server.Stand.BalanceOf(HubGame.DemoEmail));
+        Assert.False(g.Prefs.HasKey("BestScore_CLASSIC") || g.Prefs.HasKey("coinBalance"));
+        Assert.Null(g.Credentials.Get(User.EmailKey));
+        Assert.DoesNotContain("BestScore_CLASSIC", File.ReadAllText(Path.Combine(g.Platform.DataFolder, "preferences.json")));
+        Assert.True(UIManager.Instance!.Login!.ActiveInHierarchy);
+    }
+
+    [Theory]
+    // play a scoring move first, result text, points credited
+    [InlineData(true, "Redeem 13 Points :  ", 13)]
+    [InlineData(false, "Redeem 0 Points :  Not enough redeem Points", 0)]
+    public async Task The_pause_exit_redeems_and_returns_to_the_games_list(bool score, string text, int credited)
+    {
+        await using var server = await Server.StartAsync();
+        using var g = new HubGame(server.BaseUrl, HubGame.NewDataFolder()).SignIn().OpenGame();
+        if (score) g.ScoreThirteen();
+
+        g.Host.Back();
+        g.Stack.PeekWindow()!.GetComponent<PausedScreen>()!.OnExitGame();
+        g.WaitFor(() => g.ResultText != null, "the result window");
+        Assert.StartsWith(text, g.ResultText);
+        g.WaitFor(() => g.ActiveScene == "GameMenu", "the menu");
+        g.Host.Step();
+
+        Assert.Equal(credited, server.Stand.BalanceOf(HubGame.DemoEmail));
+        Assert.True(GameMenuController.Instance!.isFromGame);
+        Assert.True(SceneObject.FindFirst<MainMenu>()!.gb_GameMenu!.ActiveSelf);
+        Assert.False(HouseAds.BannerVisible);
+    }
+}
