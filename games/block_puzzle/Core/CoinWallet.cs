@@ -35,6 +35,7 @@ public sealed class CoinWallet
     private void Store()
     {
         _store.SetInt(PrefKeys.CoinBalance, coinBalance);
+        _store.Save(); // coins earned or spent are never lost to an app that is killed
         OnCoinBalanceUpdated?.Invoke(coinBalance);
     }
 }

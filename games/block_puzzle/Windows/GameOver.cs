@@ -19,6 +19,8 @@ public sealed class GameOver : Component
         if (txtBestScore != null) txtBestScore.Value = NumberText.Plain(best);
         if (txtCoinReward != null) txtCoinReward.Value = NumberText.Plain(coinReward);
         CurrencyManager.Instance.AddCoinBalance(coinReward);
+        // Committed now: the best score and the coins of a finished round survive the app being killed.
+        Runtime.Current.Preferences.Save();
         DeactivateRestartButton();
     }
 

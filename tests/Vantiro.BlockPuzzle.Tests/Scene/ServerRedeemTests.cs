@@ -102,4 +102,53 @@ public class ServerRedeemTests
         Assert.True(SceneObject.FindFirst<MainMenu>()!.gb_GameMenu!.ActiveSelf);
         Assert.False(HouseAds.BannerVisible);
     }
+
+    [Fact]
+    public async Task Best_scores_coins_and_a_saved_round_survive_a_restart_and_the_hub_logout_erases_them()
+    {
+        await using var server = await Server.StartAsync();
+        var folder = HubGame.NewDataFolder();
+        using (var g = new HubGame(server.BaseUrl, folder, deleteFolderOnDispose: false).SignIn().OpenGame())
+        {
+            g.ScoreThirteen();
+            g.Game.MaxAllowedRescuePerGame = 0;
+            g.Game.OnUnableToPlaceShape();
+            g.WaitFor(() => g.ResultText != null, "the redeem answer");
+            // Committed at once, not only when the app closes normally.
+            Assert.Contains("\"BestScore_CLASSIC\"", File.ReadAllText(Path.Combine(folder, "preferences.json")));
+            g.Host.Advance(5f);
+            g.Game.gameOverScreen!.GetComponent<GameOver>()!.OnReplayButtonPressed();
+            g.Host.Advance(1f);
+            GameHost.PaintBoard("#.#");
+            GameHost.DealTray(g.Host, 3, 7, 1);
+            BlockPuzzleScenes.SaveRunningRound();           // what the app does when it closes
+        }
+
+        using (var g = new HubGame(server.BaseUrl, folder, deleteFolderOnDispose: false))
+        {
+            g.Host.LoadScene(0);                            // the stored session signs in by itself
+            g.WaitFor(() => g.ActiveScene == "GameMenu", "the menu on the next start");
+            g.OpenGame();
+            Assert.Equal("13", ScoreManager.Current!.highScore!.Value);
+            Assert.Equal(110, CurrencyManager.Instance.coinBalance);
+            Assert.Equal([true, false, true], Enumerable.Range(0, 3).Select(c => g.Game.Board.Find(0, c)!.isFilled));
+            Assert.Equal("3,7,1", BlockShapeSpawner.Current!.GetAllOnBoardShapeNames());
+
+            BlockPuzzleScenes.SaveRunningRound();
+            g.Host.LoadScene("GameMenu");
+            SceneObject.FindFirst<MainMenu>()!.Logout();
+            g.Host.Step();
+            Assert.Equal("Vantiro-Main", g.ActiveScene);
+        }
+
+        using (var g = new HubGame(server.BaseUrl, folder))
+        {
+            g.Host.LoadScene(0);
+            g.Host.Advance(2f);
+            Assert.Equal("Vantiro-Main", g.ActiveScene);     // signed out: the login form, not the menu
+            Assert.True(UIManager.Instance!.Login!.ActiveInHierarchy);
+            Assert.False(g.Prefs.HasKey(PrefKeys.BestScore(GameMode.CLASSIC)) || g.Prefs.HasKey(PrefKeys.CoinBalance)
+                || g.Prefs.HasKey(PrefKeys.Progress(GameMode.CLASSIC)));
+        }
+    }
 }
