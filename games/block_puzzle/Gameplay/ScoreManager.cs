@@ -21,25 +21,33 @@ public sealed class ScoreManager : Singleton<ScoreManager>
         if (highScore != null) highScore.Value = NumberText.Plain(BestScores.Get(Runtime.Current.Preferences, GameController.gameMode));
     }
 
+    // Counts the pop-ups shown, so the count-up of an earlier move neither fades nor hides a later move's pop-up.
+    private int popupsShown;
+
     public void AddScore(int amount, bool popup = true)
     {
         var old = Score;
         Score += amount;
+        if (popup && scoreAnimator.IsAlive()) ShowPopup(amount);
         if (Object.ActiveInHierarchy) StartSequence(SetScore(old, Score));
         else if (txtScore != null) txtScore.Value = NumberText.Grouped(Score);
-        if (popup && scoreAnimator.IsAlive())
+    }
+
+    private void ShowPopup(int amount)
+    {
+        popupsShown++;
+        var w = Camera.ScreenToWorldPoint(Input.PointerPosition);
+        Tweener.KillAll(scoreAnimator!);
+        scoreAnimator!.Transform.Position = new Vector3(w.X, w.Y, 0);
+        if (txtAnimatedText != null)
         {
-            var w = Camera.ScreenToWorldPoint(Input.PointerPosition);
-            scoreAnimator.Transform.Position = new Vector3(w.X, w.Y, 0);
-            if (txtAnimatedText != null)
-            {
-                txtAnimatedText.Value = "+" + NumberText.Plain(amount);
-                txtAnimatedText.Alpha = 1f;
-                Tweener.Fade(txtAnimatedText, 0f, 0.6f).SetDelay(0.5f);
-            }
-            scoreAnimator.SetActive(true);
-            Tweener.Move(scoreAnimator.Transform, new Vector3(w.X, w.Y + 0.8f, 0), 1f).SetEase(Ease.OutCubic);
+            Tweener.KillAll(txtAnimatedText.Object);
+            txtAnimatedText.Value = "+" + NumberText.Plain(amount);
+            txtAnimatedText.Alpha = 1f;
+            Tweener.Fade(txtAnimatedText, 0f, 0.6f).SetDelay(0.5f);
         }
+        scoreAnimator.SetActive(true);
+        Tweener.Move(scoreAnimator.Transform, new Vector3(w.X, w.Y + 0.8f, 0), 1f).SetEase(Ease.OutCubic);
     }
 
     public int GetScore() => Score;
@@ -48,6 +56,7 @@ public sealed class ScoreManager : Singleton<ScoreManager>
 
     public IEnumerator SetScore(int from, int to)
     {
+        var popup = popupsShown;
         foreach (var text in ScoreRules.ScoreCountUp(from, to).Take(9))
         {
             if (txtScore != null) txtScore.Value = text;
@@ -55,6 +64,6 @@ public sealed class ScoreManager : Singleton<ScoreManager>
         }
         if (txtScore != null) txtScore.Value = NumberText.Grouped(to);
         yield return Wait.Seconds(1f);
-        if (scoreAnimator.IsAlive()) scoreAnimator.SetActive(false);
+        if (scoreAnimator.IsAlive() && popup == popupsShown) scoreAnimator.SetActive(false);
     }
 }

@@ -41,7 +41,7 @@ internal static class GamePlayTemplates
 
     private static SceneObject BuildPanel()
     {
-        var side = (CellSize + CellSpace) * 8 + 40;
+        var side = (CellSize + CellSpace) * 8 + 100; // a rim around the cells, also after the 0.95 scale
         var panel = SceneObject.CreateUI("BoardPanel");
         panel.RectTransform.Place(Ui.Centre, Vector2.Zero, new Vector2(side, side));
         var img = panel.AddComponent<Image>();
@@ -117,7 +117,7 @@ internal static class GamePlayTemplates
         score.txtScore = Ui.Label(root, "Score", "", 64, new Vector2(400, 76), new Vector2(0, -88), Ui.Top);
         Ui.Image(root, "CoinIcon", GameArt.Coin, new Vector2(40, 40), new Vector2(-250, -50), new Vector2(1, 1));
         var coins = root.AddComponent<CoinBalance>();
-        coins.txtCoins = Ui.Label(root, "Coins", "", 30, new Vector2(140, 40), new Vector2(-160, -50), new Vector2(1, 1), align: TextAlign.Left);
+        coins.txtCoins = Ui.Label(root, "Coins", "", 30, new Vector2(140, 40), new Vector2(-148, -50), new Vector2(1, 1), align: TextAlign.Left);
         var pause = Ui.Button(root, "PauseButton", "", new Vector2(84, 84), new Vector2(-60, -60), GameArt.PanelColor, () => ui.OnPauseButtonPressed(), new Vector2(1, 1));
         Ui.Image(pause.Object, "BarL", GameArt.Pause, new Vector2(14, 38), new Vector2(-11, 0));
         Ui.Image(pause.Object, "BarR", GameArt.Pause, new Vector2(14, 38), new Vector2(11, 0));

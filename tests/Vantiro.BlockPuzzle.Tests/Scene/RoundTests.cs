@@ -59,6 +59,22 @@ public class RoundTests
     }
 
     [Fact]
+    public void A_pop_up_right_after_another_is_not_faded_or_hidden_by_the_earlier_one()
+    {
+        using var g = new GameHost();
+        var score = ScoreManager.Current!;
+        score.AddScore(3, true);
+        g.Host.Advance(0.8f);
+        score.AddScore(14, true);
+        g.Host.Advance(0.45f);                  // past the first one's fade and its hide
+
+        Assert.True(score.scoreAnimator!.ActiveSelf);
+        Assert.Equal(("+14", 1f), (score.txtAnimatedText!.Value, score.txtAnimatedText.Alpha));
+        g.Host.Advance(1.5f);
+        Assert.False(score.scoreAnimator.ActiveSelf);
+    }
+
+    [Fact]
     public void A_drop_off_the_board_or_onto_filled_cells_fails_and_the_shape_flies_back()
     {
         using var g = new GameHost();
