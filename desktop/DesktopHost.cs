@@ -43,8 +43,8 @@ public sealed unsafe class DesktopHost : IDisposable
     public DesktopHost(DesktopOptions options)
     {
         _options = options;
-        FontLibrary.Prefetch();
         Platform = new DesktopPlatform(options);
+        FontLibrary.Prefetch(Path.Combine(Platform.DataFolder, "font-matches.tsv"));
         Platform.ShakeRequested += () => _shakeUntil = Raylib.IsWindowReady() ? Raylib.GetTime() + ShakeSeconds : _shakeUntil;
     }
 

@@ -26,6 +26,8 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     private readonly List<byte[]> _fallbacks = new();
     private Face[] _faces = [];
     private int _builtVersion = -1;
+    private int[]? _builtCodepoints;
+    private readonly Queue<int> _deferredSizes = new();
     private double _lastBuild = double.NegativeInfinity;
     private bool _rebuiltLazily;
 
@@ -82,7 +84,7 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
             }
         }
         Description = _primary == null ? "built-in font" : string.Join(" + ", names);
-        Build(now);
+        Build(now, deferLargest: true);
         _log($"Fonts: {Description}, {_set.Count} characters at {string.Join("/", Sizes)} px.");
     }
 
@@ -92,6 +94,18 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     /// <summary>Rebuilds when new characters were noted and the last build is old enough.</summary>
     public void Maintain(double now)
     {
+        if (_deferredSizes.Count > 0 && _primary != null && _builtCodepoints != null)
+        {
+            // The largest atlas is made after the first frame: it is the costliest, and until it exists big text
+            // is drawn from the next size down.
+            var face = BuildFace(_builtCodepoints, _deferredSizes.Dequeue());
+            if (face != null)
+            {
+                _faces = _faces.Append(face).OrderBy(f => f.BaseSize).ToArray();
+                Generation++;
+            }
+            return;
+        }
         if (_set.Version == _builtVersion || _primary == null) return;
         // The first scene's new characters appear at once; after that, rebuilds are spaced out.
         if (_rebuiltLazily && now - _lastBuild < RebuildInterval) return;
@@ -99,21 +113,25 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         Build(now);
     }
 
-    private void Build(double now)
+    private void Build(double now, bool deferLargest = false)
     {
         _lastBuild = now;
         _builtVersion = _set.Version;
         var codepoints = _set.ToArray();
+        _builtCodepoints = codepoints;
+        _deferredSizes.Clear();
+        var sizes = deferLargest ? Sizes[..^1] : Sizes;
+        if (deferLargest) _deferredSizes.Enqueue(Sizes[^1]);
         var faces = new List<Face>();
         if (_primary != null)
         {
-            foreach (var size in Sizes)
+            foreach (var size in sizes)
             {
                 var face = BuildFace(codepoints, size);
                 if (face == null) break;
                 faces.Add(face);
             }
-            if (faces.Count < Sizes.Length)
+            if (faces.Count < sizes.Length)
             {
                 foreach (var f in faces) Raylib.UnloadFont(f.Font);
                 faces.Clear();
@@ -241,19 +259,65 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     }
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<string?>> Matches = new();
+    private static string? _cacheFile;
 
     /// <summary>
     /// Starts the fontconfig look-ups of every family the library may ask for, in parallel and off the window
-    /// thread: each is a process start, and one after another they cost a large part of the start-up.
+    /// thread: each is a process start, and one after another they cost a large part of the start-up. Answers
+    /// remembered in <paramref name="cacheFile"/> by an earlier run are used at once (while the file they name
+    /// exists), and the look-ups then only refresh that file for the next run.
     /// </summary>
-    public static void Prefetch()
+    public static void Prefetch(string? cacheFile = null)
     {
-        var families = new[] { "DejaVu Sans" }.Concat(Fallbacks.SelectMany(f => f.Families)).ToArray();
-        foreach (var family in families) _ = Task.Run(() => MatchOf(family));
+        _cacheFile = cacheFile;
+        var families = new[] { "DejaVu Sans" }.Concat(Fallbacks.SelectMany(f => f.Families)).Distinct().ToArray();
+        var cached = ReadCache(cacheFile);
+        var fresh = new System.Collections.Concurrent.ConcurrentDictionary<string, string>();
+        var lookups = new List<Task>();
+        foreach (var family in families)
+        {
+            if (cached.TryGetValue(family, out var known) && (known.Length == 0 || File.Exists(known)))
+                Matches.TryAdd(family, new Lazy<string?>(known.Length == 0 ? null : known));
+            lookups.Add(Task.Run(() =>
+            {
+                var found = RunFcMatch(family);
+                fresh[family] = found ?? "";
+                Matches.TryAdd(family, new Lazy<string?>(found));
+            }));
+        }
+        if (cacheFile != null)
+            _ = Task.WhenAll(lookups).ContinueWith(_ => WriteCache(cacheFile, fresh), TaskScheduler.Default);
     }
 
     private static string? MatchOf(string family) =>
         Matches.GetOrAdd(family, f => new Lazy<string?>(() => RunFcMatch(f), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+
+    private static Dictionary<string, string> ReadCache(string? file)
+    {
+        var map = new Dictionary<string, string>(StringComparer.Ordinal);
+        if (file == null || !File.Exists(file)) return map;
+        try
+        {
+            foreach (var line in File.ReadAllLines(file))
+            {
+                var tab = line.IndexOf('\t');
+                if (tab > 0) map[line[..tab]] = line[(tab + 1)..];
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { map.Clear(); }
+        return map;
+    }
+
+    private static void WriteCache(string file, IReadOnlyDictionary<string, string> answers)
+    {
+        try
+        {
+            var tmp = file + ".tmp";
+            File.WriteAllLines(tmp, answers.OrderBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => kv.Key + "\t" + kv.Value));
+            File.Move(tmp, file, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
 
     private string? FcMatch(string family) => MatchOf(family);
 
