@@ -74,28 +74,31 @@ internal static class WindowTemplates
 
     private static SceneObject GameOverWindow()
     {
-        var (root, content) = Ui.Window("GameOver", new Vector2(580, 720));
+        var (root, content) = Ui.Window("GameOver", new Vector2(580, 620));
+        content.RectTransform.AnchoredPosition = new Vector2(0, 80); // leaves room below for the redeem result
         var over = root.AddComponent<GameOver>();
-        Ui.Title(content, "txt-game-over");
-        Ui.Label(content, "ScoreLabel", "txt-score", 28, new Vector2(300, 36), new Vector2(0, 220), color: GameArt.Dim);
-        over.txtScore = Ui.Label(content, "Score", "", 76, new Vector2(460, 90), new Vector2(0, 160));
-        Ui.Label(content, "BestLabel", "txt-best", 26, new Vector2(240, 34), new Vector2(-130, 70), color: GameArt.Dim);
-        over.txtBestScore = Ui.Label(content, "Best", "", 40, new Vector2(240, 50), new Vector2(-130, 28), color: GameArt.Accent);
-        Ui.Label(content, "RewardLabel", "txt-reward", 26, new Vector2(240, 34), new Vector2(130, 70), color: GameArt.Dim);
-        Ui.Image(content, "Coin", GameArt.Coin, new Vector2(36, 36), new Vector2(90, 28));
-        over.txtCoinReward = Ui.Label(content, "Reward", "", 40, new Vector2(120, 50), new Vector2(150, 28), color: GameArt.Accent);
-        over.btn_replayButton = Ui.Button(content, "Replay", "txt-replay", Wide, new Vector2(0, -80), Green, over.OnReplayButtonPressed);
-        Ui.Button(content, "Home", "txt-home", new Vector2(210, 80), new Vector2(-115, -190), Blue, over.OnHomeButtonPressed);
-        Ui.Button(content, "Rate", "txt-rate", new Vector2(210, 80), new Vector2(115, -190), Grey, over.Rate);
+        Ui.Title(content, "txt-game-over", -50);
+        Ui.Label(content, "ScoreLabel", "txt-score", 28, new Vector2(300, 36), new Vector2(0, 192), color: GameArt.Dim);
+        over.txtScore = Ui.Label(content, "Score", "", 76, new Vector2(460, 90), new Vector2(0, 134));
+        Ui.Label(content, "BestLabel", "txt-best", 26, new Vector2(240, 34), new Vector2(-130, 50), color: GameArt.Dim);
+        over.txtBestScore = Ui.Label(content, "Best", "", 40, new Vector2(240, 50), new Vector2(-130, 8), color: GameArt.Accent);
+        Ui.Label(content, "RewardLabel", "txt-reward", 26, new Vector2(240, 34), new Vector2(130, 50), color: GameArt.Dim);
+        Ui.Image(content, "Coin", GameArt.Coin, new Vector2(36, 36), new Vector2(90, 8));
+        over.txtCoinReward = Ui.Label(content, "Reward", "", 40, new Vector2(120, 50), new Vector2(150, 8), color: GameArt.Accent);
+        over.btn_replayButton = Ui.Button(content, "Replay", "txt-replay", Wide, new Vector2(0, -100), Green, over.OnReplayButtonPressed);
+        Ui.Button(content, "Home", "txt-home", new Vector2(210, 80), new Vector2(-115, -210), Blue, over.OnHomeButtonPressed);
+        Ui.Button(content, "Rate", "txt-rate", new Vector2(210, 80), new Vector2(115, -210), Grey, over.Rate);
         return root;
     }
 
     private static SceneObject RedeemPointsWindow()
     {
-        var (root, content) = Ui.Window("RedeemPoints", new Vector2(600, 360));
+        // A strip under the game-over window that neither dims nor blocks it, so replay and home stay usable.
+        var (root, content) = Ui.Window("RedeemPoints", new Vector2(640, 190), dim: false, blocksBehind: false);
+        content.RectTransform.AnchoredPosition = new Vector2(0, -420);
         var redeem = root.AddComponent<RedeemPoints>();
-        Ui.Title(content, "txt-redeem-title");
-        redeem.redeemPoints = Ui.Label(content, "Message", "", 32, new Vector2(540, 200), new Vector2(0, -30));
+        Ui.Title(content, "txt-redeem-title", -36);
+        redeem.redeemPoints = Ui.Label(content, "Message", "", 30, new Vector2(600, 110), new Vector2(0, -28));
         return root;
     }
 

@@ -1,0 +1,76 @@
+using Vantiro.App.Tests;
+using Xunit.Abstractions;
+
+namespace Vantiro.BlockPuzzle.Tests.Display;
+
+/// <summary>The block puzzle in the real window (test.sh runs these under Xvfb), played by a script and shot.</summary>
+[Trait("Category", "Display")]
+public class SessionShotsTests(ITestOutputHelper output)
+{
+    private static bool HaveDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    // Canvas point of the tray's first slot; the classic tray closes up towards it after every drop.
+    private const string Slot0 = "120 1012";
+
+    /// <summary>Drags the shape in slot 0 and lets go with the pointer at (x, y); an optional shot before the release.</summary>
+    private static IEnumerable<string> Drop(string at, string? shotBeforeRelease = null)
+    {
+        yield return "down " + Slot0;
+        yield return "move 140 990";
+        yield return "move 400 700";
+        yield return "move " + at;
+        if (shotBeforeRelease != null)
+        {
+            yield return "wait 0.3";
+            yield return "shot " + shotBeforeRelease;
+        }
+        yield return "up " + at;
+    }
+
+    [Fact]
+    public void A_signed_in_session_shows_preview_cleared_line_pause_and_the_redeemed_game_over()
+    {
+        if (!HaveDisplay) return;
+        var dir = AppRunner.TempDir();
+        var data = Path.Combine(dir, "data");
+        output.WriteLine("screenshots in " + dir);
+
+        // First start: sign in with the demo account the login form offers, so the session is stored.
+        var login = Path.Combine(dir, "login.txt");
+        File.WriteAllLines(login, ["frames 30", "wait 1", "click 550 1130 # use the demo account", "frames 5", "click 360 830 # sign in", "wait 5", "quit"]);
+        var (code, log) = AppRunner.Run(TimeSpan.FromSeconds(90), "--scene", "Vantiro-Main", "--script", login, "--data-dir", data);
+        Assert.True(code == 0, log);
+        Assert.Contains("Scene loaded: GameMenu", log);
+
+        string Shot(string name) => Path.Combine(dir, name + ".png");
+        // Seed 7 deals an L of five, a small corner and a T: placed on (0,5), (3,6) and (5,7) they fill column 7.
+        // The timed round's shape goes to the middle of the empty board, where every shape of its list fits.
+        var script = new List<string> { "frames 30", "wait 1.5" };
+        script.AddRange(Drop("590 440", Shot("1-preview")));
+        script.Add("wait 0.8");
+        script.AddRange(Drop("607 625"));
+        script.Add("wait 0.8");
+        script.AddRange(Drop("607 831"));
+        script.AddRange(["wait 0.25", "shot " + Shot("2-line-cleared"), "wait 1.2",
+            "click 660 60 # pause", "wait 0.6", "shot " + Shot("3-paused"),
+            "click 360 648 # modes", "wait 0.6", "click 360 498 # timed", "wait 1.5", "click 360 820 # close the help", "wait 0.8"]);
+        script.AddRange(Drop("360 620"));
+        script.AddRange(["wait 62 # the clock runs out", "click 360 838 # no rescue", "wait 4", "shot " + Shot("4-game-over"), "quit"]);
+        var play = Path.Combine(dir, "play.txt");
+        File.WriteAllLines(play, script);
+
+        (code, log) = AppRunner.Run(TimeSpan.FromSeconds(180), "--seed", "7", "--data-dir", data, "--scene", "1_BlockPuzzle_GameScene", "--script", play);
+        output.WriteLine(log);
+        Assert.True(code == 0, log);
+        foreach (var name in new[] { "1-preview", "2-line-cleared", "3-paused", "4-game-over" })
+        {
+            var png = PngImage.Read(Shot(name));
+            Assert.Equal((720, 1280), (png.Width, png.Height));
+            Assert.True(png.DistinctColours() > 20, name + " is (nearly) one colour");
+        }
+        Assert.Contains("push Paused", log);
+        Assert.Contains("game 1 redeem score : ", log);
+        Assert.Contains("\"code\":\"S001\"", log[log.IndexOf("game 1 redeem score", StringComparison.Ordinal)..]);
+        Assert.Contains("push RedeemPoints", log);
+    }
+}
