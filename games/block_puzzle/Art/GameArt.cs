@@ -75,7 +75,18 @@ public static class GameArt
         Fill = new Color(1, 1, 1, 0.9f), OutlineWidth = 6f, OutlineColor = Accent,
     };
 
-    public static readonly Sprite SoundOn = new("sound-on", SpriteShape.Star) { Fill = Color.Hex("#5CCB5F"), Sides = 8, InnerRatio = 0.75f };
-    public static readonly Sprite SoundOff = new("sound-off", SpriteShape.Ring) { Fill = Color.Hex("#8A93B0"), InnerRatio = 0.6f };
+    // The switches: a badge that is green when on and grey when off, under a white glyph (speaker or note).
+    public static readonly Sprite SoundOn = new("switch-on", SpriteShape.Circle) { Fill = Color.Hex("#5CCB5F"), GradientBottom = Color.Hex("#3FA544"), Shine = true };
+    public static readonly Sprite SoundOff = new("switch-off", SpriteShape.Circle) { Fill = Color.Hex("#6B7391"), GradientBottom = Color.Hex("#525A78") };
+
+    public static readonly Sprite Speaker = new("speaker", SpriteShape.Custom)
+    {
+        Fill = Color.White,
+        Points = [new(-0.42f, -0.16f), new(-0.42f, 0.16f), new(-0.14f, 0.16f), new(0.22f, 0.44f), new(0.22f, -0.44f), new(-0.14f, -0.16f)],
+    };
+
+    public static readonly Sprite NoteHead = new("note-head", SpriteShape.Circle) { Fill = Color.White };
+    public static readonly Sprite NoteBar = new("note-bar", SpriteShape.Rectangle) { Fill = Color.White };
+
     public static readonly Sprite Pause = new("pause", SpriteShape.RoundedRectangle) { Fill = Color.White, CornerRadius = 0.3f, Bevel = 0.05f, Shine = true };
 }

@@ -55,12 +55,12 @@ internal static class GamePlayTemplates
         var fx = new SceneObject("Explosion");
         var burst = fx.AddComponent<ParticleBurst>();
         var c = GameArt.ColourOf(colour);
-        burst.Count = 10;
+        burst.Count = 14;
         burst.MinSpeed = 1f;
         burst.MaxSpeed = 3.2f;
         burst.MinLife = 0.3f;
         burst.MaxLife = 0.65f;
-        burst.StartSize = 0.16f;
+        burst.StartSize = 0.22f;
         burst.EndSize = 0.03f;
         burst.StartColor = c;
         burst.EndColor = c.WithAlpha(0f);

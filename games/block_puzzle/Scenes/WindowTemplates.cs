@@ -58,18 +58,24 @@ internal static class WindowTemplates
 
     private static void Switches(SceneObject content, float y)
     {
-        Switch<SoundButton>(content, "Sound", "txt-sound", new Vector2(-110, y));
-        Switch<MusicButton>(content, "Music", "txt-music", new Vector2(110, y));
+        var sound = Switch<SoundButton>(content, "Sound", "txt-sound", new Vector2(-110, y));
+        Ui.Image(sound, "Glyph", GameArt.Speaker, new Vector2(40, 40), new Vector2(-3, 0));
+        var music = Switch<MusicButton>(content, "Music", "txt-music", new Vector2(110, y));
+        Ui.Image(music, "Head", GameArt.NoteHead, new Vector2(18, 14), new Vector2(-7, -11));
+        Ui.Image(music, "Stem", GameArt.NoteBar, new Vector2(4, 30), new Vector2(0, 3));
+        Ui.Image(music, "Flag", GameArt.NoteBar, new Vector2(12, 5), new Vector2(6, 16));
     }
 
-    private static void Switch<T>(SceneObject content, string name, string tag, Vector2 at) where T : SwitchButton, new()
+    /// <summary>A round switch button with its label; answers the badge image, on which the caller draws the glyph.</summary>
+    private static SceneObject Switch<T>(SceneObject content, string name, string tag, Vector2 at) where T : SwitchButton, new()
     {
         var b = UIFactory.Button(content, name, "", new Vector2(96, 96), at + new Vector2(0, 20), color: GameArt.PanelColor, sprite: GameArt.Round);
-        var icon = Ui.Image(b.Object, "Icon", GameArt.SoundOn, new Vector2(56, 56), Vector2.Zero);
+        var icon = Ui.Image(b.Object, "Icon", GameArt.SoundOn, new Vector2(64, 64), Vector2.Zero);
         Ui.Label(content, name + "Label", tag, 26, new Vector2(200, 34), at + new Vector2(0, -52), color: GameArt.Dim);
         var s = content.AddComponent<T>();
         s.btn = b;
         s.btnImage = icon;
+        return icon.Object;
     }
 
     private static SceneObject GameOverWindow()
