@@ -13,6 +13,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 {
     private readonly Dictionary<int, Sound> _clips = new();
     private readonly Dictionary<int, (Sound Sound, bool Loop)> _voices = new();
+    private readonly HashSet<int> _paused = new();
     private int _nextVoice = 1;
 
     /// <summary>Opens the default sound device; <see cref="Available"/> says whether it worked.</summary>
@@ -56,6 +57,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public void Stop(int voice)
     {
+        _paused.Remove(voice);
         if (!_voices.Remove(voice, out var v)) return;
         Raylib.StopSound(v.Sound);
         Raylib.UnloadSoundAlias(v.Sound);
@@ -68,6 +70,15 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
 
     public bool IsPlaying(int voice) => _voices.TryGetValue(voice, out var v) && (v.Loop || Raylib.IsSoundPlaying(v.Sound));
 
+    public void SetPaused(int voice, bool paused)
+    {
+        if (!_voices.TryGetValue(voice, out var v)) return;
+        if (paused) Raylib.PauseSound(v.Sound);
+        else Raylib.ResumeSound(v.Sound);
+        if (paused) _paused.Add(voice);
+        else _paused.Remove(voice);
+    }
+
     /// <summary>Restarts looping voices that ran out and releases finished ones. Once per frame.</summary>
     public void Update()
     {
@@ -75,7 +86,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
         List<int>? done = null;
         foreach (var (handle, v) in _voices)
         {
-            if (Raylib.IsSoundPlaying(v.Sound)) continue;
+            if (Raylib.IsSoundPlaying(v.Sound) || _paused.Contains(handle)) continue;
             if (v.Loop) Raylib.PlaySound(v.Sound);
             else (done ??= new()).Add(handle);
         }

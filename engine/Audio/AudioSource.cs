@@ -29,7 +29,21 @@ public sealed class AudioSource : Component
 
     private float Effective => _mute ? 0f : _volume;
 
-    public bool IsPlaying => _main is { Done: false };
+    /// <summary>Playing and not paused.</summary>
+    public bool IsPlaying => _main is { Done: false, Paused: false };
+
+    public bool IsPaused => _main is { Done: false, Paused: true };
+
+    /// <summary>Holds the main clip where it is; <see cref="UnPause"/> lets it go on from there.</summary>
+    public void Pause()
+    {
+        if (_main != null) Runtime.Current.Audio.SetPaused(_main, true);
+    }
+
+    public void UnPause()
+    {
+        if (_main != null) Runtime.Current.Audio.SetPaused(_main, false);
+    }
 
     protected internal override void OnStart()
     {

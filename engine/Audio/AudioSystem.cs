@@ -8,6 +8,8 @@ public interface IAudioBackend
     void Stop(int voice);
     void SetVolume(int voice, float volume);
     bool IsPlaying(int voice);
+    /// <summary>Holds a voice where it is, or lets it go on.</summary>
+    void SetPaused(int voice, bool paused);
 }
 
 /// <summary>Plays nothing; keeps voices "playing" for their clip's length so the model stays truthful.</summary>
@@ -17,6 +19,7 @@ public sealed class SilentAudioBackend : IAudioBackend
     public void Stop(int voice) { }
     public void SetVolume(int voice, float volume) { }
     public bool IsPlaying(int voice) => false;
+    public void SetPaused(int voice, bool paused) { }
 }
 
 /// <summary>
@@ -38,6 +41,7 @@ public sealed class AudioSystem
         public bool Loop;
         public float Volume;
         public bool Done;
+        public bool Paused;
     }
 
     public IAudioBackend Backend { get; set; } = new SilentAudioBackend();
@@ -76,6 +80,13 @@ public sealed class AudioSystem
         Backend.Stop(v.Handle);
     }
 
+    internal void SetPaused(Voice v, bool paused)
+    {
+        if (v.Done || v.Paused == paused) return;
+        v.Paused = paused;
+        Backend.SetPaused(v.Handle, paused);
+    }
+
     internal void SetVolume(Voice v, float volume)
     {
         v.Volume = volume;
@@ -92,7 +103,7 @@ public sealed class AudioSystem
     {
         foreach (var v in _voices)
         {
-            if (v.Done || v.Loop) continue;
+            if (v.Done || v.Loop || v.Paused) continue;
             v.Remaining -= realDelta;
             if (v.Remaining <= 0) Stop(v);
         }

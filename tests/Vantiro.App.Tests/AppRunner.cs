@@ -15,6 +15,9 @@ internal static class AppRunner
         };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "vantiro.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
+        // The session key lives under the user's config folder; keep each test's key beside its data.
+        var dataDir = Array.IndexOf(args, "--data-dir") is var i and >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+        if (dataDir != null) psi.Environment["XDG_CONFIG_HOME"] = Path.GetFullPath(dataDir) + "-config";
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

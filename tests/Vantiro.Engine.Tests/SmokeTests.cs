@@ -30,3 +30,31 @@ public class SmokeTests
         Assert.Equal(new[] { "create", "enable", "start", "update", "update", "disable", "destroy" }, p.Calls);
     }
 }
+
+public class AudioModelTests
+{
+    [Fact]
+    public void A_paused_clip_keeps_its_place_and_goes_on_after_unpause()
+    {
+        using var host = new HeadlessHost();
+        Vantiro.Engine.Audio.AudioSource? source = null;
+        host.Scenes.Add("A", () =>
+        {
+            source = new SceneObject("music").AddComponent<Vantiro.Engine.Audio.AudioSource>();
+            source.Clip = Vantiro.Engine.Audio.Synth.Tone("beep", 440, 440, 1f);
+        });
+        host.LoadScene("A");
+        source!.Play();
+        host.Advance(0.5f);
+        source.Pause();
+        Assert.False(source.IsPlaying);
+        Assert.True(source.IsPaused);
+        host.Advance(2f);
+        source.UnPause();
+        Assert.True(source.IsPlaying);
+        host.Advance(0.4f);
+        Assert.True(source.IsPlaying);
+        host.Advance(0.3f);
+        Assert.False(source.IsPlaying);
+    }
+}
