@@ -75,8 +75,13 @@ public static class HubTheme
         UIFactory.Panel(parent, name, size, offset, anchor ?? Centre, CardSprite, Card);
 
     public static Button PrimaryButton(SceneObject parent, string name, string label, Vector2 size, Vector2 offset, Action onClick,
-        Vector2? anchor = null, Color? color = null) =>
-        UIFactory.Button(parent, name, label, size, offset, anchor ?? Centre, color ?? Teal, onClick, Body, Ink, ButtonSprite);
+        Vector2? anchor = null, Color? color = null)
+    {
+        var fill = color ?? Teal;
+        // Light fills (gold) take dark text; the others keep the light ink.
+        var luminance = 0.2126f * fill.R + 0.7152f * fill.G + 0.0722f * fill.B;
+        return UIFactory.Button(parent, name, label, size, offset, anchor ?? Centre, fill, onClick, Body, luminance > 0.6f ? Navy : Ink, ButtonSprite);
+    }
 
     /// <summary>A quiet text-only button, for links.</summary>
     public static Button LinkButton(SceneObject parent, string name, string label, Vector2 size, Vector2 offset, Action onClick, Vector2? anchor = null)
