@@ -5,8 +5,8 @@ namespace Vantiro.Desktop.Keyring;
 
 /// <summary>
 /// Keeps the credential key as one item of the desktop's Secret Service keyring (org.freedesktop.secrets, default
-/// collection), found by its attributes. The secret travels in a "plain" session, which the specification of that
-/// service allows on the user's own session bus. A locked keyring is unlocked through the service's own prompt.
+/// collection), found by its attributes. The secret travels in a "plain" session, which the Secret Service API
+/// allows on the user's own session bus. A locked keyring is unlocked through the service's own prompt.
 /// Every call is bounded by a time-out and throws when the keyring does not answer, so a lost connection is
 /// never mistaken for a missing key.
 /// </summary>
