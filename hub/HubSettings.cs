@@ -9,6 +9,19 @@ public sealed class HubSettings
 {
     public static HubSettings Current { get; set; } = new();
 
+    /// <summary>Settings whose every URL is built on one server base URL (ending with "/"), with the default paths.</summary>
+    public static HubSettings ForServer(string baseUrl, double timeoutSeconds = 15) => new()
+    {
+        BaseUrl = baseUrl,
+        TestUrl = baseUrl,
+        WebLoginPageUrl = baseUrl + "game-login?token=",
+        RegisterPageUrl = baseUrl + "register",
+        ForgotPasswordPageUrl = baseUrl + "forgot-password",
+        StorePageUrl = baseUrl + "store?hl=en",
+        ReviewPageUrl = baseUrl + "store?hl=en&review=1",
+        RequestTimeoutSeconds = timeoutSeconds,
+    };
+
     /// <summary>The production API base URL, ending with "/".</summary>
     public string BaseUrl { get; set; } = "http://127.0.0.1:5080/";
 

@@ -22,16 +22,7 @@ public sealed class HubHost : IDisposable
     {
         _ownsFolder = dataFolder is null;
         Platform = new RecordingPlatform(dataFolder) { AppVersion = AppVersion };
-        HubSettings.Current = new HubSettings
-        {
-            BaseUrl = baseUrl,
-            TestUrl = baseUrl,
-            WebLoginPageUrl = baseUrl + "game-login?token=",
-            RegisterPageUrl = baseUrl + "register",
-            ForgotPasswordPageUrl = baseUrl + "forgot-password",
-            StorePageUrl = baseUrl + "store?hl=en",
-            RequestTimeoutSeconds = 5,
-        };
+        HubSettings.Current = HubSettings.ForServer(baseUrl, timeoutSeconds: 5);
         Host = new HeadlessHost(Platform, preferences: new FilePreferenceStore(Path.Combine(Platform.DataFolder, "preferences.json"), _ => { }));
         Runtime.Credentials = new EncryptedCredentialStore(Path.Combine(Platform.DataFolder, "session.bin"),
             new KeyFileKeyStore(Path.Combine(Platform.DataFolder, "keys", "session.key")), Platform.WriteLogInfo);

@@ -23,16 +23,7 @@ internal sealed class HubGame : IDisposable
     {
         _deleteFolder = deleteFolderOnDispose;
         Platform = new RecordingPlatform(dataFolder);
-        HubSettings.Current = new HubSettings
-        {
-            BaseUrl = baseUrl,
-            TestUrl = baseUrl,
-            WebLoginPageUrl = baseUrl + "game-login?token=",
-            RegisterPageUrl = baseUrl + "register",
-            ForgotPasswordPageUrl = baseUrl + "forgot-password",
-            StorePageUrl = baseUrl + "store?hl=en",
-            RequestTimeoutSeconds = 5,
-        };
+        HubSettings.Current = HubSettings.ForServer(baseUrl, timeoutSeconds: 5);
         Host = new HeadlessHost(Platform, preferences: new FilePreferenceStore(Path.Combine(dataFolder, "preferences.json"), _ => { }));
         Host.Runtime.Credentials = new EncryptedCredentialStore(Path.Combine(dataFolder, "session.bin"),
             new KeyFileKeyStore(Path.Combine(dataFolder, "keys", "session.key")), _ => { });
