@@ -17,6 +17,9 @@ public sealed class InputState
     private readonly Dictionary<int, PointerTrack> _pointers = new();
     private readonly List<Touch> _touches = new();
     private readonly StringBuilder _typed = new();
+    private readonly List<int> _released = new();
+    private readonly HashSet<int> _pointerEdge = new();
+    private readonly HashSet<Key> _keyEdge = new();
 
     private sealed class PointerTrack
     {
@@ -42,10 +45,18 @@ public sealed class InputState
         _up.Clear();
         _typed.Clear();
         foreach (var p in _pointers.Values) { p.Down = false; p.Up = false; p.Previous = p.Position; }
-        foreach (var id in _pointers.Where(kv => !kv.Value.Held).Select(kv => kv.Key).ToList()) _pointers.Remove(id);
+        if (_pointers.Count > 0)
+        {
+            _released.Clear();
+            foreach (var (id, p) in _pointers)
+                if (!p.Held) _released.Add(id);
+            foreach (var id in _released) _pointers.Remove(id);
+        }
 
-        var pointerEdge = new HashSet<int>();
-        var keyEdge = new HashSet<Key>();
+        var pointerEdge = _pointerEdge;
+        var keyEdge = _keyEdge;
+        pointerEdge.Clear();
+        keyEdge.Clear();
         while (_queue.Count > 0)
         {
             var e = _queue.Peek();
@@ -84,13 +95,14 @@ public sealed class InputState
         }
 
         _touches.Clear();
+        if (_pointers.Count == 0) return;
         foreach (var (id, p) in _pointers.OrderBy(kv => kv.Key))
         {
             if (!p.Held && !p.Up) continue;
             var phase = p.Down ? TouchPhase.Began : p.Up ? TouchPhase.Ended : p.Position != p.Previous ? TouchPhase.Moved : TouchPhase.Stationary;
             _touches.Add(new Touch(id, p.Position, p.Position - p.Previous, phase));
         }
-        LastPointerPosition = _pointers.TryGetValue(0, out var m) ? m.Position : LastPointerPosition;
+        if (_pointers.TryGetValue(0, out var m)) LastPointerPosition = m.Position;
     }
 
     private PointerTrack Track(int id, Vector2 pos)
