@@ -3,7 +3,7 @@ using Vantiro.Engine.Audio;
 
 namespace BlockPuzzle;
 
-/// <summary>The looping music; follows the music switch. Pausing stops the loop, resuming starts it again.</summary>
+/// <summary>The looping music; follows the music switch. Switching off holds the loop where it is, switching on lets it go on from there.</summary>
 public sealed class BackgroundMusic : Singleton<BackgroundMusic>
 {
     public AudioClip? BGMusicMain = GameSounds.Music;
@@ -34,13 +34,14 @@ public sealed class BackgroundMusic : Singleton<BackgroundMusic>
 
     public void PauseBGMusic()
     {
-        if (Source.IsPlaying) Source.Stop();
+        if (Source.IsPlaying) Source.Pause();
     }
 
     public void ResumeBGMusic()
     {
         if (Source.IsPlaying) return;
-        if (Source.Clip == null) StartBGMusic();
+        if (Source.IsPaused) Source.UnPause();
+        else if (Source.Clip == null) StartBGMusic();
         else Source.Play();
     }
 }

@@ -44,8 +44,11 @@ public sealed class ScoreManager : Singleton<ScoreManager>
             Tweener.KillAll(txtAnimatedText.Object);
             txtAnimatedText.Value = "+" + NumberText.Plain(amount);
             txtAnimatedText.Alpha = 1f;
-            Tweener.Fade(txtAnimatedText, 0f, 0.6f).SetDelay(0.5f);
         }
+        // Fading the group fades the text's outline with it; fading the text alone leaves a dark outline behind.
+        var group = scoreAnimator.GetComponent<CanvasGroup>() ?? scoreAnimator.AddComponent<CanvasGroup>();
+        group.Alpha = 1f;
+        Tweener.Fade(group, 0f, 0.6f).SetDelay(0.5f);
         scoreAnimator.SetActive(true);
         Tweener.Move(scoreAnimator.Transform, new Vector3(w.X, w.Y + 0.8f, 0), 1f).SetEase(Ease.OutCubic);
     }

@@ -115,6 +115,9 @@ internal static class GamePlayTemplates
         score.highScore = Ui.Label(root, "BestScore", "", 38, new Vector2(200, 50), new Vector2(110, -82), new Vector2(0, 1), GameArt.Accent);
         Ui.Label(root, "ScoreLabel", "txt-score", 26, new Vector2(300, 34), new Vector2(0, -36), Ui.Top, GameArt.Dim);
         score.txtScore = Ui.Label(root, "Score", "", 64, new Vector2(400, 76), new Vector2(0, -88), Ui.Top);
+        // The coin balance opens the shop.
+        var options = root.AddComponent<OptionPanel>();
+        Ui.Button(root, "ShopButton", "", new Vector2(180, 72), new Vector2(-200, -50), Color.Clear, options.OnShopButtonPressed, new Vector2(1, 1));
         Ui.Image(root, "CoinIcon", GameArt.Coin, new Vector2(40, 40), new Vector2(-250, -50), new Vector2(1, 1));
         var coins = root.AddComponent<CoinBalance>();
         coins.txtCoins = Ui.Label(root, "Coins", "", 30, new Vector2(140, 40), new Vector2(-148, -50), new Vector2(1, 1), align: TextAlign.Left);

@@ -24,9 +24,9 @@ internal static class WindowTemplates
         Add("RedeemPoints", RedeemPointsWindow);
         Add("Rescue", RescueWindow);
         Add("Help-Classic", HelpClassicWindow);
-        Add("Help-TimeMode", () => ModeHelp("Help-TimeMode", "txt-help-timed"));
-        Add("Help-Bomb-Mode", () => ModeHelp("Help-Bomb-Mode", "txt-help-bomb"));
-        Add("Help-Advance-Mode", () => ModeHelp("Help-Advance-Mode", "txt-help-advance"));
+        Add("Help-TimeMode", () => ModeHelp("Help-TimeMode", "txt-help-timed", TimerPicture));
+        Add("Help-Bomb-Mode", () => ModeHelp("Help-Bomb-Mode", "txt-help-bomb", BombPicture));
+        Add("Help-Advance-Mode", () => ModeHelp("Help-Advance-Mode", "txt-help-advance", PlusPicture));
         Add("Quit-Confirm-Game", QuitConfirmWindow);
         Add("Settings", SettingsWindow);
         Add("Shop", ShopWindow);
@@ -45,14 +45,16 @@ internal static class WindowTemplates
 
     private static SceneObject Paused()
     {
-        var (root, content) = Ui.Window("Paused", new Vector2(560, 760));
+        var (root, content) = Ui.Window("Paused", new Vector2(560, 860));
         var paused = root.AddComponent<PausedScreen>();
+        var options = root.AddComponent<OptionPanel>();
         Ui.Title(content, "txt-paused");
-        Ui.Button(content, "Resume", "txt-resume", Wide, new Vector2(0, 200), Green, paused.OnCloseButtonPressed);
-        Ui.Button(content, "Home", "txt-home", Wide, new Vector2(0, 96), Blue, paused.OnHomeButtonPressed);
-        Ui.Button(content, "Modes", "txt-modes", Wide, new Vector2(0, -8), Grey, paused.OnModesButtonPressed);
-        Ui.Button(content, "Exit", "txt-exit", Wide, new Vector2(0, -112), Red, paused.OnExitGame);
-        Switches(content, -250);
+        Ui.Button(content, "Resume", "txt-resume", Wide, new Vector2(0, 266), Green, paused.OnCloseButtonPressed);
+        Ui.Button(content, "Home", "txt-home", Wide, new Vector2(0, 162), Blue, paused.OnHomeButtonPressed);
+        Ui.Button(content, "Modes", "txt-modes", Wide, new Vector2(0, 58), Grey, paused.OnModesButtonPressed);
+        Ui.Button(content, "Settings", "txt-settings", Wide, new Vector2(0, -46), Grey, options.OnSettingsButtonPressed);
+        Ui.Button(content, "Exit", "txt-exit", Wide, new Vector2(0, -150), Red, paused.OnExitGame);
+        Switches(content, -296);
         return root;
     }
 
@@ -137,14 +139,51 @@ internal static class WindowTemplates
         return root;
     }
 
-    private static SceneObject ModeHelp(string name, string tag)
+    private static SceneObject ModeHelp(string name, string tag, Action<SceneObject> picture)
     {
-        var (root, content) = Ui.Window(name, new Vector2(580, 520));
+        var (root, content) = Ui.Window(name, new Vector2(580, 580));
         var popup = root.AddComponent<HelpPopup>();
         Ui.Title(content, "txt-help-title");
-        Ui.Label(content, "Text", tag, 34, new Vector2(500, 260), new Vector2(0, 30));
-        Ui.Button(content, "Close", "txt-got-it", Wide, new Vector2(0, -180), Green, popup.OnCloseButtonPressed);
+        var art = SceneObject.CreateUI("Picture", content);
+        art.RectTransform.Place(Ui.Centre, new Vector2(0, 120), new Vector2(500, 110));
+        picture(art);
+        Ui.Label(content, "Text", tag, 32, new Vector2(500, 170), new Vector2(0, -40));
+        Ui.Button(content, "Close", "txt-got-it", Wide, new Vector2(0, -200), Green, popup.OnCloseButtonPressed);
         return root;
+    }
+
+    // A running-down clock bar and the seconds a broken line adds.
+    private static void TimerPicture(SceneObject art)
+    {
+        Ui.Image(art, "Track", GameArt.Bar, new Vector2(320, 26), new Vector2(-50, 0), color: new Color(1, 1, 1, 0.12f));
+        var fill = Ui.Image(art, "Fill", GameArt.Bar, new Vector2(314, 20), new Vector2(-50, 0), color: GameArt.ColourOf(4));
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0.55f;
+        Ui.Label(art, "Bonus", "", 44, new Vector2(110, 60), new Vector2(180, 0), color: GameArt.Accent).Value = "+5";
+    }
+
+    // Three placed cells and a bomb with its counter, drawn like the board's.
+    private static void BombPicture(SceneObject art)
+    {
+        for (var i = 0; i < 4; i++)
+        {
+            var x = (i - 1.5f) * 92;
+            if (i == 2)
+            {
+                var bomb = Ui.Image(art, "Bomb", GameArt.BombSprite, new Vector2(84, 84), new Vector2(x, 0));
+                var counter = UIFactory.Label(bomb.Object, "Counter", "9", 44, new Vector2(84, 84), color: Color.White);
+                counter.OutlineColor = Color.Black;
+                counter.OutlineWidth = 4f;
+            }
+            else Ui.Image(art, "Cell-" + i, GameArt.CellSprite(i + 2), new Vector2(84, 84), new Vector2(x, 0));
+        }
+    }
+
+    // A plus sign, one of the larger shapes of this mode.
+    private static void PlusPicture(SceneObject art)
+    {
+        foreach (var (x, y) in new[] { (0, 1), (-1, 0), (0, 0), (1, 0), (0, -1) })
+            Ui.Image(art, "Cell-" + x + y, GameArt.CellSprite(5), new Vector2(34, 34), new Vector2(x * 37, y * 37));
     }
 
     private static SceneObject QuitConfirmWindow()
@@ -200,21 +239,27 @@ internal static class WindowTemplates
 
     private static SceneObject LanguageWindow()
     {
-        var (root, content) = Ui.Window("SelectLanguage", new Vector2(600, 900));
+        var (root, content) = Ui.Window("SelectLanguage", new Vector2(600, 820));
         var w = root.AddComponent<SimpleWindow>();
         Ui.Title(content, "txt-language");
         for (var i = 0; i < Languages.Length; i++)
         {
             var (name, code) = Languages[i];
-            var col = i % 2;
             var rowIndex = i / 2;
-            var b = UIFactory.Button(content, "Lang-" + code, name, new Vector2(250, 76), new Vector2(col == 0 ? -135 : 135, 300 - rowIndex * 92),
-                color: GameArt.PanelColor.Scale(1.4f), fontSize: 30, sprite: GameArt.Button);
+            // A last button without a partner sits in the middle of its row.
+            var x = i == Languages.Length - 1 && i % 2 == 0 ? 0 : i % 2 == 0 ? -135 : 135;
+            var b = UIFactory.Button(content, "Lang-" + code, name, new Vector2(250, 76), new Vector2(x, 250 - rowIndex * 92),
+                color: LanguageIdle, fontSize: 30, sprite: GameArt.Button);
             b.AddListener(() => w.OnLanguageChosen(code));
+            w.languageButtons[code] = b;
         }
-        Ui.Button(content, "Close", "txt-close", Wide, new Vector2(0, -380), Grey, w.OnCloseButtonPressed);
+        w.ShowChosenLanguage();
+        Ui.Button(content, "Close", "txt-close", Wide, new Vector2(0, -320), Grey, w.OnCloseButtonPressed);
         return root;
     }
+
+    public static readonly Color LanguageIdle = GameArt.PanelColor.Scale(1.4f);
+    public static readonly Color LanguageChosen = GameArt.ColourOf(6);
 
     private static SceneObject ModeWindow()
     {

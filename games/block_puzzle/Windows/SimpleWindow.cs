@@ -1,4 +1,5 @@
 using Vantiro.Engine;
+using Vantiro.Engine.UI;
 
 namespace BlockPuzzle;
 
@@ -15,9 +16,21 @@ public sealed class SimpleWindow : Component
         StackManager.Instance.OnBackButtonPressed();
     }
 
+    /// <summary>The language window's buttons by language code.</summary>
+    public readonly Dictionary<string, Button> languageButtons = new(StringComparer.OrdinalIgnoreCase);
+
     public void OnLanguageChosen(string code)
     {
         AudioManager.Instance.PlayButtonClickSound();
         LocalizationManager.Instance.SetLanguage(code);
+        ShowChosenLanguage();
+    }
+
+    /// <summary>Marks the button of the language in use.</summary>
+    public void ShowChosenLanguage()
+    {
+        var current = LocalizationManager.Instance.getCurrentLanguageCode();
+        foreach (var (code, button) in languageButtons)
+            button.SetBaseColor(string.Equals(code, current, StringComparison.OrdinalIgnoreCase) ? WindowTemplates.LanguageChosen : WindowTemplates.LanguageIdle);
     }
 }

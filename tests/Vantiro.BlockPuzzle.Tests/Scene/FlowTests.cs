@@ -2,6 +2,7 @@ using BlockPuzzle;
 using Vantiro.Engine;
 using Vantiro.Engine.Scenes;
 using Vantiro.Engine.Storage;
+using Vantiro.Engine.UI;
 
 namespace Vantiro.BlockPuzzle.Tests.Scene;
 
@@ -204,5 +205,39 @@ public class FlowTests
         LocalizationManager.Instance.SetLanguage("FR");
         g.Host.Step();
         Assert.Contains("Meilleur", g.Host.ScreenTexts());
+    }
+
+    [Fact]
+    public void The_music_switch_holds_the_loop_and_lets_it_go_on_without_starting_it_again()
+    {
+        using var g = new GameHost();
+        var source = BackgroundMusic.Instance.CurrentAudioSource!;
+        int Starts() => g.Host.Runtime.Audio.History.Count(h => h.Clip == GameSounds.Music.Name);
+        Assert.True(source.IsPlaying);
+        Assert.Equal(1, Starts());
+
+        AudioManager.Instance.ToggleMusicStatus();
+        Assert.True(source.IsPaused);
+        g.Host.Advance(2f);
+        Assert.False(source.IsPlaying);
+
+        AudioManager.Instance.ToggleMusicStatus();
+        Assert.True(source.IsPlaying);
+        Assert.Equal(1, Starts());
+    }
+
+    [Fact]
+    public void The_language_window_marks_the_language_in_use_and_follows_a_choice()
+    {
+        using var g = new GameHost();
+        var window = g.Stack.SpawnUIScreen("SelectLanguage")!.GetComponent<SimpleWindow>()!;
+        g.Host.Step();
+        Color Of(string code) => window.languageButtons[code].Object.GetComponent<Image>()!.Color;
+        Assert.Equal(WindowTemplates.LanguageChosen, Of("EN"));
+        Assert.Equal(WindowTemplates.LanguageIdle, Of("KO"));
+
+        window.OnLanguageChosen("KO");
+        g.Host.Step();
+        Assert.Equal((WindowTemplates.LanguageIdle, WindowTemplates.LanguageChosen), (Of("EN"), Of("KO")));
     }
 }

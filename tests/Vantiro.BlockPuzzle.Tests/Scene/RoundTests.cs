@@ -75,6 +75,18 @@ public class RoundTests
     }
 
     [Fact]
+    public void A_fading_pop_up_fades_its_outline_with_its_text()
+    {
+        using var g = new GameHost();
+        ScoreManager.Current!.AddScore(13, true);
+        g.Host.Advance(0.8f);                   // half way through the fade
+
+        var drawn = g.Host.Draw().Items.ToArray().Single(c => c.Kind == Vantiro.Engine.Drawing.DrawKind.Text && c.Text == "+13");
+        Assert.InRange(drawn.Color.A, 0.2f, 0.8f);
+        Assert.True(drawn.OutlineColor.A <= drawn.Color.A * 0.35f + 1e-3f, "outline alpha " + drawn.OutlineColor.A + " over text alpha " + drawn.Color.A);
+    }
+
+    [Fact]
     public void A_drop_off_the_board_or_onto_filled_cells_fails_and_the_shape_flies_back()
     {
         using var g = new GameHost();
