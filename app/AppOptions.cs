@@ -45,9 +45,24 @@ public sealed class AppOptions
             }
         }
 
-        var builder = new ConfigurationBuilder()
-            .SetBasePath(baseDirectory ?? AppContext.BaseDirectory)
-            .AddJsonFile("appsettings.json", optional: true, reloadOnChange: false);
+        try
+        {
+            o.Configuration = Build(args: rest, baseDirectory, environment, withFile: true);
+        }
+        catch (Exception e) when (e is InvalidDataException or FormatException or System.Text.Json.JsonException)
+        {
+            // A broken settings file must not keep the app from starting: say so and go on with the defaults.
+            Console.Error.WriteLine($"appsettings.json could not be read ({e.Message}); using the built-in defaults.");
+            o.Configuration = Build(args: rest, baseDirectory, environment, withFile: false);
+        }
+        if (o.Configuration["Offline"] is { } off && bool.TryParse(off, out var offline)) o.Offline |= offline;
+        return o;
+    }
+
+    private static IConfiguration Build(List<string> args, string? baseDirectory, IDictionary<string, string?>? environment, bool withFile)
+    {
+        var builder = new ConfigurationBuilder().SetBasePath(baseDirectory ?? AppContext.BaseDirectory);
+        if (withFile) builder.AddJsonFile("appsettings.json", optional: true, reloadOnChange: false);
         if (environment != null)
         {
             var prefixed = environment.Where(kv => kv.Key.StartsWith("VANTIRO_", StringComparison.Ordinal))
@@ -58,10 +73,8 @@ public sealed class AppOptions
         {
             builder.AddEnvironmentVariables("VANTIRO_");
         }
-        builder.AddCommandLine(rest.ToArray());
-        o.Configuration = builder.Build();
-        if (o.Configuration["Offline"] is { } off && bool.TryParse(off, out var offline)) o.Offline |= offline;
-        return o;
+        builder.AddCommandLine(args.ToArray());
+        return builder.Build();
     }
 
     public string AppVersion => Configuration["App:Version"] is { Length: > 0 } v ? v : "1.0";

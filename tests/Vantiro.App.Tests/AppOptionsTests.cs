@@ -62,3 +62,18 @@ public class AppOptionsTests
         Assert.EndsWith(Path.Combine("", "vantiro"), Parse().ResolveDataFolder());
     }
 }
+
+public class BrokenSettingsTests
+{
+    [Fact]
+    public void A_broken_settings_file_falls_back_to_the_defaults_and_keeps_the_command_line()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "vantiro-settings-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "appsettings.json"), "{ \"Server\": { \"BaseUrl\": ");
+        var o = AppOptions.Parse(["--Server:RequestTimeoutSeconds=4"], dir, new Dictionary<string, string?>());
+        Assert.True(o.EmbeddedServer);
+        Assert.Equal(4, o.HubSettings("http://h/").RequestTimeoutSeconds);
+        Directory.Delete(dir, recursive: true);
+    }
+}
