@@ -19,9 +19,33 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     /// <summary>Opens the default sound device; <see cref="Available"/> says whether it worked.</summary>
     public RaylibAudioBackend(Action<string> log)
     {
-        Raylib.InitAudioDevice();
-        Available = Raylib.IsAudioDeviceReady();
+        // Without any device the sound library prints a screen of errors while it searches; skip the search.
+        if (DeviceLikely())
+        {
+            Raylib.InitAudioDevice();
+            Available = Raylib.IsAudioDeviceReady();
+        }
         if (!Available) log("Audio: no sound device found; running silently.");
+    }
+
+    /// <summary>A sound card, a sound server's socket or the user's own ALSA configuration is there.</summary>
+    internal static bool DeviceLikely()
+    {
+        try
+        {
+            if (Directory.Exists("/dev/snd") && Directory.EnumerateFiles("/dev/snd", "pcm*").Any()) return true;
+            if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("PULSE_SERVER"))) return true;
+            var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+            if (!string.IsNullOrEmpty(runtime) &&
+                (File.Exists(Path.Combine(runtime, "pulse", "native")) || File.Exists(Path.Combine(runtime, "pipewire-0"))))
+                return true;
+            var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+            return File.Exists(Path.Combine(home, ".asoundrc")) || File.Exists("/etc/asound.conf");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return true;   // cannot tell: let the library try
+        }
     }
 
     public bool Available { get; }
