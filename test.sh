@@ -26,13 +26,14 @@ dotnet build Vantiro.slnx -c Debug -nologo -clp:ErrorsOnly -v quiet || { echo "B
 log=$(mktemp)
 status=0
 echo "Headless tests..."
-dotnet test Vantiro.slnx --no-build -c Debug --filter "Category!=Display" 2>&1 | tee -a "$log" | grep -E '^(Passed|Failed)!|error|\[FAIL\]|^  Failed ' || true
+dotnet test Vantiro.slnx --no-build -c Debug --filter "Category!=Display" 2>&1 | tee -a "$log" \
+  | { grep -E '^(Passed|Failed)!|error|\[FAIL\]|^  Failed |Aborted' || true; }
 [ "${PIPESTATUS[0]}" = 0 ] || status=1
 
 if command -v xvfb-run >/dev/null; then
   echo "Display tests (under Xvfb)..."
   xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test Vantiro.slnx --no-build -c Debug --filter "Category=Display" 2>&1 \
-    | tee -a "$log" | grep -E '^(Passed|Failed)!|error|\[FAIL\]|^  Failed ' || true
+    | tee -a "$log" | { grep -E '^(Passed|Failed)!|error|\[FAIL\]|^  Failed |Aborted' || true; }
   [ "${PIPESTATUS[0]}" = 0 ] || status=1
 else
   echo "Xvfb is not installed: display tests skipped."
@@ -43,4 +44,5 @@ failed=$(grep -oE 'Failed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 rm -f "$log"
 echo "Tests: ${passed} passed, ${failed} failed"
 [ "$failed" = 0 ] || status=1
+[ "$passed" -gt 0 ] || { echo "No test ran."; status=1; }
 exit $status
