@@ -7,6 +7,9 @@ namespace VantiroMain;
 /// Builds the server's requests: headers in the given order, form fields in the given order as an HTML form
 /// (URL-encoded while no value is longer than <see cref="MaxUrlEncodedValueLength"/> characters, multipart
 /// otherwise). The form's own content type takes the place of the "application/json" Content-Type header.
+/// The HTTP client keeps the order among the other headers but always writes the content headers
+/// (Content-Type, Content-Length) after them, so on the wire Content-Type follows Accept and Authorization;
+/// HTTP gives the order of different header names no meaning, so the server reads the same request.
 /// </summary>
 public static class WireFormat
 {
