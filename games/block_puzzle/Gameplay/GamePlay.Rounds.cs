@@ -97,6 +97,8 @@ public sealed partial class GamePlay
     {
         if (IsRoundOver) return;
         IsRoundOver = true;
+        // A save taken earlier in this round (the window lost focus) must not bring the finished round back.
+        GetComponent<GameProgressManager>()?.ClearProgress();
         timeSlider?.PauseTimer();
         AudioManager.Instance.PlaySound(GameSounds.GameOver);
         var window = StackManager.Instance.SpawnUIScreen("GameOver");

@@ -35,6 +35,8 @@ public sealed class PausedScreen : Component
     {
         hasGameExit = true;
         AudioManager.Instance.PlayButtonClickSound();
+        // The round is abandoned: a save taken earlier in it (the window lost focus) is dropped with it.
+        GamePlay.Current?.GetComponent<GameProgressManager>()?.ClearProgress();
         StackManager.Instance.OnBackButtonPressed();
         StackManager.Instance.CloseGameplay();
     }

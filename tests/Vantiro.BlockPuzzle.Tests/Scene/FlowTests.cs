@@ -135,6 +135,65 @@ public class FlowTests
         }
     }
 
+    [Theory]
+    // how the round is left after a save taken while it ran (the window lost focus)
+    [InlineData("game over, then home")]
+    [InlineData("home on the pause window")]
+    public void A_round_that_ended_or_was_abandoned_after_a_save_is_not_brought_back(string how)
+    {
+        using var g = new GameHost();
+        g.Paint("##.#");
+        ScoreManager.Current!.AddScore(30, false);
+        BlockPuzzleScenes.SaveRunningRound();
+        g.Host.Advance(0.5f);
+        if (how == "game over, then home")
+        {
+            g.Game.MaxAllowedRescuePerGame = 0;
+            g.Game.OnUnableToPlaceShape();
+            g.Host.Advance(6f);
+            g.Game.gameOverScreen!.GetComponent<GameOver>()!.OnHomeButtonPressed();
+        }
+        else
+        {
+            g.Host.Back();
+            g.Stack.PeekWindow()!.GetComponent<PausedScreen>()!.OnHomeButtonPressed();
+        }
+        g.Host.Advance(1.5f);
+
+        Assert.Equal(["GamePlay"], g.StackNames);
+        Assert.Equal(0, ScoreManager.Current!.Score);        // the redeemed 30 never comes back to be paid again
+        Assert.DoesNotContain(g.Game.blockGrid, b => b.isFilled);
+    }
+
+    [Fact]
+    public void A_timed_break_stops_at_the_maximum_and_running_out_offers_the_rescue_that_adds_30_s()
+    {
+        using var g = new GameHost(GameMode.TIMED);
+        var timer = g.Game.timeSlider!;
+        g.Paint("#####");
+        g.Deal(3, 0, 0);
+        timer.timeRemaining = 57f;
+        g.Drop(0, row: 0, column: 5);
+        g.Host.Advance(0.5f);
+        Assert.InRange(timer.timeRemaining, 59f, 60f);      // 57 + 5 is clamped to 60
+
+        timer.timeRemaining = 0.05f;
+        g.Host.Advance(0.7f);
+        Assert.Equal("Time's up!", GamePlayUI.Current!.alertText!.Value);
+        var frozen = timer.timeRemaining;
+        g.Host.Advance(1.6f);
+        Assert.Equal(frozen, timer.timeRemaining);           // paused while the round is ending
+        Assert.Equal("Rescue", g.Top);
+
+        CurrencyManager.Instance.AddCoinBalance(200);
+        g.Stack.PeekWindow()!.GetComponent<Rescue>()!.OnCoinsButtonPressed();
+        g.Host.Advance(0.7f);
+        Assert.Equal("GamePlay", g.Top);
+        Assert.InRange(timer.timeRemaining, 29f, 30.01f);
+        g.Host.Advance(1f);
+        Assert.True(timer.timeRemaining < 29.5f);           // running again
+    }
+
     [Fact]
     public void A_broken_save_gives_a_fresh_round_with_a_log_line_and_keeps_everything_else()
     {
