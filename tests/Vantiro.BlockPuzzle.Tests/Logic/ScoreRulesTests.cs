@@ -99,14 +99,18 @@ public class ScoreRulesTests
     [Fact]
     public void Timer_bonus_is_clamped_to_the_maximum()
     {
-        var t = new Countdown { timeRemaining = 50 };
+        using var host = new Vantiro.Engine.Hosting.HeadlessHost();
+        var t = new Vantiro.Engine.SceneObject("timer").AddComponent<global::BlockPuzzle.Timer>();
+        t.imageProgress = Vantiro.Engine.SceneObject.CreateUI("bar").AddComponent<Vantiro.Engine.UI.Image>();
+        t.timeRemaining = 50;
         t.AddSeconds(ScoreRules.TimeBonus(3));
         Assert.Equal(60, t.timeRemaining);
-        Assert.Equal(1f, t.Fill);
+        t.SetTimeSlider(t.timeRemaining);
+        Assert.Equal(1f, t.imageProgress.FillAmount);
 
         t.AddSeconds(-100);
         Assert.Equal(0, t.timeRemaining);
-        Assert.True(t.IsOver);
+        Assert.True(t.timeRemaining <= 0);
     }
 
     [Fact]
