@@ -27,6 +27,13 @@ public static class BuildList
             ["Vantiro-Main"] = VantiroMain.HubScenes.BuildMain,
             ["GameMenu"] = VantiroMain.HubScenes.BuildGameMenu,
             ["1_BlockPuzzle_GameScene"] = BlockPuzzle.BlockPuzzleScenes.BuildGameScene,
+            [BubbleShooter.BubbleShooterScenes.HomeSceneName] = BubbleShooter.BubbleShooterScenes.BuildHomeScene,
+            [BubbleShooter.BubbleShooterScenes.GameSceneName] = BubbleShooter.BubbleShooterScenes.BuildGameScene,
+            [BubbleShooter.BubbleShooterScenes.LevelMapSceneName] = BubbleShooter.BubbleShooterScenes.BuildLevelMapScene,
+            [DoridAvire.SlicingScenes.MenuSceneName] = DoridAvire.SlicingScenes.BuildMenuScene,
+            [BallBlaster.BallBlasterScenes.GameSceneName] = BallBlaster.BallBlasterScenes.BuildGameScene,
+            [DoridAvire.SlicingScenes.RegularSceneName] = DoridAvire.SlicingScenes.BuildRegularScene,
+            [DoridAvire.SlicingScenes.ChillSceneName] = DoridAvire.SlicingScenes.BuildChillScene,
         };
         foreach (var name in Names)
             rt.Scenes.Add(name, builders.TryGetValue(name, out var build) ? build : () => PlaceholderScene.Build(name));
