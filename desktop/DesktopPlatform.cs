@@ -40,7 +40,7 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
         _out = output ?? Console.Out;
         Offline = options.Offline;
         DataFolder = string.IsNullOrWhiteSpace(options.DataFolder) ? DefaultDataFolder() : Path.GetFullPath(options.DataFolder);
-        try { Directory.CreateDirectory(DataFolder); }
+        try { Vantiro.Engine.Storage.PrivateFiles.EnsureFolder(DataFolder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { WriteLog(LogLevel.Error, $"Cannot create the data folder '{DataFolder}': {e.Message}"); }
         OpenLogFile(options.LogFile);
         AppVersion = !string.IsNullOrWhiteSpace(options.AppVersion) ? options.AppVersion : EntryAssemblyVersion();
