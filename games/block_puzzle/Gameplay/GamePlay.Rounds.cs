@@ -17,7 +17,10 @@ public sealed partial class GamePlay
             b.DecreaseCounter();
         }
         if (anyBomb) AudioManager.Instance.PlaySound(GameSounds.BombTick);
-        if (BombRules.ShouldPlaceBomb(MoveCount)) PlaceAtRandomPlace();
+        if (!BombRules.ShouldPlaceBomb(MoveCount)) return;
+        PlaceAtRandomPlace();
+        // The new bomb may take the last spot where a tray shape fits: check again, or the player is stuck.
+        if (!IsRoundOver) BlockShapeSpawner.Current?.CheckOnBoardShapeStatus();
     }
 
     public void PlaceAtRandomPlace() => BombRules.ChooseBombCell(Board, RandomNumbers.Range)?.ConvertToBomb(BombRules.NewBombCounter);
@@ -91,6 +94,9 @@ public sealed partial class GamePlay
             if (reason == GameOverReason.TIME_OVER) timeSlider?.AddSeconds(30);
             timeSlider?.ResumeTimer();
         }
+        // A bomb or time rescue leaves the board as it was; a dead end that came at the same moment (and was
+        // ignored while the round was ending) must still end the round.
+        if (reason != GameOverReason.OUT_OF_MOVES) BlockShapeSpawner.Current?.CheckOnBoardShapeStatus();
     }
 
     public void OnGameOver()
