@@ -62,8 +62,6 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
     /// <summary>When set, reachability answers "not reachable" whatever the network does.</summary>
     public bool Offline { get; set; }
 
-    public Vector2 ScreenSize => new(720, 1280);
-    public bool IsPortrait => true;
 
     /// <summary>Set by <see cref="Quit"/>; the host ends the frame loop.</summary>
     public bool QuitRequested { get; private set; }

@@ -17,8 +17,6 @@ public sealed class RecordingPlatform : IPlatform
     public string AppVersion { get; set; } = "1.0";
     public string DataFolder { get; }
     public Reachability Reachability { get; set; } = Reachability.ViaLocalNetwork;
-    public Vector2 ScreenSize => new(720, 1280);
-    public bool IsPortrait => true;
     public string? ClipboardText { get; set; }
     public bool EchoToConsole { get; set; }
 
