@@ -1,3 +1,4 @@
+using System.Collections;
 using Vantiro.Engine;
 using Vantiro.Engine.Storage;
 
@@ -114,17 +115,42 @@ public sealed partial class GamePlay
         RoundScore = score;
         if (score <= 0) return;
         log.Info("game 1 redeem score : " + NumberText.Plain(score));
-        var roundScore = RoundScore;
-        var screen = window;
-        HubLink.RedeemRequest(score,
-            (message, code) => RedeemFlows.AfterGameOver(roundScore, screen, message, code),
-            (message, code) => RedeemFlows.AfterGameOver(roundScore, screen, message, code));
+        HubLink.RedeemRequest(score, RedeemSuccess, RedeemFail);
         ScoreManager.Instance.ResetScore();
     }
 
-    public void RedeemSuccess(string message, string code) => RedeemFlows.AfterGameOver(RoundScore, gameOverScreen, message, code);
+    // The callbacks may come after this screen is gone (home, replay): the result shows on the window stack.
+    public void RedeemSuccess(string message, string code) => RedeemFlows.Run(ShowRedeemDialog(message, code));
 
-    public void RedeemFail(string message, string code) => RedeemFlows.AfterGameOver(RoundScore, gameOverScreen, message, code);
+    public void RedeemFail(string message, string code) => RedeemFlows.Run(ShowRedeemDialog(message, code));
+
+    /// <summary>The result window after a game over, and what follows the answer's code.</summary>
+    public IEnumerator ShowRedeemDialog(string message, string code)
+    {
+        if (code == RedeemText.SignedOutCode)
+        {
+            RedeemFlows.ShowResult(RoundScore, message);
+            RedeemFlows.Run(WaitAndLogout(message));
+            Time.TimeScale = 0f;
+            yield return Wait.RealSeconds(2.5f);
+            Time.TimeScale = 1f;
+            yield break;
+        }
+        RedeemFlows.ShowResult(RoundScore, RedeemText.GameOverMessage(message, code));
+        yield return Wait.Seconds(2f);
+        HubLink.ShowInterstitial();
+        if (gameOverScreen.IsAlive()) gameOverScreen.GetComponent<GameOver>()?.ActivateRestartButton();
+        Time.TimeScale = 0f;
+        yield return Wait.RealSeconds(2.5f);
+        Time.TimeScale = 1f;
+    }
+
+    /// <summary>The sign-out after an "E002" answer: 3 s of game time, then everything stored is erased and the login opens.</summary>
+    public IEnumerator WaitAndLogout(string message)
+    {
+        yield return Wait.Seconds(3f);
+        RedeemFlows.SignOut();
+    }
 
     // ---- help -----------------------------------------------------------------------------------
 
