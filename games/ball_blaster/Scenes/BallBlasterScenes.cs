@@ -118,12 +118,18 @@ public static class BallBlasterScenes
 
     private static void BuildGround()
     {
-        var ground = new SceneObject("Ground") { Layer = Layers.Bounds };
+        var ground = new SceneObject("Ground") { Layer = Layers.Ground };
         ground.Transform.Position = new Vector3(0f, GroundTop - 0.6f, 0f);
         var box = ground.AddComponent<BoxCollider2D>();
         box.Size = new Vector2(9f, 1.2f);
         box.Bounciness = 1f;
         box.Friction = 0f;
+        // The coins' ground, in the same place: it takes their bounce and lets them come to rest.
+        var coinGround = new SceneObject("CoinGround", ground) { Layer = Layers.CoinGround };
+        var coinBox = coinGround.AddComponent<BoxCollider2D>();
+        coinBox.Size = box.Size;
+        coinBox.Bounciness = 0.2f;
+        coinBox.Friction = 1f;
         var sprite = ground.AddComponent<SpriteRenderer>();
         sprite.Sprite = BlasterArt.Ground;
         sprite.Size = new Vector2(7.4f, 1.2f);

@@ -15,9 +15,6 @@ public class Coin : Component
     public Rigidbody2D? _rb2D;
     public Collider2D? _collider2D;
 
-    /// <summary>Height of the ground's top; a coin this low slides to a stop (the ground has no friction).</summary>
-    public float _groundTop = -5.2f;
-
     public int Value => _value;
 
     private Rigidbody2D? Rb => _rb2D ??= GetComponent<Rigidbody2D>();
@@ -44,15 +41,4 @@ public class Coin : Component
     }
 
     public void OnPickedUp() => EngineObject.Destroy(Object);
-
-    protected override void OnPhysicsStep()
-    {
-        var rb = Rb;
-        if (rb == null || rb.BodyType != RigidbodyType2D.Dynamic) return;
-        var v = rb.Velocity;
-        if (v.X == 0f) return;
-        var radius = Col is CircleCollider2D c ? c.Radius : 0.15f;
-        if (Transform.Position.Y > _groundTop + radius + 0.03f) return;
-        rb.Velocity = new Vector2(MathF.Abs(v.X) < 0.05f ? 0f : v.X * 0.85f, v.Y);
-    }
 }
