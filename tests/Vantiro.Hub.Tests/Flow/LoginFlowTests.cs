@@ -25,7 +25,7 @@ public class LoginFlowTests
 
         // Game info, limits and the push token (delivered after login, uploaded two seconds later).
         hub.WaitFor(() => hub.User.gc?.data?.game1 != null && hub.User.gameLimit != null, "the game info and limits");
-        Assert.Equal(server.Options.DailyLimitPerGame, hub.User.gameLimit!.data!.game2);
+        Assert.Equal(server.Options.DailyLimitGame2, hub.User.gameLimit!.data!.game2);
         hub.WaitFor(() => server.Server.PushTokensOf(StandIn.DemoEmail).Count == 1, "the push token upload");
         Assert.Equal(PushMessaging.RegistrationToken(hub.Platform.DeviceId), server.Server.PushTokensOf(StandIn.DemoEmail)[0]);
         Assert.True(hub.Platform.LogContains("Req send...."));
