@@ -26,8 +26,9 @@ public static class AppMain
         // The embedded server starts on the thread pool while the window and fonts come up; the first scene
         // waits for it, since its sign-in needs the address.
         StandInServer? server = null;
+        var serverLog = new EmbeddedServerLog();
         var serverStart = options.EmbeddedServer
-            ? Task.Run(() => StartEmbeddedServer(options, dataFolder))
+            ? Task.Run(() => StartEmbeddedServer(options, dataFolder, serverLog.Write))
             : null;
         string ResolveBaseUrl()
         {
@@ -64,6 +65,7 @@ public static class AppMain
             code = host.Run(rt =>
             {
                 VantiroMain.HubSettings.Current = options.HubSettings(ResolveBaseUrl());
+                serverLog.Attach(rt.Platform);
                 Compose(rt, options, dataFolder);
             });
         }
@@ -105,7 +107,7 @@ public static class AppMain
         rt.Scenes.Load(start);
     }
 
-    private static StandInServer StartEmbeddedServer(AppOptions options, string dataFolder)
+    private static StandInServer StartEmbeddedServer(AppOptions options, string dataFolder, Action<string> log)
     {
         var dbFolder = Path.Combine(dataFolder, "standin");
         PrepareFolder(dbFolder);
@@ -117,7 +119,7 @@ public static class AppMain
             GameVersion = cfg["Server:GameVersion"] is { Length: > 0 } gv ? gv : null,
             DemoEmail = cfg["Demo:Email"] ?? "demo@vantiro.test",
             DemoPassword = cfg["Demo:Password"] ?? "vantiro-demo",
-            Log = line => Console.WriteLine("[stand-in] " + line),
+            Log = log,
         };
         return StandInServer.StartAsync(standIn).GetAwaiter().GetResult();
     }
