@@ -11,8 +11,7 @@ namespace VantiroMain;
 /// because the answers come from a server we do not control: unknown keys are ignored, missing or null keys keep
 /// the record's defaults, a value of the wrong kind leaves only that field alone, and nested records are always
 /// created. Only a body that is not a JSON object (HTML, empty, an array, broken JSON) fails the read, and no
-/// body, however strange, makes the read throw: a lone surrogate escape ("\uD800") in a string reads as U+FFFD,
-/// and a key that is not valid text simply names no field.
+/// body, however strange, makes the read throw: a lone surrogate escape ("\uD800") in a string or key reads as U+FFFD.
 /// </summary>
 public static class JsonRecords
 {
@@ -32,7 +31,7 @@ public static class JsonRecords
             return false;
         try
         {
-            using var doc = JsonDocument.Parse(text.AsMemory().TrimStart('\uFEFF'), Options);
+            using var doc = JsonDocument.Parse(WithoutLoneSurrogateEscapes(text).AsMemory().TrimStart('\uFEFF'), Options);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
                 return false;
             var result = new T();
@@ -151,6 +150,51 @@ public static class JsonRecords
         }
         return value.ValueKind == JsonValueKind.String
             && long.TryParse(StringOf(value).Trim(), NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out whole);
+    }
+
+    /// <summary>
+    /// The text with every "\\uXXXX" escape of a lone surrogate half replaced by "\\uFFFD", in one pass, so that the
+    /// reader never has to fail on one (failing is slow when a hostile answer holds thousands of them). Pairs are kept.
+    /// </summary>
+    private static string WithoutLoneSurrogateEscapes(string text)
+    {
+        if (!text.Contains("\\u", StringComparison.Ordinal))
+            return text;
+        System.Text.StringBuilder? sb = null;
+        int copied = 0;
+        for (int i = 0; i < text.Length; i++)
+        {
+            if (text[i] != '\\')
+                continue;
+            if (i + 1 >= text.Length || text[i + 1] != 'u' || !TryHex(text, i + 2, out var code))
+            {
+                i++; // another escape: skip the escaped character, so "\\\\u" is not read as an escape
+                continue;
+            }
+            if (char.IsHighSurrogate(code) && i + 7 < text.Length && text[i + 6] == '\\' && text[i + 7] == 'u'
+                && TryHex(text, i + 8, out var low) && char.IsLowSurrogate(low))
+            {
+                i += 11;
+                continue;
+            }
+            if (char.IsSurrogate(code))
+            {
+                sb ??= new System.Text.StringBuilder(text.Length);
+                sb.Append(text, copied, i - copied).Append("\\uFFFD");
+                copied = i + 6;
+            }
+            i += 5;
+        }
+        return sb == null ? text : sb.Append(text, copied, text.Length - copied).ToString();
+    }
+
+    private static bool TryHex(string text, int at, out char code)
+    {
+        code = '\0';
+        if (at + 4 > text.Length || !ushort.TryParse(text.AsSpan(at, 4), NumberStyles.AllowHexSpecifier, CultureInfo.InvariantCulture, out var v))
+            return false;
+        code = (char)v;
+        return true;
     }
 
     /// <summary>The key, or null when it is no valid text (a lone surrogate escape): such a key names no field.</summary>
