@@ -21,7 +21,12 @@ public static class AppMain
         }
 
         var dataFolder = options.ResolveDataFolder();
-        PrepareFolder(dataFolder);
+        var folderWarnings = new List<string>();
+        if (DataFolder.Prepare(dataFolder, folderWarnings) is { } folderError)
+        {
+            Console.Error.WriteLine(folderError);
+            return 2;
+        }
 
         // The embedded server starts on the thread pool while the window and fonts come up; the first scene
         // waits for it, since its sign-in needs the address.
@@ -58,6 +63,7 @@ public static class AppMain
             ServerIsLoopback = () => IsLoopback(VantiroMain.HubSettings.Current.BaseUrl),
         });
 
+        foreach (var warning in folderWarnings) host.Platform.WriteLog(LogLevel.Warning, warning);
         onHost?.Invoke(host);
         int code;
         try
@@ -110,7 +116,9 @@ public static class AppMain
     private static StandInServer StartEmbeddedServer(AppOptions options, string dataFolder, Action<string> log)
     {
         var dbFolder = Path.Combine(dataFolder, "standin");
-        PrepareFolder(dbFolder);
+        var warnings = new List<string>();
+        if (DataFolder.Prepare(dbFolder, warnings) is { } error) throw new IOException(error);
+        foreach (var w in warnings) Console.WriteLine(w);
         var cfg = options.Configuration;
         var standIn = new StandInOptions
         {
@@ -122,16 +130,6 @@ public static class AppMain
             Log = log,
         };
         return StandInServer.StartAsync(standIn).GetAwaiter().GetResult();
-    }
-
-    private static void PrepareFolder(string folder)
-    {
-        Directory.CreateDirectory(folder);
-        if (!OperatingSystem.IsWindows())
-        {
-            try { File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute); }
-            catch (UnauthorizedAccessException) { }
-        }
     }
 
     private static bool IsLoopback(string url) =>

@@ -40,7 +40,7 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
         _out = output ?? Console.Out;
         Offline = options.Offline;
         DataFolder = string.IsNullOrWhiteSpace(options.DataFolder) ? DefaultDataFolder() : Path.GetFullPath(options.DataFolder);
-        try { Directory.CreateDirectory(DataFolder); }
+        try { Vantiro.Engine.Storage.PrivateFiles.EnsureFolder(DataFolder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { WriteLog(LogLevel.Error, $"Cannot create the data folder '{DataFolder}': {e.Message}"); }
         OpenLogFile(options.LogFile);
         AppVersion = !string.IsNullOrWhiteSpace(options.AppVersion) ? options.AppVersion : EntryAssemblyVersion();
@@ -62,8 +62,6 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
     /// <summary>When set, reachability answers "not reachable" whatever the network does.</summary>
     public bool Offline { get; set; }
 
-    public Vector2 ScreenSize => new(720, 1280);
-    public bool IsPortrait => true;
 
     /// <summary>Set by <see cref="Quit"/>; the host ends the frame loop.</summary>
     public bool QuitRequested { get; private set; }
@@ -252,10 +250,15 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
 
     // ---- log -----------------------------------------------------------------------------------
 
-    /// <summary>One line per entry on standard output (line breaks inside an entry become " | ") and in the log file.</summary>
-    public void WriteLog(LogLevel level, string line)
+    public void WriteLog(LogLevel level, string line) => WriteLog(level, null, line);
+
+    /// <summary>
+    /// One line per entry on standard output and in the log file: time, level and source in columns, then the line
+    /// as written (line breaks inside an entry become " | ").
+    /// </summary>
+    public void WriteLog(LogLevel level, string? source, string line)
     {
-        var text = FormatLine(level, line, DateTime.Now);
+        var text = FormatLine(level, source, line, DateTime.Now);
         lock (_logLock)
         {
             try { _out.WriteLine(text); _out.Flush(); } catch (IOException) { }
@@ -265,17 +268,19 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
                 catch (Exception e) when (e is IOException or ObjectDisposedException)
                 {
                     _logFile = null;
-                    try { _out.WriteLine(FormatLine(LogLevel.Warning, $"Log file write failed, continuing without it: {e.Message}", DateTime.Now)); } catch (IOException) { }
+                    try { _out.WriteLine(FormatLine(LogLevel.Warning, null, $"Log file write failed, continuing without it: {e.Message}", DateTime.Now)); } catch (IOException) { }
                 }
             }
         }
     }
 
-    public static string FormatLine(LogLevel level, string line, DateTime at)
+    /// <summary>"12:03:04.567 WARN  APIManager   the line": the source column is "-" for lines without one.</summary>
+    public static string FormatLine(LogLevel level, string? source, string line, DateTime at)
     {
         var single = line.Replace("\r\n", "\n").TrimEnd('\n').Replace("\n", " | ");
-        var prefix = level == LogLevel.Info ? "" : level.ToString().ToUpperInvariant() + ": ";
-        return $"{at:HH:mm:ss.fff} {prefix}{single}";
+        var lvl = level switch { LogLevel.Warning => "WARN", LogLevel.Error => "ERROR", _ => "INFO" };
+        var src = string.IsNullOrWhiteSpace(source) ? "-" : source.Replace('\n', ' ').Replace('\r', ' ');
+        return $"{at:HH:mm:ss.fff} {lvl,-5} {src,-12} {single}";
     }
 
     private void OpenLogFile(string? path)

@@ -85,12 +85,15 @@ public sealed class PlatformTests : IDisposable
         {
             p.WriteLog(LogLevel.Error, "boom\n   at Somewhere()\n   at Elsewhere()");
             p.WriteLog(LogLevel.Info, "plain");
+            p.WriteLog(LogLevel.Warning, "APIManager", "[not a tag] Login failed : 401");
         }
         var lines = File.ReadAllLines(file);
-        Assert.Equal(2, lines.Length);
-        Assert.EndsWith("ERROR: boom |    at Somewhere() |    at Elsewhere()", lines[0]);
-        Assert.EndsWith(" plain", lines[1]);
-        Assert.Equal(2, _out.ToString().TrimEnd('\n').Split('\n').Length);
+        Assert.Equal(3, lines.Length);
+        Assert.Matches(@"^\d\d:\d\d:\d\d\.\d{3} ERROR -            boom \|    at Somewhere\(\) \|    at Elsewhere\(\)$", lines[0]);
+        Assert.Matches(@"^\d\d:\d\d:\d\d\.\d{3} INFO  -            plain$", lines[1]);
+        // The line stands exactly as written after the time, level and source columns.
+        Assert.Matches(@"^\d\d:\d\d:\d\d\.\d{3} WARN  APIManager   \[not a tag\] Login failed : 401$", lines[2]);
+        Assert.Equal(3, _out.ToString().TrimEnd('\n').Split('\n').Length);
     }
 
     [Fact]
