@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Vantiro.Desktop.Audio;
 using Vantiro.Desktop.Automation;
@@ -17,7 +18,9 @@ namespace Vantiro.Desktop;
 /// list rendered into a canvas texture of the canvas in view (720 × 1280, or 1280 × 720 when the run's
 /// <see cref="Screen"/> is landscape), letterboxed into the window. When the orientation changes the canvas texture
 /// is made again in the new size and the window turns (width and height swap, kept on the monitor; in full screen
-/// only the letterbox changes). The loop ends when the window
+/// only the letterbox changes). SIGTERM, SIGINT and SIGHUP end the loop the way closing the window does (the
+/// run's <see cref="Runtime.Quitting"/> fires, then <see cref="Run"/> answers <see cref="ExitOk"/>); a second
+/// signal while the first is still being handled ends the process at once. The loop ends when the window
 /// closes, the app quits, or the script quits. Raylib is only ever called from the thread that calls <see cref="Run"/>.
 /// </summary>
 public sealed unsafe class DesktopHost : IDisposable
@@ -40,6 +43,7 @@ public sealed unsafe class DesktopHost : IDisposable
     private bool _scriptQuit;
     private double _shakeUntil = double.NegativeInfinity;
     private bool _ran;
+    private volatile string? _signal;
     private bool _focused = true;
     private int _errorsLogged;
 
@@ -78,6 +82,7 @@ public sealed unsafe class DesktopHost : IDisposable
             }
         }
 
+        using var signals = ListenForSignals();
         RaylibLog.Install(Platform.WriteLog);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow;
         if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
@@ -216,8 +221,9 @@ public sealed unsafe class DesktopHost : IDisposable
                 rt.NotifyQuitting();
                 return ExitScriptFailed;
             }
-            if (_scriptQuit || rt.QuitRequested || Platform.QuitRequested) break;
+            if (_scriptQuit || rt.QuitRequested || Platform.QuitRequested || _signal != null) break;
         }
+        if (_signal != null) Platform.WriteLog(LogLevel.Info, $"{_signal}: closing the app.");
         rt.NotifyQuitting();
         return ExitOk;
     }
@@ -277,6 +283,39 @@ public sealed unsafe class DesktopHost : IDisposable
         }
         Platform.WriteLog(LogLevel.Info, $"Screenshot: {full}");
         return null;
+    }
+
+    /// <summary>Whether a termination signal asked the app to close.</summary>
+    public bool SignalReceived => _signal != null;
+
+    private CompositeDisposable ListenForSignals()
+    {
+        var list = new CompositeDisposable();
+        if (OperatingSystem.IsWindows()) return list;
+        foreach (var sig in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
+        {
+            try
+            {
+                list.Add(PosixSignalRegistration.Create(sig, ctx =>
+                {
+                    if (_signal != null) return;        // the second one: let it end the process
+                    _signal = ctx.Signal.ToString();
+                    ctx.Cancel = true;                  // the frame loop closes the app as if the window closed
+                }));
+            }
+            catch (Exception e) when (e is PlatformNotSupportedException or IOException)
+            {
+                Platform.WriteLog(LogLevel.Warning, $"Cannot listen for {sig}: {e.Message}");
+            }
+        }
+        return list;
+    }
+
+    private sealed class CompositeDisposable : IDisposable
+    {
+        private readonly List<IDisposable> _items = new();
+        public void Add(IDisposable d) => _items.Add(d);
+        public void Dispose() { foreach (var d in _items) d.Dispose(); }
     }
 
     private static void FitToScreen()

@@ -22,6 +22,8 @@ public interface IPlatform
     void Vibrate(VibrationStrength strength);
     string? ClipboardText { get; }
     void WriteLog(LogLevel level, string line);
+    /// <summary>A log line from a named source (null: none); the line is written as it stands.</summary>
+    void WriteLog(LogLevel level, string? source, string line) => WriteLog(level, line);
 }
 
 /// <summary>Static access to the current run's platform services.</summary>
