@@ -31,8 +31,9 @@ public static class AppMain
         // The embedded server starts on the thread pool while the window and fonts come up; the first scene
         // waits for it, since its sign-in needs the address.
         StandInServer? server = null;
+        var serverLog = new EmbeddedServerLog();
         var serverStart = options.EmbeddedServer
-            ? Task.Run(() => StartEmbeddedServer(options, dataFolder))
+            ? Task.Run(() => StartEmbeddedServer(options, dataFolder, serverLog.Write))
             : null;
         string ResolveBaseUrl()
         {
@@ -70,6 +71,7 @@ public static class AppMain
             code = host.Run(rt =>
             {
                 VantiroMain.HubSettings.Current = options.HubSettings(ResolveBaseUrl());
+                serverLog.Attach(rt.Platform);
                 Compose(rt, options, dataFolder);
             });
         }
@@ -111,12 +113,12 @@ public static class AppMain
         rt.Scenes.Load(start);
     }
 
-    private static StandInServer StartEmbeddedServer(AppOptions options, string dataFolder)
+    private static StandInServer StartEmbeddedServer(AppOptions options, string dataFolder, Action<string> log)
     {
         var dbFolder = Path.Combine(dataFolder, "standin");
         var warnings = new List<string>();
         if (DataFolder.Prepare(dbFolder, warnings) is { } error) throw new IOException(error);
-        foreach (var w in warnings) Console.WriteLine(w);
+        foreach (var w in warnings) log(w);
         var cfg = options.Configuration;
         var standIn = new StandInOptions
         {
@@ -125,7 +127,7 @@ public static class AppMain
             GameVersion = cfg["Server:GameVersion"] is { Length: > 0 } gv ? gv : null,
             DemoEmail = cfg["Demo:Email"] ?? "demo@vantiro.test",
             DemoPassword = cfg["Demo:Password"] ?? "vantiro-demo",
-            Log = line => Console.WriteLine("[stand-in] " + line),
+            Log = log,
         };
         return StandInServer.StartAsync(standIn).GetAwaiter().GetResult();
     }

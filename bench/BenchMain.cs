@@ -19,6 +19,8 @@ public static class BenchMain
         Console.WriteLine($"  target: median < 0.5 ms -> {(loaded.MedianMs < 0.5 ? "met" : "MISSED")}; < 1 KB per frame -> {(loaded.BytesPerFrame < 1024 ? "met" : "MISSED")}");
         Console.WriteLine();
 
+        RecordReaderBench.Run();
+        StandInRedeemBench.Run();
         DrawnBench.Run(args);
         return 0;
     }

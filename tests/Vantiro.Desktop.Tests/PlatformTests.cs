@@ -65,12 +65,16 @@ public sealed class PlatformTests : IDisposable
         p.OpenUrl("file:///etc/passwd");
         p.OpenUrl("--help");
         p.OpenUrl("javascript:alert(1)");
+        p.OpenUrl("file:///home/SECRET456/game-login?token=SECRET456");
+        // A token the web page must get byte for byte, although Uri would escape some of it.
+        p.OpenUrl("http://127.0.0.1:5080/game-login?token=SECRET789|%7e{x}&page=wallet");
 
-        Assert.Equal(["https://example.test/profile?token=SECRET123#top"], p.OpenedUrls);
+        Assert.Equal(["https://example.test/profile?token=SECRET123#top", "http://127.0.0.1:5080/game-login?token=SECRET789|%7e{x}&page=wallet"], p.OpenedUrls);
         var log = _out.ToString();
-        Assert.DoesNotContain("SECRET123", log);
+        Assert.DoesNotContain("SECRET", log);
         Assert.Contains("https://example.test/profile (query hidden)", log);
-        Assert.Equal(3, log.Split('\n').Count(l => l.Contains("Refused to open")));
+        Assert.Contains("Open URL (not launched in this run): http://127.0.0.1:5080/game-login, page wallet", log);
+        Assert.Equal(4, log.Split('\n').Count(l => l.Contains("Refused to open")));
     }
 
     [Fact]
