@@ -29,6 +29,12 @@ public sealed class LauncherController : Component
     public List<BallLauncher> sideLaunchersScriptReference = new();
     public int cycleThruSideLaunchersForFrenzy;
 
+    /// <summary>Draws the kind of the next salvo (0 plain, 1 and 2 mixed); tests may fix it.</summary>
+    internal Func<int> DrawSalvoKind = () => RandomNumbers.Range(0, 3);
+
+    /// <summary>Every salvo request as (what, count): "bottom", "bombs" or "side"; for tests and the log of a session.</summary>
+    internal event Action<string, int>? SalvoRequested;
+
     protected override void OnCreate()
     {
         LaunchControllerInstance = this;
@@ -47,7 +53,7 @@ public sealed class LauncherController : Component
     {
         timeBetweenLaunches -= Time.DeltaTime;
         if (timeBetweenLaunches > 0f) return;
-        var c = RandomNumbers.Range(0, 3);
+        var c = DrawSalvoKind();
         var controller = GameController.GameControllerInstance;
         if (!controller.IsAlive() || controller.gameModes != GameModes.RegularGameMode) return;
         if (GameVariables.BallsMissed <= 2)
@@ -83,16 +89,19 @@ public sealed class LauncherController : Component
 
     public void RequestBallSalvoFromBottom(int numOfBall)
     {
+        SalvoRequested?.Invoke("bottom", numOfBall);
         for (var i = 0; i < numOfBall; i++) StartSequence(BottomThrow(bomb: false));
     }
 
     public void RequestBombSalvoFromBottomLauncher(int numOfBombs)
     {
+        SalvoRequested?.Invoke("bombs", numOfBombs);
         for (var i = 0; i < numOfBombs; i++) StartSequence(BottomThrow(bomb: true));
     }
 
     public void RequestBallSalvoFromSide(int numOfBalls)
     {
+        SalvoRequested?.Invoke("side", numOfBalls);
         for (var i = 0; i < numOfBalls; i++) StartSequence(SideThrow());
     }
 

@@ -181,9 +181,10 @@ public static class SlicingScenes
         var overScore = SlicingUi.Label(over, "Score", "Score 0", 40, new Vector2(320, 50), new Vector2(0, 15));
         var overBest = SlicingUi.Label(over, "Best", "Best 0", 30, new Vector2(320, 80), new Vector2(0, -70), color: SlicingArt.Gold);
         overBest.Wrap = true;
-        var redeem = UIFactory.Panel(panels, "RedeemPanel", new Vector2(760, 90), new Vector2(0, 80), new Vector2(0.5f, 0f), SlicingArt.Panel);
+        var redeem = UIFactory.Panel(overCanvas, "RedeemPanel", new Vector2(340, 140), new Vector2(195, 95), new Vector2(0f, 0f), SlicingArt.Panel);
         redeem.GetComponent<Image>()!.RaycastTarget = false;
-        var redeemText = SlicingUi.Label(redeem, "RedeemText", "", 30, new Vector2(720, 80), Vector2.Zero);
+        var redeemText = SlicingUi.Label(redeem, "RedeemText", "", 26, new Vector2(310, 124), Vector2.Zero);
+        redeemText.Wrap = true;
         redeem.SetActive(false);
 
         Text? chillLabel = null;
