@@ -49,6 +49,8 @@ public static class BenchMain
             Console.WriteLine($"  empty  {empty.MedianMs:F4} ms (p99 {empty.P99Ms:F4} ms), {empty.BytesPerFrame:F0} B allocated per frame");
             Console.WriteLine($"  goal: median < 0.5 ms {Mark(loaded.MedianMs < 0.5)}; at most {BytesGoal} B per frame {Mark(loaded.BytesPerFrame <= BytesGoal)}");
             Console.WriteLine();
+            RecordReaderBench.Run();
+            StandInRedeemBench.Run();
         }
 
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))

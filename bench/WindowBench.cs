@@ -122,7 +122,7 @@ public static class WindowBench
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(540, 960, "Vantiro");
         FitToScreen();
-        var canvas = Raylib.LoadRenderTexture((int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight);
+        var canvas = Raylib.LoadRenderTexture(CanvasWidth, CanvasHeight);
         Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
         Raylib.SetTargetFPS(0);
         var bg = new Raylib_cs.Color(14, 22, 38, 255);
@@ -131,11 +131,11 @@ public static class WindowBench
             Raylib.BeginTextureMode(canvas);
             Raylib.ClearBackground(bg);
             Raylib.EndTextureMode();
-            var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), CanvasWidth, CanvasHeight);
             var (x, y, w, h) = box.Destination;
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.Black);
-            Raylib.DrawTexturePro(canvas.Texture, new Rectangle(0, 0, Letterbox.CanvasWidth, -Letterbox.CanvasHeight),
+            Raylib.DrawTexturePro(canvas.Texture, new Rectangle(0, 0, CanvasWidth, -CanvasHeight),
                 new Rectangle(x, y, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
             Raylib.EndDrawing();
             if (frameDone()) break;
@@ -144,16 +144,18 @@ public static class WindowBench
         Raylib.CloseWindow();
     }
 
-    // The app's window size rule (the host fits a 9:16 window into 88 % of the screen's height).
+    private const int CanvasWidth = 720, CanvasHeight = 1280;
+
+    // The app's first window, by the app's own rule.
     private static void FitToScreen()
     {
         var m = Raylib.GetCurrentMonitor();
         int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
         if (mw <= 0 || mh <= 0) return;
-        var h = Math.Min(960, (int)(mh * 0.88f));
-        var w = Math.Min(h * 9 / 16, (int)(mw * 0.95f));
-        h = w * 16 / 9;
+        var pos = Raylib.GetMonitorPosition(m);
+        var (x, y, w, h) = WindowLayout.Initial((int)pos.X, (int)pos.Y, mw, mh, portrait: true);
         if (w != 540 || h != 960) Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition(x, y);
     }
 
     /// <summary>Counts frames; from the settle time on, records frame times, CPU and managed bytes.</summary>

@@ -23,6 +23,7 @@ internal static class Ui
             var localized = text.Object.AddComponent<LocalizedText>();
             localized.txtTag = tag;
             localized.thisText = text;
+            localized.Refresh();
         }
         return text;
     }

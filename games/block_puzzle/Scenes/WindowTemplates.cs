@@ -200,7 +200,7 @@ internal static class WindowTemplates
     private static SceneObject SettingsWindow()
     {
         var (root, content) = Ui.Window("Settings", new Vector2(560, 560));
-        var w = root.AddComponent<SimpleWindow>();
+        var w = root.AddComponent<Settings>();
         var options = root.AddComponent<OptionPanel>();
         Ui.Title(content, "txt-settings");
         Switches(content, 90);
@@ -212,8 +212,7 @@ internal static class WindowTemplates
     private static SceneObject ShopWindow()
     {
         var (root, content) = Ui.Window("Shop", new Vector2(580, 640));
-        var w = root.AddComponent<SimpleWindow>();
-        w.GatedClose = false;
+        var w = root.AddComponent<Shop>();
         Ui.Title(content, "txt-shop");
         var packs = new[] { 500, 1200, 3000 };
         for (var i = 0; i < packs.Length; i++)
