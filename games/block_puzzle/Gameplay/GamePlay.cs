@@ -134,6 +134,7 @@ public sealed partial class GamePlay : Singleton<GamePlay>, IPointerDownHandler,
         if (highlightingBlocks.Count > 0 && highlightingBlocks.All(b => !b.isFilled))
         {
             SetImageToPlacingBlocks();
+            StopLineHints();
             Destroy(currentShape.Object);
             currentShape = null;
             MoveCount++;
@@ -143,7 +144,7 @@ public sealed partial class GamePlay : Singleton<GamePlay>, IPointerDownHandler,
         {
             StopHighlighting();
             Tweener.LocalMove(currentShape.Transform, Vector3.Zero, 0.5f);
-            Tweener.Scale(currentShape.Transform, 0.6f, 0.5f);
+            Tweener.Scale(currentShape.Transform, currentShape.trayScale, 0.5f);
             currentShape = null;
             AudioManager.Instance.PlaySound(blockNotPlacedSound);
         }
@@ -166,12 +167,25 @@ public sealed partial class GamePlay : Singleton<GamePlay>, IPointerDownHandler,
         }
         highlightingBlocks.AddRange(landed);
         SetHighLightImage();
+        // The rows and columns this drop would break light up.
+        lineHintBlocks.AddRange(Board.LinesCompletedBy(landed));
+        foreach (var b in lineHintBlocks) b.SetLineHint(true);
         return true;
+    }
+
+    /// <summary>Cells lit because the previewed drop would complete their line.</summary>
+    public readonly List<Block> lineHintBlocks = [];
+
+    private void StopLineHints()
+    {
+        foreach (var b in lineHintBlocks) if (b.IsAlive()) b.SetLineHint(false);
+        lineHintBlocks.Clear();
     }
 
     public void StopHighlighting()
     {
         foreach (var b in highlightingBlocks) if (b.IsAlive()) b.StopHighlighting();
+        StopLineHints();
         hittingBlock = null;
         highlightingBlocks.Clear();
     }

@@ -33,8 +33,15 @@ internal static class GamePlayTemplates
         counter.OutlineColor = Color.Black;
         counter.OutlineWidth = 4f;
         counter.Object.SetActive(false);
+        var hint = SceneObject.CreateUI("LineHint", cell);
+        hint.RectTransform.Stretch();
+        var hintImage = hint.AddComponent<Image>();
+        hintImage.Sprite = GameArt.LineHint;
+        hintImage.RaycastTarget = false;
+        hint.SetActive(false);
         var block = cell.AddComponent<Block>();
         block.blockImage = img;
+        block.lineHint = hint;
         block.explosion = [.. Explosions];
         return cell;
     }
