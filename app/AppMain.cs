@@ -21,13 +21,19 @@ public static class AppMain
         }
 
         var dataFolder = options.ResolveDataFolder();
-        PrepareFolder(dataFolder);
+        var folderWarnings = new List<string>();
+        if (DataFolder.Prepare(dataFolder, folderWarnings) is { } folderError)
+        {
+            Console.Error.WriteLine(folderError);
+            return 2;
+        }
 
         // The embedded server starts on the thread pool while the window and fonts come up; the first scene
         // waits for it, since its sign-in needs the address.
         StandInServer? server = null;
+        var serverLog = new EmbeddedServerLog();
         var serverStart = options.EmbeddedServer
-            ? Task.Run(() => StartEmbeddedServer(options, dataFolder))
+            ? Task.Run(() => StartEmbeddedServer(options, dataFolder, serverLog.Write))
             : null;
         string ResolveBaseUrl()
         {
@@ -57,6 +63,7 @@ public static class AppMain
             ServerIsLoopback = () => IsLoopback(VantiroMain.HubSettings.Current.BaseUrl),
         });
 
+        foreach (var warning in folderWarnings) host.Platform.WriteLog(LogLevel.Warning, warning);
         onHost?.Invoke(host);
         int code;
         try
@@ -64,6 +71,7 @@ public static class AppMain
             code = host.Run(rt =>
             {
                 VantiroMain.HubSettings.Current = options.HubSettings(ResolveBaseUrl());
+                serverLog.Attach(rt.Platform);
                 Compose(rt, options, dataFolder);
             });
         }
@@ -105,10 +113,12 @@ public static class AppMain
         rt.Scenes.Load(start);
     }
 
-    private static StandInServer StartEmbeddedServer(AppOptions options, string dataFolder)
+    private static StandInServer StartEmbeddedServer(AppOptions options, string dataFolder, Action<string> log)
     {
         var dbFolder = Path.Combine(dataFolder, "standin");
-        PrepareFolder(dbFolder);
+        var warnings = new List<string>();
+        if (DataFolder.Prepare(dbFolder, warnings) is { } error) throw new IOException(error);
+        foreach (var w in warnings) log(w);
         var cfg = options.Configuration;
         var standIn = new StandInOptions
         {
@@ -117,19 +127,9 @@ public static class AppMain
             GameVersion = cfg["Server:GameVersion"] is { Length: > 0 } gv ? gv : null,
             DemoEmail = cfg["Demo:Email"] ?? "demo@vantiro.test",
             DemoPassword = cfg["Demo:Password"] ?? "vantiro-demo",
-            Log = line => Console.WriteLine("[stand-in] " + line),
+            Log = log,
         };
         return StandInServer.StartAsync(standIn).GetAwaiter().GetResult();
-    }
-
-    private static void PrepareFolder(string folder)
-    {
-        Directory.CreateDirectory(folder);
-        if (!OperatingSystem.IsWindows())
-        {
-            try { File.SetUnixFileMode(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute); }
-            catch (UnauthorizedAccessException) { }
-        }
     }
 
     private static bool IsLoopback(string url) =>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Vantiro.Desktop.Audio;
 using Vantiro.Desktop.Automation;
@@ -14,7 +15,12 @@ namespace Vantiro.Desktop;
 /// The desktop window and frame loop. <see cref="Run"/> opens a resizable, high-DPI aware window ("Vantiro",
 /// 540 × 960 or what fits the screen; F11 toggles full screen), creates the engine run on the window thread, lets
 /// the app compose it, then each frame: real input (or the automation script), <see cref="Runtime.Tick"/>, the draw
-/// list rendered into a 720 × 1280 canvas texture, letterboxed into the window. The loop ends when the window
+/// list rendered into a canvas texture of the canvas in view (720 × 1280, or 1280 × 720 when the run's
+/// <see cref="Screen"/> is landscape), letterboxed into the window. When the orientation changes the canvas texture
+/// is made again in the new size and the window turns (width and height swap, kept on the monitor; in full screen
+/// only the letterbox changes). SIGTERM, SIGINT and SIGHUP end the loop the way closing the window does (the
+/// run's <see cref="Runtime.Quitting"/> fires, then <see cref="Run"/> answers <see cref="ExitOk"/>); a second
+/// signal while the first is still being handled ends the process at once. The loop ends when the window
 /// closes, the app quits, or the script quits. Raylib is only ever called from the thread that calls <see cref="Run"/>.
 /// </summary>
 public sealed unsafe class DesktopHost : IDisposable
@@ -37,6 +43,7 @@ public sealed unsafe class DesktopHost : IDisposable
     private bool _scriptQuit;
     private double _shakeUntil = double.NegativeInfinity;
     private bool _ran;
+    private volatile string? _signal;
     private bool _focused = true;
     private int _errorsLogged;
 
@@ -75,6 +82,7 @@ public sealed unsafe class DesktopHost : IDisposable
             }
         }
 
+        using var signals = ListenForSignals();
         RaylibLog.Install(Platform.WriteLog);
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow;
         if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
@@ -104,13 +112,11 @@ public sealed unsafe class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape is the back key, not "close"
         Raylib.SetWindowMinSize(180, 320);
         FitToScreen();
-        _canvas = Raylib.LoadRenderTexture((int)Letterbox.CanvasWidth, (int)Letterbox.CanvasHeight);
-        if (_canvas.Texture.Id == 0)
+        if (!MakeCanvas(ScreenState.PortraitWidth, ScreenState.PortraitHeight))
         {
             Platform.WriteLog(LogLevel.Error, "Cannot create the canvas texture.");
             return ExitStartupFailed;
         }
-        Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
 
         var rt = new Runtime(Platform);
         Runtime = rt;
@@ -166,7 +172,7 @@ public sealed unsafe class DesktopHost : IDisposable
                 if (target != appliedFps) { Raylib.SetTargetFPS(target); appliedFps = target; }
 
                 var now = Raylib.GetTime();
-                var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+                var box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _canvas.Texture.Width, _canvas.Texture.Height);
                 var scripted = _script is { Finished: false };
                 if (!scripted)
                 {
@@ -185,6 +191,8 @@ public sealed unsafe class DesktopHost : IDisposable
 
                 rt.Tick(Raylib.GetFrameTime());
                 if (rt.Input.KeyWentDown(Key.F4)) rt.Physics.ShowDebug = !rt.Physics.ShowDebug;
+                if (FollowOrientation(rt.Screen))
+                    box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _canvas.Texture.Width, _canvas.Texture.Height);
                 _audio?.Update();
                 _fonts!.Maintain(now);
                 var list = _builder.Build(rt);
@@ -213,8 +221,9 @@ public sealed unsafe class DesktopHost : IDisposable
                 rt.NotifyQuitting();
                 return ExitScriptFailed;
             }
-            if (_scriptQuit || rt.QuitRequested || Platform.QuitRequested) break;
+            if (_scriptQuit || rt.QuitRequested || Platform.QuitRequested || _signal != null) break;
         }
+        if (_signal != null) Platform.WriteLog(LogLevel.Info, $"{_signal}: closing the app.");
         rt.NotifyQuitting();
         return ExitOk;
     }
@@ -231,13 +240,13 @@ public sealed unsafe class DesktopHost : IDisposable
             x += MathF.Sin((float)now * 71f) * ShakePixels * k;
             y += MathF.Cos((float)now * 53f) * ShakePixels * 0.6f * k;
         }
-        Raylib.DrawTexturePro(_canvas.Texture, new Rectangle(0, 0, Letterbox.CanvasWidth, -Letterbox.CanvasHeight),
+        Raylib.DrawTexturePro(_canvas.Texture, new Rectangle(0, 0, _canvas.Texture.Width, -_canvas.Texture.Height),
             new Rectangle(x, y, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
         Raylib.EndDrawing();
     }
 
     /// <summary>
-    /// Writes the canvas as last rendered (720 × 1280, opaque) as a PNG; relative paths resolve against the current
+    /// Writes the canvas as last rendered (the canvas in view: 720 × 1280 or 1280 × 720, opaque) as a PNG; relative paths resolve against the current
     /// directory, missing folders are created. Answers an error message, or null when written.
     /// </summary>
     public string? SaveCanvas(string path)
@@ -276,19 +285,82 @@ public sealed unsafe class DesktopHost : IDisposable
         return null;
     }
 
+    /// <summary>Whether a termination signal asked the app to close.</summary>
+    public bool SignalReceived => _signal != null;
+
+    private CompositeDisposable ListenForSignals()
+    {
+        var list = new CompositeDisposable();
+        if (OperatingSystem.IsWindows()) return list;
+        foreach (var sig in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
+        {
+            try
+            {
+                list.Add(PosixSignalRegistration.Create(sig, ctx =>
+                {
+                    if (_signal != null) return;        // the second one: let it end the process
+                    _signal = ctx.Signal.ToString();
+                    ctx.Cancel = true;                  // the frame loop closes the app as if the window closed
+                }));
+            }
+            catch (Exception e) when (e is PlatformNotSupportedException or IOException)
+            {
+                Platform.WriteLog(LogLevel.Warning, $"Cannot listen for {sig}: {e.Message}");
+            }
+        }
+        return list;
+    }
+
+    private sealed class CompositeDisposable : IDisposable
+    {
+        private readonly List<IDisposable> _items = new();
+        public void Add(IDisposable d) => _items.Add(d);
+        public void Dispose() { foreach (var d in _items) d.Dispose(); }
+    }
+
     private static void FitToScreen()
     {
         var m = Raylib.GetCurrentMonitor();
         int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
         if (mw <= 0 || mh <= 0) return;
-        // Leave room for panels and the title bar.
-        var h = Math.Min(960, (int)(mh * 0.88f));
-        var w = Math.Min(h * 9 / 16, (int)(mw * 0.95f));
-        h = w * 16 / 9;
-        if (w == 540 && h == 960) return;
-        Raylib.SetWindowSize(w, h);
         var pos = Raylib.GetMonitorPosition(m);
-        Raylib.SetWindowPosition((int)pos.X + (mw - w) / 2, (int)pos.Y + (mh - h) / 2);
+        var (x, y, w, h) = WindowLayout.Initial((int)pos.X, (int)pos.Y, mw, mh, portrait: true);
+        if (w != 540 || h != 960) Raylib.SetWindowSize(w, h);
+        Raylib.SetWindowPosition(x, y);
+    }
+
+    private bool MakeCanvas(int width, int height)
+    {
+        var made = Raylib.LoadRenderTexture(width, height);
+        if (made.Texture.Id == 0) return false;
+        if (_canvas.Id != 0) Raylib.UnloadRenderTexture(_canvas);
+        _canvas = made;
+        Raylib.SetTextureFilter(_canvas.Texture, TextureFilter.Bilinear);
+        return true;
+    }
+
+    /// <summary>Makes the canvas texture match the screen's orientation and turns the window; answers whether it changed.</summary>
+    private bool FollowOrientation(ScreenState screen)
+    {
+        if (_canvas.Texture.Width == screen.Width && _canvas.Texture.Height == screen.Height) return false;
+        if (!MakeCanvas(screen.Width, screen.Height))
+        {
+            if (_errorsLogged++ < 10) Platform.WriteLog(LogLevel.Error, $"Cannot create a {screen.Width} × {screen.Height} canvas texture.");
+            return false;
+        }
+        var windowPortrait = Raylib.GetScreenWidth() <= Raylib.GetScreenHeight();
+        if (windowPortrait != screen.IsPortrait && !Raylib.IsWindowFullscreen() && !Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode)
+            && !Raylib.IsWindowMaximized())
+        {
+            var m = Raylib.GetCurrentMonitor();
+            var mp = Raylib.GetMonitorPosition(m);
+            var wp = Raylib.GetWindowPosition();
+            var (x, y, w, h) = WindowLayout.Turned((int)wp.X, (int)wp.Y, Raylib.GetScreenWidth(), Raylib.GetScreenHeight(),
+                (int)mp.X, (int)mp.Y, Raylib.GetMonitorWidth(m), Raylib.GetMonitorHeight(m));
+            Raylib.SetWindowSize(w, h);
+            Raylib.SetWindowPosition(x, y);
+        }
+        return true;
     }
 
     private static void ToggleFullScreen() => Raylib.ToggleBorderlessWindowed();

@@ -40,7 +40,7 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
         _out = output ?? Console.Out;
         Offline = options.Offline;
         DataFolder = string.IsNullOrWhiteSpace(options.DataFolder) ? DefaultDataFolder() : Path.GetFullPath(options.DataFolder);
-        try { Directory.CreateDirectory(DataFolder); }
+        try { Vantiro.Engine.Storage.PrivateFiles.EnsureFolder(DataFolder); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { WriteLog(LogLevel.Error, $"Cannot create the data folder '{DataFolder}': {e.Message}"); }
         OpenLogFile(options.LogFile);
         AppVersion = !string.IsNullOrWhiteSpace(options.AppVersion) ? options.AppVersion : EntryAssemblyVersion();
@@ -62,8 +62,6 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
     /// <summary>When set, reachability answers "not reachable" whatever the network does.</summary>
     public bool Offline { get; set; }
 
-    public Vector2 ScreenSize => new(720, 1280);
-    public bool IsPortrait => true;
 
     /// <summary>Set by <see cref="Quit"/>; the host ends the frame loop.</summary>
     public bool QuitRequested { get; private set; }
@@ -165,17 +163,19 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
 
     /// <summary>
     /// Opens an absolute http, https or mailto URL with xdg-open (arguments passed as a list, never through a
-    /// shell). Anything else is refused with a log line. The log shows the URL without its query, which may carry a
-    /// token; <see cref="OpenedUrls"/> keeps the full URLs for tests.
+    /// shell), exactly as the caller built it: re-escaping would change a token the page must get unchanged.
+    /// Anything else is refused with a log line. The log names the page but shows no query (it may carry a token),
+    /// also when a URL is refused; <see cref="OpenedUrls"/> keeps the full URLs for tests.
     /// </summary>
     public void OpenUrl(string url)
     {
         if (!Uri.TryCreate(url?.Trim(), UriKind.Absolute, out var uri) || !AllowedSchemes.Contains(uri.Scheme))
         {
-            WriteLog(LogLevel.Warning, $"Refused to open '{Shorten(url ?? "")}': only http, https and mailto links are opened.");
+            WriteLog(LogLevel.Warning, $"Refused to open {SchemeForLog(url ?? "")}: only http, https and mailto links are opened.");
             return;
         }
-        lock (_openedUrls) _openedUrls.Add(uri.AbsoluteUri);
+        var exact = url!.Trim();
+        lock (_openedUrls) _openedUrls.Add(exact);
         var shown = ForLog(uri);
         if (_options.Hidden || _options.NoBrowser)
         {
@@ -186,7 +186,7 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
         try
         {
             var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            psi.ArgumentList.Add(uri.AbsoluteUri);
+            psi.ArgumentList.Add(exact);
             using var p = Process.Start(psi);
             if (p == null) WriteLog(LogLevel.Warning, "Could not start xdg-open.");
         }
@@ -196,15 +196,39 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
         }
     }
 
-    /// <summary>The URL as it may appear in a log: scheme, host and path, no query or fragment.</summary>
+    /// <summary>
+    /// The URL as it may appear in a log: scheme, host and path, and the name of the page when the query names one
+    /// ("…/game-login, page wallet"); nothing else of the query or fragment.
+    /// </summary>
     public static string ForLog(Uri uri)
     {
         if (uri.Scheme == "mailto") return "mailto:…";
         var s = uri.GetLeftPart(UriPartial.Path);
-        return uri.Query.Length > 1 || uri.Fragment.Length > 1 ? s + " (query hidden)" : s;
+        var page = PageOf(uri.Query);
+        if (page != null) s += ", page " + page;
+        var rest = uri.Query.Length > 1 && page == null || uri.Fragment.Length > 1;
+        return rest ? s + " (query hidden)" : s;
     }
 
-    private static string Shorten(string s) => s.Length <= 60 ? s : s[..60] + "…";
+    // Only a plain word is named: the page suffixes are words, a token never stands there.
+    private static string? PageOf(string query)
+    {
+        foreach (var part in query.TrimStart('?').Split('&'))
+        {
+            if (!part.StartsWith("page=", StringComparison.Ordinal)) continue;
+            var value = part[5..];
+            return value.Length is > 0 and <= 20 && value.All(char.IsAsciiLetterLower) ? value : null;
+        }
+        return null;
+    }
+
+    /// <summary>A refused URL is named by its scheme alone (when it has a plain one), never by what follows.</summary>
+    private static string SchemeForLog(string url)
+    {
+        var colon = url.IndexOf(':');
+        var scheme = colon > 0 ? url[..colon].Trim() : "";
+        return scheme.Length is > 0 and <= 16 && scheme.All(char.IsAsciiLetterOrDigit) ? $"a '{scheme.ToLowerInvariant()}:' link" : "a link that is not a URL";
+    }
 
     public void Quit() => QuitRequested = true;
 
@@ -226,10 +250,15 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
 
     // ---- log -----------------------------------------------------------------------------------
 
-    /// <summary>One line per entry on standard output (line breaks inside an entry become " | ") and in the log file.</summary>
-    public void WriteLog(LogLevel level, string line)
+    public void WriteLog(LogLevel level, string line) => WriteLog(level, null, line);
+
+    /// <summary>
+    /// One line per entry on standard output and in the log file: time, level and source in columns, then the line
+    /// as written (line breaks inside an entry become " | ").
+    /// </summary>
+    public void WriteLog(LogLevel level, string? source, string line)
     {
-        var text = FormatLine(level, line, DateTime.Now);
+        var text = FormatLine(level, source, line, DateTime.Now);
         lock (_logLock)
         {
             try { _out.WriteLine(text); _out.Flush(); } catch (IOException) { }
@@ -239,17 +268,19 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
                 catch (Exception e) when (e is IOException or ObjectDisposedException)
                 {
                     _logFile = null;
-                    try { _out.WriteLine(FormatLine(LogLevel.Warning, $"Log file write failed, continuing without it: {e.Message}", DateTime.Now)); } catch (IOException) { }
+                    try { _out.WriteLine(FormatLine(LogLevel.Warning, null, $"Log file write failed, continuing without it: {e.Message}", DateTime.Now)); } catch (IOException) { }
                 }
             }
         }
     }
 
-    public static string FormatLine(LogLevel level, string line, DateTime at)
+    /// <summary>"12:03:04.567 WARN  APIManager   the line": the source column is "-" for lines without one.</summary>
+    public static string FormatLine(LogLevel level, string? source, string line, DateTime at)
     {
         var single = line.Replace("\r\n", "\n").TrimEnd('\n').Replace("\n", " | ");
-        var prefix = level == LogLevel.Info ? "" : level.ToString().ToUpperInvariant() + ": ";
-        return $"{at:HH:mm:ss.fff} {prefix}{single}";
+        var lvl = level switch { LogLevel.Warning => "WARN", LogLevel.Error => "ERROR", _ => "INFO" };
+        var src = string.IsNullOrWhiteSpace(source) ? "-" : source.Replace('\n', ' ').Replace('\r', ' ');
+        return $"{at:HH:mm:ss.fff} {lvl,-5} {src,-12} {single}";
     }
 
     private void OpenLogFile(string? path)

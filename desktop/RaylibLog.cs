@@ -8,9 +8,9 @@ namespace Vantiro.Desktop;
 /// <summary>Routes raylib's own messages (warnings and errors) into our log instead of raw standard output.</summary>
 internal static unsafe class RaylibLog
 {
-    private static Action<LogLevel, string>? _sink;
+    private static Action<LogLevel, string?, string>? _sink;
 
-    public static void Install(Action<LogLevel, string> sink)
+    public static void Install(Action<LogLevel, string?, string> sink)
     {
         _sink = sink;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -27,7 +27,7 @@ internal static unsafe class RaylibLog
             // reported once by the audio backend itself.
             if (message.StartsWith("FONT: Character", StringComparison.Ordinal) || message.StartsWith("AUDIO: Failed to initialize", StringComparison.Ordinal)) return;
             var lvl = level >= (int)TraceLogLevel.Error ? LogLevel.Error : level == (int)TraceLogLevel.Warning ? LogLevel.Warning : LogLevel.Info;
-            _sink?.Invoke(lvl, "[raylib] " + message);
+            _sink?.Invoke(lvl, "raylib", message);
         }
         catch
         {

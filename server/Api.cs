@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Http;
 using Microsoft.AspNetCore.Routing;
 
@@ -9,6 +10,8 @@ namespace Vantiro.StandIn;
 internal sealed partial class Api(StandInOptions options, Store store)
 {
     private readonly AttemptLimiter _limiter = new(options.LoginAttemptsPerMinute, options.Clock);
+    // Guessing one account's password from many addresses meets this one.
+    private readonly AttemptLimiter _accountLimiter = new(options.LoginAttemptsPerAccountPerMinute, options.Clock);
 
     private DateTimeOffset Now => options.Clock();
 
@@ -101,6 +104,12 @@ internal sealed partial class Api(StandInOptions options, Store store)
             await LoginAnswerAsync(ctx, "E001", new { message = "Please enter your e-mail and password." });
             return;
         }
+        if (!_accountLimiter.TryAcquire("login " + Store.NormaliseEmail(email)))
+        {
+            Log("login refused: too many attempts for one account");
+            await LoginAnswerAsync(ctx, "E001", new { message = "Too many attempts. Please wait a minute and try again." });
+            return;
+        }
         var found = store.FindByEmail(email);
         if (!Passwords.Verify(password, found?.Hash) || found is not { } user)
         {
@@ -151,8 +160,8 @@ internal sealed partial class Api(StandInOptions options, Store store)
     {
         if (await AuthenticateAsync(ctx) is null)
             return;
-        var limit = StandInServer.Points(options.DailyLimitPerGame);
-        string Text(int game) => $"{StandInServer.GameNames[game - 1]}: 1 point = 1 Vantiro coin, up to {limit} points a day";
+        string Text(int game) =>
+            $"{StandInServer.GameNames[game - 1]}: 1 point = 1 Vantiro coin, up to {StandInServer.Points(options.DailyLimit(game))} points a day";
         await ctx.Response.WriteAsJsonAsync(new
         {
             code = "S001",
@@ -164,11 +173,10 @@ internal sealed partial class Api(StandInOptions options, Store store)
     {
         if (await AuthenticateAsync(ctx) is null)
             return;
-        int limit = options.DailyLimitPerGame;
         await ctx.Response.WriteAsJsonAsync(new
         {
             code = "S001",
-            data = new { game1 = limit, game2 = limit, game3 = limit, game4 = limit },
+            data = new { game1 = options.DailyLimit(1), game2 = options.DailyLimit(2), game3 = options.DailyLimit(3), game4 = options.DailyLimit(4) },
         }, StandInServer.Json);
     }
 
@@ -204,14 +212,15 @@ internal sealed partial class Api(StandInOptions options, Store store)
             return;
         }
 
-        var (outcome, today, balance) = await store.RedeemAsync(session.Account.Id, game, points, options.DailyLimitPerGame, Now);
+        long limit = options.DailyLimit(game);
+        var (outcome, today, balance) = await store.RedeemAsync(session.Account.Id, game, points, limit, Now);
         var name = StandInServer.GameNames[game - 1];
         if (outcome == RedeemOutcome.OverDailyLimit)
         {
-            long left = Math.Max(0, options.DailyLimitPerGame - today);
+            long left = Math.Max(0, limit - today);
             Log($"redeem refused for user {session.Account.Id}, game {game}: daily limit");
             await CodedAsync(ctx, "E001",
-                $"Daily limit reached for {name}: {StandInServer.Points(left)} of {StandInServer.Points(options.DailyLimitPerGame)} points left today.");
+                $"Daily limit reached for {name}: {StandInServer.Points(left)} of {StandInServer.Points(limit)} points left today.");
             return;
         }
         Log($"redeem for user {session.Account.Id}, game {game}: {points} points");
@@ -260,8 +269,20 @@ internal sealed partial class Api(StandInOptions options, Store store)
 
     // ---- forms
 
-    private static async Task<IFormCollection> ReadFormAsync(HttpContext ctx) =>
-        ctx.Request.HasFormContentType ? await ctx.Request.ReadFormAsync(ctx.RequestAborted) : FormCollection.Empty;
+    private static async Task<IFormCollection> ReadFormAsync(HttpContext ctx)
+    {
+        if (!ctx.Request.HasFormContentType)
+            return FormCollection.Empty;
+        try
+        {
+            return await ctx.Request.ReadFormAsync(ctx.RequestAborted);
+        }
+        catch (IOException e) when (e is not BadHttpRequestException and not ConnectionResetException && !ctx.RequestAborted.IsCancellationRequested)
+        {
+            // The multipart reader reports a body that ends inside a section (or has no boundary at all) this way.
+            throw new InvalidDataException("Malformed multipart body.", e);
+        }
+    }
 
     private static string? Field(IFormCollection form, string name) =>
         form.TryGetValue(name, out var values) && values.Count > 0 && !string.IsNullOrWhiteSpace(values[0]) ? values[0] : null;

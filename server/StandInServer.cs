@@ -44,11 +44,8 @@ public sealed class StandInServer : IAsyncDisposable
         ArgumentNullException.ThrowIfNull(options);
         options.Validate();
 
-        var dir = Path.GetDirectoryName(Path.GetFullPath(options.DatabasePath));
-        if (!string.IsNullOrEmpty(dir))
-            Directory.CreateDirectory(dir);
         var store = new Store(options.DatabasePath);
-        store.Initialise();
+        store.Initialise(options.Log);
         var api = new Api(options, store);
         await api.SeedDemoAccountAsync();
 
@@ -96,7 +93,7 @@ public sealed class StandInServer : IAsyncDisposable
         return new StandInServer(app, store, bound);
     }
 
-    /// <summary>Sum of the user's ledger rows; 0 for an unknown e-mail.</summary>
+    /// <summary>The user's balance (kept equal to the sum of their ledger rows); 0 for an unknown e-mail.</summary>
     public long BalanceOf(string email) => _store.BalanceOf(email);
 
     public IReadOnlyList<string> PushTokensOf(string email) => _store.PushTokensOf(email);

@@ -13,13 +13,15 @@ internal enum SessionState { Valid, Unknown, Expired }
 /// <summary>Users, sessions, push tokens and the currency ledger in one SQLite file. All SQL is parameterised.</summary>
 internal sealed class Store
 {
-    private const int SchemaVersion = 1;
+    private const int SchemaVersion = 2;
+    private readonly string _path;
     private readonly string _connectionString;
     // Serialises writers of this process; IMMEDIATE transactions cover other processes on the same file.
     private readonly SemaphoreSlim _writeGate = new(1, 1);
 
     public Store(string path)
     {
+        _path = path;
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -30,13 +32,39 @@ internal sealed class Store
         }.ToString();
     }
 
-    public void Initialise()
+    /// <summary>
+    /// Opens or creates the file and brings its schema up to date. A file that SQLite cannot read as a database
+    /// (damaged, not a database, unreadable) is moved aside with a log line and a fresh one is made, so sign-in
+    /// still works; a file of a newer schema is left alone and refused.
+    /// </summary>
+    public void Initialise(Action<string>? log = null)
     {
+        try
+        {
+            InitialiseFile();
+        }
+        catch (SqliteException e) when (IsUnreadableFile(e))
+        {
+            ReleaseConnections();
+            var aside = MoveAside();
+            log?.Invoke($"The database {_path} could not be read ({Describe(e)}); it was moved to {aside} and a new, empty one was made.");
+            InitialiseFile();
+        }
+    }
+
+    private void InitialiseFile()
+    {
+        CreateUserOnly();
         using var db = Open();
+        // Damage past the header shows only when pages are read; a short check at start finds it before a user does.
+        var check = Scalar(db, "PRAGMA quick_check(1);") as string;
+        if (check != "ok")
+            throw new SqliteException("integrity check failed: " + check, 11);
         Execute(db, "PRAGMA journal_mode=WAL;");
         long version = (long)Scalar(db, "PRAGMA user_version;")!;
         if (version > SchemaVersion)
             throw new InvalidOperationException($"The database was written by a newer stand-in (schema {version}).");
+        using var tx = db.BeginTransaction();
         Execute(db, """
             CREATE TABLE IF NOT EXISTS users(
                 id INTEGER PRIMARY KEY,
@@ -65,8 +93,65 @@ internal sealed class Store
                 token TEXT NOT NULL,
                 updated_at INTEGER NOT NULL,
                 PRIMARY KEY(user_id, device_id));
-            PRAGMA user_version = 1;
             """);
+        if (version < 2)
+        {
+            // Schema 2 keeps each account's balance beside its ledger; an older file's balances are summed once here.
+            Execute(db, """
+                CREATE TABLE IF NOT EXISTS balances(
+                    user_id INTEGER PRIMARY KEY REFERENCES users(id),
+                    balance INTEGER NOT NULL);
+                INSERT INTO balances(user_id, balance)
+                    SELECT user_id, SUM(points) FROM ledger WHERE true GROUP BY user_id
+                    ON CONFLICT(user_id) DO UPDATE SET balance = excluded.balance;
+                """);
+        }
+        Execute(db, $"PRAGMA user_version = {SchemaVersion};");
+        tx.Commit();
+    }
+
+    /// <summary>A new database file (and the folder it needs) is made readable by the user only; existing ones keep their modes.</summary>
+    private void CreateUserOnly()
+    {
+        if (OperatingSystem.IsWindows() || File.Exists(_path))
+            return;
+        var dir = Path.GetDirectoryName(Path.GetFullPath(_path));
+        if (!string.IsNullOrEmpty(dir) && !Directory.Exists(dir))
+            Directory.CreateDirectory(dir, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        // SQLite gives its -wal and -shm files the mode of the database file.
+        using var file = new FileStream(_path, new FileStreamOptions
+        {
+            Mode = FileMode.CreateNew,
+            Access = FileAccess.Write,
+            UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite,
+        });
+    }
+
+    // Not a database, damaged, or a file this process may not open; a busy or locked file is none of these.
+    private static bool IsUnreadableFile(SqliteException e) => e.SqliteErrorCode is 11 or 26 or 14 or 23 or 10;
+
+    private static string Describe(SqliteException e) => e.SqliteErrorCode switch
+    {
+        11 => "it is damaged",
+        26 => "it is not a database",
+        14 or 23 => "it cannot be opened",
+        _ => "it cannot be read",
+    };
+
+    /// <summary>Renames the file (and its journal files) to a free "…damaged-N" name; returns the new name.</summary>
+    private string MoveAside()
+    {
+        for (int n = 1; ; n++)
+        {
+            var aside = $"{_path}.damaged-{n}";
+            if (File.Exists(aside))
+                continue;
+            File.Move(_path, aside);
+            foreach (var suffix in new[] { "-wal", "-shm", "-journal" })
+                if (File.Exists(_path + suffix))
+                    File.Move(_path + suffix, aside + suffix, overwrite: true);
+            return aside;
+        }
     }
 
     public void ReleaseConnections()
@@ -202,7 +287,10 @@ internal sealed class Store
 
     // ---- ledger
 
-    /// <summary>Checks the day's total and credits in one write transaction, so parallel redeems cannot overshoot the limit.</summary>
+    /// <summary>
+    /// Checks the day's total, writes the ledger row and moves the account's balance in one write transaction, so
+    /// parallel redeems cannot overshoot the limit and the balance never drifts from the ledger.
+    /// </summary>
     public async Task<(RedeemOutcome Outcome, long RedeemedToday, long Balance)> RedeemAsync(
         long userId, int game, long points, long dailyLimit, DateTimeOffset now)
     {
@@ -220,7 +308,11 @@ internal sealed class Store
                 return (RedeemOutcome.OverDailyLimit, today, Balance(db, userId));
             Execute(db, "INSERT INTO ledger(user_id, game, points, created_at) VALUES($u, $g, $p, $now)",
                 ("$u", userId), ("$g", game), ("$p", points), ("$now", ToMs(now)));
-            long balance = Balance(db, userId);
+            long balance = (long)Scalar(db, """
+                INSERT INTO balances(user_id, balance) VALUES($u, $p)
+                ON CONFLICT(user_id) DO UPDATE SET balance = balance + excluded.balance
+                RETURNING balance
+                """, ("$u", userId), ("$p", points))!;
             tx.Commit();
             return (RedeemOutcome.Credited, today + points, balance);
         }
@@ -231,7 +323,7 @@ internal sealed class Store
     {
         using var db = Open();
         return (long)Scalar(db, """
-            SELECT COALESCE(SUM(l.points), 0) FROM ledger l JOIN users u ON u.id = l.user_id WHERE u.email = $email
+            SELECT COALESCE((SELECT b.balance FROM balances b JOIN users u ON u.id = b.user_id WHERE u.email = $email), 0)
             """, ("$email", NormaliseEmail(email)))!;
     }
 
@@ -256,7 +348,7 @@ internal sealed class Store
     // ---- plumbing
 
     private static long Balance(SqliteConnection db, long userId) =>
-        (long)Scalar(db, "SELECT COALESCE(SUM(points), 0) FROM ledger WHERE user_id = $u", ("$u", userId))!;
+        (long)Scalar(db, "SELECT COALESCE((SELECT balance FROM balances WHERE user_id = $u), 0)", ("$u", userId))!;
 
     private SqliteConnection Open()
     {

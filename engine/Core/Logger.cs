@@ -1,7 +1,9 @@
 namespace Vantiro.Engine;
 
 /// <summary>
-/// The engine's log: plain lines, through the platform's sink (standard output, a file, a test recorder).
+/// The engine's log: each line exactly as the code wrote it, with the name of its source (a subsystem such as
+/// "APIManager", or none) as a field of its own, through the platform's sink (standard output, a file, a test
+/// recorder). Sinks may show time, level and source in columns before the line; the line itself is never changed.
 /// Never log a password or a token.
 /// </summary>
 public sealed class Logger
@@ -10,32 +12,35 @@ public sealed class Logger
 
     internal Logger(Platform.IPlatform platform) => _platform = platform;
 
-    public void Info(string line) => _platform.WriteLog(LogLevel.Info, line);
-    public void Warning(string line) => _platform.WriteLog(LogLevel.Warning, line);
-    public void Error(string line) => _platform.WriteLog(LogLevel.Error, line);
+    public void Info(string line) => _platform.WriteLog(LogLevel.Info, null, line);
+    public void Warning(string line) => _platform.WriteLog(LogLevel.Warning, null, line);
+    public void Error(string line) => _platform.WriteLog(LogLevel.Error, null, line);
+
+    /// <summary>A line from a named source.</summary>
+    public void Write(LogLevel level, string? source, string line) => _platform.WriteLog(level, source, line);
 
     public void Exception(Exception e, string where) =>
-        _platform.WriteLog(LogLevel.Error, $"{where} failed: {e.GetType().Name}: {e.Message}{Environment.NewLine}{e.StackTrace}");
+        _platform.WriteLog(LogLevel.Error, null, $"{where} failed: {e.GetType().Name}: {e.Message}{Environment.NewLine}{e.StackTrace}");
 }
 
 public enum LogLevel { Info, Warning, Error }
 
-/// <summary>Static access to the log with an optional subsystem name in front of each line.</summary>
+/// <summary>Static access to the log, and named loggers whose lines carry their source.</summary>
 public static class Log
 {
     public static void Info(string line) => Runtime.Current.Log.Info(line);
     public static void Warning(string line) => Runtime.Current.Log.Warning(line);
     public static void Error(string line) => Runtime.Current.Log.Error(line);
 
-    /// <summary>A named logger: lines read "[name] text".</summary>
+    /// <summary>A named logger: its lines are kept as written, with <paramref name="name"/> as their source.</summary>
     public static NamedLog For(string name) => new(name);
 }
 
 public readonly struct NamedLog
 {
-    private readonly string _prefix;
-    public NamedLog(string name) => _prefix = "[" + name + "] ";
-    public void Info(string line) => Runtime.Current.Log.Info(_prefix + line);
-    public void Warning(string line) => Runtime.Current.Log.Warning(_prefix + line);
-    public void Error(string line) => Runtime.Current.Log.Error(_prefix + line);
+    public NamedLog(string name) => Name = name;
+    public string Name { get; }
+    public void Info(string line) => Runtime.Current.Log.Write(LogLevel.Info, Name, line);
+    public void Warning(string line) => Runtime.Current.Log.Write(LogLevel.Warning, Name, line);
+    public void Error(string line) => Runtime.Current.Log.Write(LogLevel.Error, Name, line);
 }

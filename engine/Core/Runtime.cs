@@ -60,6 +60,7 @@ public sealed class Runtime
         UI = new UI.EventSystemState(this);
         Physics = new PhysicsWorld(this);
         Rng = new Rng();
+        Screen = new ScreenState(this);
         MakeCurrent();
         lock (StaticResets)
             foreach (var reset in StaticResets) reset();
@@ -103,6 +104,8 @@ public sealed class Runtime
     public UI.EventSystemState UI { get; }
     public PhysicsWorld Physics { get; }
     public Rng Rng { get; }
+    /// <summary>The orientation and size of the canvas in view.</summary>
+    public ScreenState Screen { get; }
     public Drawing.ITextMeasurer TextMeasurer { get; set; } = new Drawing.ApproximateTextMeasurer();
 
     /// <summary>Set by <see cref="Vantiro.Engine.Platform.IPlatform.Quit"/> callers through <see cref="Application.Quit"/>.</summary>

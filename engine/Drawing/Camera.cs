@@ -3,17 +3,24 @@ using System.Numerics;
 namespace Vantiro.Engine;
 
 /// <summary>
-/// An orthographic camera. The canvas is 720 × 1280 pixels; <see cref="OrthographicSize"/> is half the visible
-/// height in world units (default 6.4, so 1 world unit = 100 canvas pixels). Screen points are canvas pixels
-/// (origin top-left, y down); viewport points run 0..1 from the bottom-left.
+/// An orthographic camera. The canvas in view is 720 × 1280 pixels in portrait and 1280 × 720 in landscape
+/// (<see cref="Screen"/>); <see cref="OrthographicSize"/> is half the visible height in world units in either
+/// orientation (default 6.4: 1 world unit = 100 canvas pixels in portrait, 56.25 in landscape; a landscape scene
+/// sets its own). Screen points are canvas pixels (origin top-left, y down); viewport points run 0..1 from the
+/// bottom-left.
 /// </summary>
 public sealed class Camera : Component
 {
-    public const float CanvasWidth = 720f;
-    public const float CanvasHeight = 1280f;
+    /// <summary>Width of the canvas in view, in pixels (follows the screen orientation).</summary>
+    public static float CanvasWidth => Screen.Width;
+    /// <summary>Height of the canvas in view, in pixels (follows the screen orientation).</summary>
+    public static float CanvasHeight => Screen.Height;
 
     public float OrthographicSize { get; set; } = 6.4f;
     public Color Background { get; set; } = new(0.05f, 0.07f, 0.12f);
+
+    /// <summary>Strength of a colour-fringe screen pass over this camera's frame (0 = none); hosts draw it as a channel split.</summary>
+    public float AberrationOffset { get; set; }
 
     /// <summary>The camera tagged "MainCamera", else the first active camera; null when the scene has none.</summary>
     public static Camera? Main

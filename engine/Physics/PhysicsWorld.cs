@@ -42,10 +42,13 @@ public sealed partial class PhysicsWorld
     private List<ContactPair> _overlappingOrder = new(), _overlappingOrderBefore = new();
     private readonly List<PendingEvent> _events = new();
 
+    /// <summary>The gravity every run and every scene load starts with.</summary>
+    public static readonly Vector2 DefaultGravity = new(0f, -9.81f);
+
     internal PhysicsWorld(Runtime rt)
     {
         _rt = rt;
-        _world = new World(new nkast.Aether.Physics2D.Common.Vector2(0f, -9.81f));
+        _world = new World(DefaultGravity.ToAether());
         Array.Fill(_collidesWith, uint.MaxValue);
         _collectCandidate = f => { _candidates.Add(f); return true; };
     }
@@ -93,6 +96,24 @@ public sealed partial class PhysicsWorld
         CheckLayer(a);
         CheckLayer(b);
         return (_collidesWith[a] & (1u << b)) == 0;
+    }
+
+    /// <summary>
+    /// Back to the defaults a scene starts with: default gravity, every layer colliding with every layer, queries
+    /// hitting triggers. Called by scene loading before the new scene is built.
+    /// </summary>
+    internal void ResetSceneDefaults()
+    {
+        if (Gravity != DefaultGravity) Gravity = DefaultGravity;
+        var changed = false;
+        for (var i = 0; i < _collidesWith.Length; i++)
+        {
+            if (_collidesWith[i] == uint.MaxValue) continue;
+            _collidesWith[i] = uint.MaxValue;
+            changed = true;
+        }
+        if (changed) MarkDirty();
+        QueriesHitTriggers = true;
     }
 
     private static void CheckLayer(int layer)

@@ -13,15 +13,17 @@ public interface IPlatform
     /// <summary>The app's persistent data folder.</summary>
     string DataFolder { get; }
     Reachability Reachability { get; }
-    /// <summary>Size of the canvas in pixels (720 × 1280 on every host).</summary>
-    System.Numerics.Vector2 ScreenSize { get; }
-    bool IsPortrait { get; }
+    /// <summary>Size of the canvas in view, in pixels (the run's <see cref="Screen"/>).</summary>
+    System.Numerics.Vector2 ScreenSize => Screen.Size;
+    bool IsPortrait => Screen.IsPortrait;
     /// <summary>Opens a URL in the system (browser or store app).</summary>
     void OpenUrl(string url);
     void Quit();
     void Vibrate(VibrationStrength strength);
     string? ClipboardText { get; }
     void WriteLog(LogLevel level, string line);
+    /// <summary>A log line from a named source (null: none); the line is written as it stands.</summary>
+    void WriteLog(LogLevel level, string? source, string line) => WriteLog(level, line);
 }
 
 /// <summary>Static access to the current run's platform services.</summary>

@@ -6,6 +6,7 @@ namespace Vantiro.Engine.Platform;
 public sealed class RecordingPlatform : IPlatform
 {
     private readonly List<string> _logLines = new();
+    private readonly List<(LogLevel Level, string? Source, string Line)> _logEntries = new();
 
     public RecordingPlatform(string? dataFolder = null)
     {
@@ -17,8 +18,6 @@ public sealed class RecordingPlatform : IPlatform
     public string AppVersion { get; set; } = "1.0";
     public string DataFolder { get; }
     public Reachability Reachability { get; set; } = Reachability.ViaLocalNetwork;
-    public Vector2 ScreenSize => new(720, 1280);
-    public bool IsPortrait => true;
     public string? ClipboardText { get; set; }
     public bool EchoToConsole { get; set; }
 
@@ -26,7 +25,11 @@ public sealed class RecordingPlatform : IPlatform
     public List<VibrationStrength> Vibrations { get; } = new();
     public int QuitCount { get; private set; }
 
+    /// <summary>Every line as written, warnings and errors with "WARNING: " or "ERROR: " in front.</summary>
     public IReadOnlyList<string> LogLines { get { lock (_logLines) return _logLines.ToArray(); } }
+
+    /// <summary>Every entry: level, source (null: none) and the line exactly as written.</summary>
+    public IReadOnlyList<(LogLevel Level, string? Source, string Line)> LogEntries { get { lock (_logLines) return _logEntries.ToArray(); } }
 
     public bool LogContains(string text) => LogLines.Any(l => l.Contains(text, StringComparison.Ordinal));
 
@@ -34,10 +37,16 @@ public sealed class RecordingPlatform : IPlatform
     public void Quit() => QuitCount++;
     public void Vibrate(VibrationStrength strength) => Vibrations.Add(strength);
 
-    public void WriteLog(LogLevel level, string line)
+    public void WriteLog(LogLevel level, string line) => WriteLog(level, null, line);
+
+    public void WriteLog(LogLevel level, string? source, string line)
     {
         var text = level == LogLevel.Info ? line : $"{level.ToString().ToUpperInvariant()}: {line}";
-        lock (_logLines) _logLines.Add(text);
-        if (EchoToConsole) Console.WriteLine(text);
+        lock (_logLines)
+        {
+            _logLines.Add(text);
+            _logEntries.Add((level, source, line));
+        }
+        if (EchoToConsole) Console.WriteLine(source == null ? text : $"{source,-12} {text}");
     }
 }

@@ -17,6 +17,15 @@ public sealed class SceneLoad
 /// <summary>
 /// The scenes of a run: the build list, extra scenes outside it, the active scene, loading at once or in the background.
 /// Loading destroys every object not kept across loads, then builds the new scene; its objects are created at once.
+///
+/// Every load, at once or in the background, starts the new scene from the run-wide defaults, set after the old
+/// scene's objects are marked destroyed and before the new scene's builder runs: time scale 1, physics gravity
+/// <see cref="Physics.PhysicsWorld.DefaultGravity"/>, every collision layer colliding with every other, queries
+/// hitting triggers, master volume (<see cref="Audio.AudioListener.Volume"/>) 1 and portrait orientation. So
+/// nothing one scene sets (a pause, its own gravity, a muted sound switch, landscape) leaks into the next; a scene
+/// that needs other values sets them while it is built or when it starts (a landscape scene sets
+/// <c>Screen.Orientation = ScreenOrientation.Landscape</c> in its builder). Objects kept across loads keep their
+/// own state but live under these defaults too.
 /// </summary>
 public sealed class SceneManagerState
 {
@@ -102,12 +111,21 @@ public sealed class SceneManagerState
     {
         if (def == null) return;
         _rt.DestroySceneObjects();
+        ResetSceneDefaults();
         _handle++;
         Active = def;
         _rt.Log.Info($"Scene loaded: {def.Name}");
         try { def.Build(); }
         catch (Exception e) { _rt.Log.Exception(e, $"building scene {def.Name}"); }
         Loaded?.Invoke(def);
+    }
+
+    private void ResetSceneDefaults()
+    {
+        _rt.Time.TimeScale = 1f;
+        _rt.Physics.ResetSceneDefaults();
+        _rt.Audio.MasterVolume = 1f;
+        _rt.Screen.Orientation = ScreenOrientation.Portrait;
     }
 }
 

@@ -6,7 +6,9 @@ namespace Vantiro.Engine.Storage;
 /// <summary>
 /// Preferences in one JSON file in the data folder, written atomically (temporary file, flush, rename) on
 /// <see cref="Save"/>. A file that does not parse is renamed aside (".corrupt-…") with a log line and the store
-/// starts empty; a failed write is logged and the values stay in memory.
+/// starts empty. An entry that cannot be read (a wrong type, a number out of range) is dropped alone with a log line
+/// naming its key, after a copy of the file as it was is set aside; the other entries are kept. A failed write is
+/// logged and the values stay in memory.
 /// </summary>
 public sealed class FilePreferenceStore : MemoryPreferenceStore
 {
@@ -26,38 +28,79 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     private void Load()
     {
         if (!File.Exists(_path)) return;
+        var dropped = new List<(string Key, string Why)>();
         try
         {
             using var doc = JsonDocument.Parse(File.ReadAllBytes(_path));
+            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("not a JSON object");
             foreach (var p in doc.RootElement.EnumerateObject())
             {
-                var type = p.Value.GetProperty("t").GetString();
-                var value = p.Value.GetProperty("v");
-                Values[p.Name] = type switch
+                try { Values[p.Name] = ReadEntry(p.Value); }
+                catch (Exception e) when (e is FormatException or InvalidOperationException or KeyNotFoundException or OverflowException)
                 {
-                    "i" => value.GetInt32(),
-                    "f" => value.ValueKind == JsonValueKind.String
-                        ? float.Parse(value.GetString()!, CultureInfo.InvariantCulture)
-                        : value.GetSingle(),
-                    "s" => value.GetString() ?? "",
-                    _ => throw new FormatException($"unknown value type '{type}'"),
-                };
+                    dropped.Add((p.Name, e.GetType().Name));
+                }
             }
         }
-        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException
-                                       or IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             Values.Clear();
             MoveAside(e);
+            return;
+        }
+        if (dropped.Count == 0) return;
+
+        // The damaged file is kept as it was before anything is dropped; the next save writes the readable rest.
+        CopyAside();
+        foreach (var (key, why) in dropped)
+        {
+            Values.Remove(key);
+            _log($"Preference \"{key}\" could not be read ({why}); dropped, the other entries are kept.");
+        }
+        _dirty = true;
+    }
+
+    private static object ReadEntry(JsonElement entry)
+    {
+        var type = entry.GetProperty("t").GetString();
+        var value = entry.GetProperty("v");
+        return type switch
+        {
+            "i" => value.GetInt32(),
+            "f" => value.ValueKind == JsonValueKind.String
+                ? float.Parse(value.GetString()!, NumberStyles.Float, CultureInfo.InvariantCulture)
+                : value.GetSingle(),
+            "s" => value.GetString() ?? throw new FormatException("a string entry without a string"),
+            _ => throw new FormatException($"unknown value type '{type}'"),
+        };
+    }
+
+    private string AsideName()
+    {
+        var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
+        var aside = _path + ".corrupt-" + stamp;
+        for (var n = 2; File.Exists(aside); n++) aside = _path + ".corrupt-" + stamp + "-" + n;
+        return aside;
+    }
+
+    private void CopyAside()
+    {
+        var aside = AsideName();
+        try
+        {
+            File.Copy(_path, aside);
+            _log($"Preferences file has unreadable entries; a copy was set aside as {Path.GetFileName(aside)}.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _log($"Preferences file has unreadable entries and could not be copied aside ({e.GetType().Name}).");
         }
     }
 
     // Keeps the unreadable file under a name of its own (never replacing an earlier one), so nothing is overwritten.
     private void MoveAside(Exception why)
     {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        var aside = _path + ".corrupt-" + stamp;
-        for (var n = 2; File.Exists(aside); n++) aside = _path + ".corrupt-" + stamp + "-" + n;
+        var aside = AsideName();
         try
         {
             File.Move(_path, aside);

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Vantiro.Engine.UI;
 
 /// <summary>
-/// The root of a UI tree: a 720 × 1280 rectangle laid over the main camera's view (1 unit = 1 canvas pixel, so
+/// The root of a UI tree: a rectangle of the canvas in view (720 × 1280, or 1280 × 720 in landscape) laid over the main camera's view (1 unit = 1 canvas pixel, so
 /// UI objects have world positions too). Canvases draw above world renderers of the same <see cref="SortingOrder"/>,
 /// in order of that number.
 /// </summary>

@@ -19,7 +19,8 @@ public sealed class InputField : Selectable, IPointerClickHandler
     public Image? Caret { get; set; }
     public bool IsPassword { get; set; }
     public char MaskCharacter { get; set; } = '•';
-    public int CharacterLimit { get; set; } = 256;
+    /// <summary>Most characters (UTF-16 units) the value keeps; long enough for a pasted passphrase or token.</summary>
+    public int CharacterLimit { get; set; } = 4096;
 
     public event Action<string>? ValueChanged;
     public event Action<string>? Submitted;
@@ -113,15 +114,48 @@ public sealed class InputField : Selectable, IPointerClickHandler
     /// <summary>What the text component shows: the value, or its mask.</summary>
     public string DisplayText => IsPassword ? new string(MaskCharacter, _value.EnumerateRunes().Count()) : _value;
 
+    private string? _shownFor;
+    private float _shownWidth;
+    private float _shownSize;
+    private string _shown = "";
+
+    /// <summary>The end of <see cref="DisplayText"/> that fits the text box (the caret sits at the end, so that is where the eye is).</summary>
+    public string VisibleText
+    {
+        get
+        {
+            if (TextComponent?.RectTransform is not { } tr) return DisplayText;
+            var width = tr.Rect.Width - 8f; // room for the caret
+            var size = TextComponent.FontSize;
+            if (ReferenceEquals(_shownFor, _value) && _shownWidth == width && _shownSize == size) return _shown;
+            _shownFor = _value;
+            _shownWidth = width;
+            _shownSize = size;
+            var full = DisplayText;
+            var measure = Runtime.Current.TextMeasurer;
+            if (full.Length == 0 || width <= 0 || measure.Measure(full, size).X <= width) return _shown = full;
+            // Longest tail that fits: binary search on where it starts, never inside a surrogate pair.
+            int lo = 0, hi = full.Length;
+            while (lo < hi)
+            {
+                var mid = (lo + hi) / 2;
+                if (mid > 0 && char.IsLowSurrogate(full[mid])) mid++;
+                if (mid >= hi) { hi = mid; break; }
+                if (measure.Measure(full[mid..], size).X <= width) hi = mid; else lo = mid + 1;
+            }
+            return _shown = full[Math.Min(hi, full.Length)..];
+        }
+    }
+
     private void Refresh()
     {
-        if (TextComponent != null) TextComponent.Value = DisplayText;
+        if (TextComponent != null) TextComponent.Value = VisibleText;
         if (Placeholder != null) Placeholder.Object.SetActive(_value.Length == 0 && !IsFocused);
         if (Caret == null || TextComponent == null) return;
         var blinkOn = IsFocused && ((int)(Runtime.Current.Time.RealTime * 2) % 2 == 0);
         Caret.Color = blinkOn ? CaretColor : Color.Clear;
         if (!blinkOn) return;
-        var width = _value.Length == 0 ? 0 : Runtime.Current.TextMeasurer.Measure(DisplayText, TextComponent.FontSize).X;
+        var width = _value.Length == 0 ? 0 : Runtime.Current.TextMeasurer.Measure(VisibleText, TextComponent.FontSize).X;
         var tr = TextComponent.RectTransform!;
         var (x, _, _, _) = tr.Rect;
         var crt = Caret.RectTransform!;

@@ -6,7 +6,7 @@ namespace VantiroMain;
 /// <summary>Leaves the app on a second back press within two seconds of the first.</summary>
 public class QuitHandler : Component
 {
-    public const string NoticeText = "Press back again to exit";
+    public const string NoticeText = "Press Esc again to quit";
 
     public bool isQuitting;
     public SceneObject? PressAgainToQuit;

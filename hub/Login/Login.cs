@@ -24,13 +24,19 @@ public class Login : Component
     public Text? txt_successMessage;
     public SceneObject? gb_dialog_error;
     public Text? txt_errorMessage;
+    /// <summary>Says what is missing when the form is sent with an empty field.</summary>
+    public Text? txt_formMessage;
+
+    public const string MissingEmailText = "Please enter your e-mail address.";
+    public const string MissingPasswordText = "Please enter your password.";
+    public const string MissingBothText = "Please enter your e-mail address and password.";
 
     protected override void OnCreate() => Instance = this; // the last one created wins
 
     protected override void OnStart()
     {
-        if (inf_email != null) inf_email.Submitted += _ => TryLogin();
-        if (inf_password != null) inf_password.Submitted += _ => TryLogin();
+        if (inf_email != null) { inf_email.Submitted += _ => TryLogin(); inf_email.ValueChanged += _ => ClearFormMessage(); }
+        if (inf_password != null) { inf_password.Submitted += _ => TryLogin(); inf_password.ValueChanged += _ => ClearFormMessage(); }
 
         var session = User.Session;
         var email = session?.Get(User.EmailKey);
@@ -49,7 +55,13 @@ public class Login : Component
         var email = inf_email?.Value ?? "";
         var password = inf_password?.Value ?? "";
         if (email.Length == 0 || password.Length == 0)
+        {
+            // Nothing is sent; the form says what is missing and puts the focus there.
+            if (txt_formMessage != null)
+                txt_formMessage.Value = email.Length == 0 && password.Length == 0 ? MissingBothText : email.Length == 0 ? MissingEmailText : MissingPasswordText;
+            (email.Length == 0 ? inf_email : inf_password)?.Focus();
             return;
+        }
         if (btn_Login != null && !btn_Login.Interactable)
             return; // a request is already under way (Enter pressed again)
         SetInteractable(false);
@@ -145,6 +157,11 @@ public class Login : Component
             ui.Login?.SetActive(true);
         }
         inf_email?.Focus();
+    }
+
+    private void ClearFormMessage()
+    {
+        if (txt_formMessage != null) txt_formMessage.Value = "";
     }
 
     private void SetInteractable(bool on)

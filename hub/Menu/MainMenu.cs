@@ -12,6 +12,7 @@ namespace VantiroMain;
 public class MainMenu : Component
 {
     public const string LoadingText = "Loading...";
+    public const string NotAvailableText = "The conversion texts are not available right now. Please try again later.";
 
     public Text? user_name;
     public SceneObject? GB_gameConversionsView;
@@ -34,8 +35,11 @@ public class MainMenu : Component
     {
         if (Input.BackPressed && GB_gameConversionsView != null && GB_gameConversionsView.ActiveSelf)
             GB_gameConversionsView.SetActive(false);
-        if (_waitingForConversions && User.Instance.IsAlive() && User.Instance.gc?.data != null)
+        if (!_waitingForConversions) return;
+        if (User.Instance.IsAlive() && User.Instance.gc?.data != null)
             FillConversions();
+        else if (!APIManager.Instance.IsAlive() || !APIManager.Instance.GameInfoPending)
+            ShowNotAvailable();
     }
 
     public void OnClick_VisitWebsite() => Open("");
@@ -71,12 +75,24 @@ public class MainMenu : Component
         }
         else
         {
-            // The game-info answer has not come yet: say so, and fill in when it does.
+            // The game-info answer has not come yet: say so, and fill in when it does. A fetch that failed is
+            // made again now, so opening the view later is how the user retries.
+            var api = APIManager.Instance;
+            if (api.IsAlive() && !api.GameInfoPending)
+                api.GetGameInfo();
             _waitingForConversions = true;
             for (int i = 0; i < List_converions_gameicons.Length; i++)
                 SetIconText(i, LoadingText);
         }
         GB_gameConversionsView?.SetActive(true);
+    }
+
+    private void ShowNotAvailable()
+    {
+        _waitingForConversions = false;
+        SetIconText(0, NotAvailableText);
+        for (int i = 1; i < List_converions_gameicons.Length; i++)
+            List_converions_gameicons[i]?.SetActive(false);
     }
 
     private void FillConversions()

@@ -101,7 +101,7 @@ public static class HubScenes
         var panel = UIFactory.Group(canvas, "Login");
         HubTheme.Logo(panel, new Vector2(0, -150), 84);
 
-        var card = HubTheme.CardPanel(panel, "Form", new Vector2(620, 640), new Vector2(0, -40));
+        var card = HubTheme.CardPanel(panel, "Form", new Vector2(620, 690), new Vector2(0, -40));
         UIFactory.Label(card, "Title", "Sign in", HubTheme.Heading, new Vector2(540, 60), new Vector2(0, -70), HubTheme.Top, HubTheme.Ink, TextAlign.Left);
         UIFactory.Label(card, "Hint", "Use your Vantiro account", HubTheme.Small, new Vector2(540, 36), new Vector2(0, -118), HubTheme.Top, HubTheme.Muted, TextAlign.Left);
 
@@ -110,7 +110,8 @@ public static class HubScenes
         UIFactory.Label(card, "PasswordLabel", "Password", HubTheme.Small, new Vector2(540, 32), new Vector2(0, -296), HubTheme.Top, HubTheme.Muted, TextAlign.Left);
         login.inf_password = UIFactory.Input(card, "inf_password", "Your password", new Vector2(540, 84), new Vector2(0, -354), HubTheme.Top, password: true);
 
-        login.btn_Login = HubTheme.PrimaryButton(card, "btn_Login", "Sign in", new Vector2(540, 96), new Vector2(0, -470), login.TryLogin, HubTheme.Top);
+        login.txt_formMessage = UIFactory.Label(card, "FormMessage", "", HubTheme.Small, new Vector2(540, 36), new Vector2(0, -424), HubTheme.Top, HubTheme.Coral, TextAlign.Left);
+        login.btn_Login = HubTheme.PrimaryButton(card, "btn_Login", "Sign in", new Vector2(540, 96), new Vector2(0, -510), login.TryLogin, HubTheme.Top);
         login.btn_Register = HubTheme.LinkButton(card, "btn_Register", "Create an account", new Vector2(260, 60), new Vector2(-140, 60), login.OnClick_Register, HubTheme.Bottom);
         login.btn_ForgotPassword = HubTheme.LinkButton(card, "btn_ForgotPassword", "Forgot password?", new Vector2(260, 60), new Vector2(140, 60), login.OnClick_ForgotPassword, HubTheme.Bottom);
 

@@ -39,6 +39,13 @@ public class APIManager : Component
     public bool isInternetAvailable;
 
     private HttpTransport? _transport;
+    private int _gameInfoPending;
+
+    /// <summary>A game-info fetch is under way.</summary>
+    public bool GameInfoPending => _gameInfoPending > 0;
+
+    /// <summary>The last game-info fetch ended without texts (no answer, or one that is not a record).</summary>
+    public bool GameInfoFailed { get; private set; }
 
     protected override void OnCreate()
     {
@@ -204,14 +211,30 @@ public class APIManager : Component
 
     private IEnumerator GameInfoSequence()
     {
-        HttpAnswer? answer = null;
-        if (!TrySend(HttpMethod.Get, url_getgameinfo, JsonHeaders(bearer: true), null, a => answer = a))
-            yield break;
-        yield return Wait.Until(() => answer is not null);
-        if (answer!.Arrived)
-            Logger.Info("gc : " + answer.Text);
-        if (TryReadAnswer<GameConversion>(answer, "game info", out var gc) && User.Instance.IsAlive())
-            User.Instance.gc = gc;
+        _gameInfoPending++;
+        GameInfoFailed = false;
+        var ok = false;
+        try
+        {
+            HttpAnswer? answer = null;
+            if (!TrySend(HttpMethod.Get, url_getgameinfo, JsonHeaders(bearer: true), null, a => answer = a))
+                yield break;
+            yield return Wait.Until(() => answer is not null);
+            if (answer!.Arrived)
+                Logger.Info("gc : " + answer.Text);
+            if (TryReadAnswer<GameConversion>(answer, "game info", out var gc))
+            {
+                ok = true;
+                if (User.Instance.IsAlive())
+                    User.Instance.gc = gc;
+            }
+        }
+        finally
+        {
+            // Also when the sequence is stopped with its object: the conversions view must not wait for ever.
+            _gameInfoPending--;
+            GameInfoFailed = !ok;
+        }
     }
 
     private IEnumerator GameLimitSequence()

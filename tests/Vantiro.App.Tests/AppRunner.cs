@@ -7,6 +7,22 @@ internal static class AppRunner
 {
     public static (int Code, string Output) Run(TimeSpan timeout, params string[] args)
     {
+        using var p = Process.Start(StartInfo(args))!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeout))
+        {
+            p.Kill(entireProcessTree: true);
+            return (-1, stdout.Result + stderr.Result + "\n(timed out)");
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    /// <summary>Starts the app and answers it running; read its output with <see cref="RunningApp.WaitForLine"/>.</summary>
+    public static RunningApp Start(params string[] args) => new(Process.Start(StartInfo(args))!);
+
+    private static ProcessStartInfo StartInfo(string[] args)
+    {
         var psi = new ProcessStartInfo("dotnet")
         {
             RedirectStandardOutput = true,
@@ -18,15 +34,7 @@ internal static class AppRunner
         // The session key lives under the user's config folder; keep each test's key beside its data.
         var dataDir = Array.IndexOf(args, "--data-dir") is var i and >= 0 && i + 1 < args.Length ? args[i + 1] : null;
         if (dataDir != null) psi.Environment["XDG_CONFIG_HOME"] = Path.GetFullPath(dataDir) + "-config";
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeout))
-        {
-            p.Kill(entireProcessTree: true);
-            return (-1, stdout.Result + stderr.Result + "\n(timed out)");
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        return psi;
     }
 
     public static string TempDir()
@@ -34,5 +42,55 @@ internal static class AppRunner
         var d = Path.Combine(Path.GetTempPath(), "vantiro-app-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(d);
         return d;
+    }
+}
+
+/// <summary>The app running as a child process; its output lines are collected as they come.</summary>
+internal sealed class RunningApp : IDisposable
+{
+    private readonly Process _p;
+    private readonly List<string> _lines = new();
+
+    public RunningApp(Process p)
+    {
+        _p = p;
+        p.OutputDataReceived += (_, e) => { if (e.Data != null) lock (_lines) _lines.Add(e.Data); };
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (_lines) _lines.Add(e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+    }
+
+    public int Id => _p.Id;
+    public string Output { get { lock (_lines) return string.Join("\n", _lines); } }
+
+    public bool WaitForLine(string part, TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < until)
+        {
+            lock (_lines) if (_lines.Any(l => l.Contains(part, StringComparison.Ordinal))) return true;
+            if (_p.HasExited) return false;
+            Thread.Sleep(50);
+        }
+        return false;
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", SetLastError = true)]
+    private static extern int kill(int pid, int sig);
+
+    public void Signal(int signal) => Assert.Equal(0, kill(_p.Id, signal));
+
+    /// <summary>The exit code, or null when it did not end in time.</summary>
+    public int? WaitForExit(TimeSpan timeout)
+    {
+        if (!_p.WaitForExit(timeout)) return null;
+        _p.WaitForExit();   // drains the output
+        return _p.ExitCode;
+    }
+
+    public void Dispose()
+    {
+        if (!_p.HasExited) _p.Kill(entireProcessTree: true);
+        _p.Dispose();
     }
 }

@@ -43,4 +43,29 @@ public class DisplayTests
         Assert.NotEqual(0, code);
         Assert.Contains("jump", output);
     }
+
+    // SIGHUP 1, SIGINT 2, SIGTERM 15
+    [Theory]
+    [InlineData(15, "SIGTERM")]
+    [InlineData(2, "SIGINT")]
+    [InlineData(1, "SIGHUP")]
+    public void A_termination_signal_closes_the_app_like_the_window_saving_the_running_round(int signal, string name)
+    {
+        if (!HaveDisplay) return;
+        var dir = AppRunner.TempDir();
+        var data = Path.Combine(dir, "data");
+        using var app = AppRunner.Start("--scene", "1_BlockPuzzle_GameScene", "--hidden", "--data-dir", data);
+        // The board is laid out while the first help window comes up; give it a moment before the signal.
+        Assert.True(app.WaitForLine("push Help-Classic", TimeSpan.FromSeconds(60)), app.Output);
+        Thread.Sleep(1500);
+        Assert.False(File.Exists(Path.Combine(data, "preferences.json")) &&
+                     File.ReadAllText(Path.Combine(data, "preferences.json")).Contains("GameProgressCLASSIC"));
+
+        app.Signal(signal);
+        var code = app.WaitForExit(TimeSpan.FromSeconds(30));
+
+        Assert.True(code == 0, $"exit {code}\n{app.Output}");
+        Assert.Contains($"{name}: closing the app.", app.Output);
+        Assert.Contains("GameProgressCLASSIC", File.ReadAllText(Path.Combine(data, "preferences.json")));
+    }
 }

@@ -14,6 +14,7 @@ public sealed class DisplayFactAttribute : FactAttribute
 }
 
 [Trait("Category", "Display")]
+[Collection("Window")]
 public class DisplayTests
 {
     [DisplayFact]
@@ -47,6 +48,56 @@ public class DisplayTests
             var colours = png.DistinctColours();
             Assert.True(colours > 10, $"only {colours} distinct colours");
             Assert.IsType<Text.FontLibrary>(host.Runtime!.TextMeasurer);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [DisplayFact]
+    public void A_landscape_scene_turns_the_window_canvas_clicks_and_screenshots_and_the_next_scene_turns_back()
+    {
+        var dir = Directory.CreateTempSubdirectory("vantiro-display-").FullName;
+        try
+        {
+            var wide = Path.Combine(dir, "wide.png");
+            var tall = Path.Combine(dir, "tall.png");
+            var script = Path.Combine(dir, "script.txt");
+            // The button sits near the right edge of the landscape canvas, outside any portrait canvas.
+            File.WriteAllText(script, $"frames 3\nshot {wide}\nclick 1180 360\nframes 3\nshot {tall}\nquit\n");
+            using var host = new DesktopHost(new DesktopOptions { ScriptPath = script, Hidden = true, DataFolder = Path.Combine(dir, "data") });
+            var windows = new List<(int W, int H)>();
+            host.FrameCompleted += () => windows.Add((Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()));
+
+            var code = host.Run(rt =>
+            {
+                rt.Scenes.Add("Tall", () =>
+                {
+                    var root = Canvas.Create().Object;
+                    UIFactory.FullPanel(root, "bg", Color.Hex("#203060"));
+                });
+                rt.Scenes.Add("Wide", () =>
+                {
+                    Screen.Orientation = ScreenOrientation.Landscape;
+                    var root = Canvas.Create().Object;
+                    UIFactory.FullPanel(root, "bg", Color.Hex("#602030"));
+                    UIFactory.Button(root, "Back", "Back", new Vector2(160, 160), new Vector2(-100, 0), anchor: new Vector2(1, 0.5f),
+                        color: Color.Hex("#20C040"), onClick: () => rt.Scenes.Load("Tall"));
+                });
+                rt.Scenes.Load("Wide");
+            });
+
+            Assert.Equal(DesktopHost.ExitOk, code);
+            var w = Vantiro.App.Tests.PngImage.Read(wide);
+            Assert.Equal((1280, 720), (w.Width, w.Height));
+            var (r, g, _) = w.Pixel(1180, 360);
+            Assert.True(g > 150 && r < 100, $"the button is not at the right edge: {w.Pixel(1180, 360)}");
+            Assert.Equal((0x60, 0x20, 0x30), w.Pixel(20, 20));
+
+            var t = Vantiro.App.Tests.PngImage.Read(tall);
+            Assert.Equal((720, 1280), (t.Width, t.Height));
+            Assert.Equal((0x20, 0x30, 0x60), t.Pixel(20, 20));
+
+            Assert.Contains(windows, s => s.W > s.H);                 // the window turned for the landscape scene
+            Assert.True(windows[^1].W < windows[^1].H, $"window {windows[^1]} after the portrait scene");
         }
         finally { Directory.Delete(dir, recursive: true); }
     }

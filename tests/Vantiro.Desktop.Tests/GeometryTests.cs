@@ -7,19 +7,23 @@ namespace Vantiro.Desktop.Tests;
 
 public class GeometryTests
 {
-    // window size → scale, offset of the canvas in the window
+    // window size, canvas in view → scale, offset of the canvas in the window
     [Theory]
-    [InlineData(720, 1280, 1.0, 0, 0)]
-    [InlineData(540, 960, 0.75, 0, 0)]
-    [InlineData(1440, 1280, 1.0, 360, 0)]      // bars left and right
-    [InlineData(720, 1600, 1.0, 0, 160)]       // bars top and bottom
-    [InlineData(1000, 1000, 0.78125, 218.75, 0)]
-    public void Letterbox_fits_centres_and_maps_points_back(float w, float h, float scale, float ox, float oy)
+    [InlineData(720, 1280, 720, 1280, 1.0, 0, 0)]
+    [InlineData(540, 960, 720, 1280, 0.75, 0, 0)]
+    [InlineData(1440, 1280, 720, 1280, 1.0, 360, 0)]      // bars left and right
+    [InlineData(720, 1600, 720, 1280, 1.0, 0, 160)]       // bars top and bottom
+    [InlineData(1000, 1000, 720, 1280, 0.78125, 218.75, 0)]
+    [InlineData(960, 540, 1280, 720, 0.75, 0, 0)]         // landscape in a turned window
+    [InlineData(540, 960, 1280, 720, 0.421875, 0, 328.125)] // landscape in a portrait window: bars top and bottom
+    public void Letterbox_fits_centres_and_maps_points_back(float w, float h, float cw, float ch, float scale, float ox, float oy)
     {
-        var box = Letterbox.Fit(w, h);
+        var box = Letterbox.Fit(w, h, cw, ch);
         Assert.Equal(scale, box.Scale, 4);
-        Assert.Equal(new Vector2(ox, oy), box.Offset);
-        foreach (var p in new[] { Vector2.Zero, new Vector2(720, 1280), new Vector2(123.5f, 987) })
+        Assert.Equal(ox, box.Offset.X, 3);
+        Assert.Equal(oy, box.Offset.Y, 3);
+        Assert.Equal(cw * scale, box.Destination.Width, 3);
+        foreach (var p in new[] { Vector2.Zero, new Vector2(cw, ch), new Vector2(123.5f, 587) })
         {
             var back = box.ToCanvas(box.ToWindow(p));
             Assert.Equal(p.X, back.X, 3);
@@ -32,8 +36,34 @@ public class GeometryTests
     [Fact]
     public void Letterbox_of_a_zero_sized_window_does_not_divide_by_zero()
     {
-        var box = Letterbox.Fit(0, 0);
+        var box = Letterbox.Fit(0, 0, 720, 1280);
         Assert.True(float.IsFinite(box.ToCanvas(new Vector2(5, 5)).X));
+    }
+
+    // window x, y, w, h on a monitor → the turned window
+    [Theory]
+    [InlineData(100, 50, 540, 960, 1920, 1080, -110, 260, 960, 540)]    // swapped about the centre, clamped to the left edge
+    [InlineData(690, 60, 540, 960, 1920, 1080, 480, 270, 960, 540)]     // swapped about the centre
+    [InlineData(1500, 100, 540, 960, 1920, 1080, 960, 310, 960, 540)]   // would stick out on the right: moved in
+    [InlineData(0, 0, 540, 960, 800, 600, 0, 173, 760, 427)]            // too wide for the monitor: scaled down
+    [InlineData(400, 200, 960, 540, 1920, 1080, 613, 0, 534, 950)]      // back to portrait, scaled to leave room for the title bar
+    public void The_window_turns_and_stays_on_the_monitor(int x, int y, int w, int h, int mw, int mh, int ex, int ey, int ew, int eh)
+    {
+        var (nx, ny, nw, nh) = WindowLayout.Turned(x, y, w, h, 0, 0, mw, mh);
+        Assert.Equal((ew, eh), (nw, nh));
+        Assert.Equal((Math.Max(0, ex), Math.Max(0, ey)), (nx, ny));
+        Assert.InRange(nx, 0, mw - nw);
+        Assert.InRange(ny, 0, mh - nh);
+        Assert.InRange(nw / (float)nh, (h / (float)w) * 0.99f, (h / (float)w) * 1.01f);
+    }
+
+    [Fact]
+    public void The_first_window_has_the_canvas_shape_and_fits_a_small_monitor()
+    {
+        Assert.Equal((690, 120, 540, 960), WindowLayout.Initial(0, 0, 1920, 1200, portrait: true));
+        var (x, y, w, h) = WindowLayout.Initial(0, 0, 1280, 720, portrait: true);
+        Assert.True(h <= 720 * 0.88f + 1 && y >= 0 && x >= 0, $"{w}×{h} at {x},{y}");
+        Assert.Equal(9f / 16f, w / (float)h, 2);
     }
 
     // method, from end, amount → visible x0, y0, x1, y1 of a 100 × 40 sprite centred at 0 (no padding)

@@ -65,12 +65,16 @@ public sealed class PlatformTests : IDisposable
         p.OpenUrl("file:///etc/passwd");
         p.OpenUrl("--help");
         p.OpenUrl("javascript:alert(1)");
+        p.OpenUrl("file:///home/SECRET456/game-login?token=SECRET456");
+        // A token the web page must get byte for byte, although Uri would escape some of it.
+        p.OpenUrl("http://127.0.0.1:5080/game-login?token=SECRET789|%7e{x}&page=wallet");
 
-        Assert.Equal(["https://example.test/profile?token=SECRET123#top"], p.OpenedUrls);
+        Assert.Equal(["https://example.test/profile?token=SECRET123#top", "http://127.0.0.1:5080/game-login?token=SECRET789|%7e{x}&page=wallet"], p.OpenedUrls);
         var log = _out.ToString();
-        Assert.DoesNotContain("SECRET123", log);
+        Assert.DoesNotContain("SECRET", log);
         Assert.Contains("https://example.test/profile (query hidden)", log);
-        Assert.Equal(3, log.Split('\n').Count(l => l.Contains("Refused to open")));
+        Assert.Contains("Open URL (not launched in this run): http://127.0.0.1:5080/game-login, page wallet", log);
+        Assert.Equal(4, log.Split('\n').Count(l => l.Contains("Refused to open")));
     }
 
     [Fact]
@@ -81,12 +85,15 @@ public sealed class PlatformTests : IDisposable
         {
             p.WriteLog(LogLevel.Error, "boom\n   at Somewhere()\n   at Elsewhere()");
             p.WriteLog(LogLevel.Info, "plain");
+            p.WriteLog(LogLevel.Warning, "APIManager", "[not a tag] Login failed : 401");
         }
         var lines = File.ReadAllLines(file);
-        Assert.Equal(2, lines.Length);
-        Assert.EndsWith("ERROR: boom |    at Somewhere() |    at Elsewhere()", lines[0]);
-        Assert.EndsWith(" plain", lines[1]);
-        Assert.Equal(2, _out.ToString().TrimEnd('\n').Split('\n').Length);
+        Assert.Equal(3, lines.Length);
+        Assert.Matches(@"^\d\d:\d\d:\d\d\.\d{3} ERROR -            boom \|    at Somewhere\(\) \|    at Elsewhere\(\)$", lines[0]);
+        Assert.Matches(@"^\d\d:\d\d:\d\d\.\d{3} INFO  -            plain$", lines[1]);
+        // The line stands exactly as written after the time, level and source columns.
+        Assert.Matches(@"^\d\d:\d\d:\d\d\.\d{3} WARN  APIManager   \[not a tag\] Login failed : 401$", lines[2]);
+        Assert.Equal(3, _out.ToString().TrimEnd('\n').Split('\n').Length);
     }
 
     [Fact]

@@ -58,11 +58,7 @@ public sealed class StorageTests : IDisposable
     [InlineData("")]
     [InlineData("[1, 2]")]
     [InlineData("null")]
-    [InlineData("{\"a\": 5}")]
-    [InlineData("{\"a\": {\"t\": \"x\", \"v\": 1}}")]
-    [InlineData("{\"a\": {\"t\": \"i\", \"v\": \"seven\"}}")]
-    [InlineData("{\"a\": {\"t\": \"i\", \"v\": 1e40}}")]
-    [InlineData("{\"a\": {\"t\": \"f\", \"v\": \"x1\"}}")]
+    [InlineData("{\"a\": {\"t\": \"i\", \"v\": 1}")]
     public void A_corrupt_file_is_moved_aside_and_logged_and_the_store_starts_empty(string content)
     {
         File.WriteAllText(PrefsPath, content);
@@ -77,6 +73,34 @@ public sealed class StorageTests : IDisposable
         store.SetInt("fresh", 1);
         store.Save();
         Assert.Equal(1, Open().GetInt("fresh"));
+    }
+
+    [Theory]
+    [InlineData("5")]
+    [InlineData("{\"t\": \"x\", \"v\": 1}")]
+    [InlineData("{\"t\": \"i\", \"v\": \"seven\"}")]
+    [InlineData("{\"t\": \"i\", \"v\": 1e40}")]
+    [InlineData("{\"t\": \"f\", \"v\": \"x1\"}")]
+    [InlineData("{\"t\": \"s\", \"v\": 3}")]
+    [InlineData("{\"v\": 3}")]
+    public void An_unreadable_entry_is_dropped_alone_after_the_file_is_set_aside(string bad)
+    {
+        var content = "{\"coins\": {\"t\": \"i\", \"v\": 42}, \"broken\": " + bad + ", \"name\": {\"t\": \"s\", \"v\": \"Ada\"}}";
+        File.WriteAllText(PrefsPath, content);
+        var store = Open();
+
+        Assert.Equal(["coins", "name"], store.Keys.Order());
+        Assert.Equal(42, store.GetInt("coins"));
+        Assert.Equal("Ada", store.GetString("name"));
+        Assert.Equal(content, File.ReadAllText(Assert.Single(Directory.GetFiles(_dir, "prefs.json.corrupt-*"))));
+        Assert.Contains(_log, l => l.Contains("\"broken\" could not be read") && l.Contains("dropped"));
+        Assert.Equal(content, File.ReadAllText(PrefsPath));   // untouched until the next save
+
+        store.Save();
+        _log.Clear();
+        var again = Open();
+        Assert.Equal(["coins", "name"], again.Keys.Order());
+        Assert.Empty(_log);
     }
 
     [Fact]

@@ -114,6 +114,23 @@ public class AccountTests
     }
 
     [Fact]
+    public async Task Login_attempts_are_limited_per_account_whatever_the_address()
+    {
+        await using var h = await Harness.StartAsync(o => { o.LoginAttemptsPerMinute = 100; o.LoginAttemptsPerAccountPerMinute = 3; });
+        h.Now = new DateTimeOffset(2030, 3, 10, 12, 0, 5, TimeSpan.Zero);
+        // The same account in another spelling counts against the same limit.
+        foreach (var email in new[] { Harness.DemoEmail, " DEMO@vantiro.test", "Demo@Vantiro.Test" })
+            Assert.Equal("Invalid e-mail or password.", (await h.LoginAsync(email, "wrong")).Message());
+
+        Assert.StartsWith("Too many attempts", (await h.LoginAsync()).Message());
+        // The address itself is not blocked: another account still gets its own answer.
+        Assert.Equal("Invalid e-mail or password.", (await h.LoginAsync("someone@vantiro.test", "wrong")).Message());
+
+        h.Now = h.Now.AddMinutes(1);
+        Assert.Equal("S001", (await h.LoginAsync()).Code());
+    }
+
+    [Fact]
     public async Task Changed_demo_settings_take_effect_on_the_existing_database()
     {
         var dir = Path.Combine(Path.GetTempPath(), "vantiro-standin-tests", Guid.NewGuid().ToString("N"));

@@ -64,7 +64,7 @@ public class RedeemTests
     [Fact]
     public async Task Daily_limit_is_per_game_and_per_utc_day()
     {
-        await using var h = await Harness.StartAsync(o => o.DailyLimitPerGame = 100);
+        await using var h = await Harness.StartAsync(o => o.SetAllDailyLimits(100));
         h.Now = new DateTimeOffset(2030, 3, 10, 23, 30, 0, TimeSpan.Zero);
         var token = await h.TokenAsync();
 
@@ -85,7 +85,7 @@ public class RedeemTests
     [Fact]
     public async Task Parallel_redeems_neither_lose_credits_nor_overshoot_the_limit()
     {
-        await using var h = await Harness.StartAsync(o => o.DailyLimitPerGame = 100);
+        await using var h = await Harness.StartAsync(o => o.SetAllDailyLimits(100));
         var token = await h.TokenAsync();
 
         // 20 x 5 fits the limit exactly: every one must be credited.

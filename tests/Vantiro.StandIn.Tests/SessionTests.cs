@@ -11,10 +11,13 @@ public class SessionTests
         h.Now = h.Now.AddHours(2).AddSeconds(-1);
         var info = await h.GetAsync("getgameinfo", "bearer " + token);
         Assert.Equal("S001", info.Code());
-        foreach (var key in new[] { "game1", "game2", "game3", "game4" })
-            Assert.Contains("5,000", info.GetProperty("data").GetProperty(key).GetString());
+        // Each game's text says its own limit; the bubble shooter's is high enough for a day of its scores.
         var limits = await h.GetAsync("getgamelimit", "bearer " + token);
-        Assert.Equal(5000, limits.GetProperty("data").GetProperty("game4").GetInt32());
+        foreach (var (key, limit) in new[] { ("game1", "5,000"), ("game2", "2,000,000"), ("game3", "5,000"), ("game4", "5,000") })
+        {
+            Assert.Contains($"up to {limit} points a day", info.GetProperty("data").GetProperty(key).GetString());
+            Assert.Equal(int.Parse(limit.Replace(",", "")), limits.GetProperty("data").GetProperty(key).GetInt32());
+        }
 
         h.Now = h.Now.AddSeconds(1);
         var answers = new[]

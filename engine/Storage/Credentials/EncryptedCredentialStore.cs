@@ -98,6 +98,12 @@ public sealed class EncryptedCredentialStore : ICredentialStore
 
     private void Load()
     {
+        if (Directory.Exists(FilePath))
+        {
+            // Left where it is: it is not ours to move. Saving fails too and says so.
+            _log($"Credential store could not be read ({Path.GetFileName(FilePath)} is a folder, not a file); signed out for this run.");
+            return;
+        }
         if (!File.Exists(FilePath))
             return;
         byte[] blob;

@@ -40,6 +40,11 @@ public abstract class SwitchButton : Component
 
 public sealed class SoundButton : SwitchButton
 {
+    public Button? btnSound { get => btn; set => btn = value; }
+    public Image? btnSoundImage { get => btnImage; set => btnImage = value; }
+    public Sprite? soundOnSprite { get => onSprite; set => onSprite = value; }
+    public Sprite? soundOffSprite { get => offSprite; set => offSprite = value; }
+
     protected override bool IsOn => AudioManager.Instance.isSoundEnabled;
     protected override void Toggle() => AudioManager.Instance.ToggleSoundStatus();
     protected override void Listen(bool subscribe)
@@ -51,6 +56,11 @@ public sealed class SoundButton : SwitchButton
 
 public sealed class MusicButton : SwitchButton
 {
+    public Button? btnMusic { get => btn; set => btn = value; }
+    public Image? btnMusicImage { get => btnImage; set => btnImage = value; }
+    public Sprite? musicOnSprite { get => onSprite; set => onSprite = value; }
+    public Sprite? musicOffSprite { get => offSprite; set => offSprite = value; }
+
     protected override bool IsOn => AudioManager.Instance.isMusicEnabled;
     protected override void Toggle() => AudioManager.Instance.ToggleMusicStatus();
     protected override void Listen(bool subscribe)

@@ -115,7 +115,11 @@ public sealed class GameBoardGenerator : Singleton<GameBoardGenerator>
             gamePlay.TotalRescueDone = saved.totalRescueDone;
             gamePlay.TotalFreeRescueDone = saved.totalFreeRescueDone;
             if (ModeRules.HasTimer(mode)) gamePlay.timeSlider?.SetTime(saved.remainingTime);
+            // The restored round stays stored until a newer save replaces it or the round ends, so an app
+            // killed after the restore brings it back again instead of losing it.
+            return;
         }
+        // Nothing usable was stored: drop whatever is there (a damaged entry) so it is not read again.
         GetComponent<GameProgressManager>()?.ClearProgress();
     }
 }

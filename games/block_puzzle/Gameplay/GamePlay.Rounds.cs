@@ -1,3 +1,4 @@
+using System.Collections;
 using Vantiro.Engine;
 using Vantiro.Engine.Storage;
 
@@ -17,7 +18,10 @@ public sealed partial class GamePlay
             b.DecreaseCounter();
         }
         if (anyBomb) AudioManager.Instance.PlaySound(GameSounds.BombTick);
-        if (BombRules.ShouldPlaceBomb(MoveCount)) PlaceAtRandomPlace();
+        if (!BombRules.ShouldPlaceBomb(MoveCount)) return;
+        PlaceAtRandomPlace();
+        // The new bomb may take the last spot where a tray shape fits: check again, or the player is stuck.
+        if (!IsRoundOver) BlockShapeSpawner.Current?.CheckOnBoardShapeStatus();
     }
 
     public void PlaceAtRandomPlace() => BombRules.ChooseBombCell(Board, RandomNumbers.Range)?.ConvertToBomb(BombRules.NewBombCounter);
@@ -91,6 +95,9 @@ public sealed partial class GamePlay
             if (reason == GameOverReason.TIME_OVER) timeSlider?.AddSeconds(30);
             timeSlider?.ResumeTimer();
         }
+        // A bomb or time rescue leaves the board as it was; a dead end that came at the same moment (and was
+        // ignored while the round was ending) must still end the round.
+        if (reason != GameOverReason.OUT_OF_MOVES) BlockShapeSpawner.Current?.CheckOnBoardShapeStatus();
     }
 
     public void OnGameOver()
@@ -108,17 +115,42 @@ public sealed partial class GamePlay
         RoundScore = score;
         if (score <= 0) return;
         log.Info("game 1 redeem score : " + NumberText.Plain(score));
-        var roundScore = RoundScore;
-        var screen = window;
-        HubLink.RedeemRequest(score,
-            (message, code) => RedeemFlows.AfterGameOver(roundScore, screen, message, code),
-            (message, code) => RedeemFlows.AfterGameOver(roundScore, screen, message, code));
+        HubLink.RedeemRequest(score, RedeemSuccess, RedeemFail);
         ScoreManager.Instance.ResetScore();
     }
 
-    public void RedeemSuccess(string message, string code) => RedeemFlows.AfterGameOver(RoundScore, gameOverScreen, message, code);
+    // The callbacks may come after this screen is gone (home, replay): the result shows on the window stack.
+    public void RedeemSuccess(string message, string code) => RedeemFlows.Run(ShowRedeemDialog(message, code));
 
-    public void RedeemFail(string message, string code) => RedeemFlows.AfterGameOver(RoundScore, gameOverScreen, message, code);
+    public void RedeemFail(string message, string code) => RedeemFlows.Run(ShowRedeemDialog(message, code));
+
+    /// <summary>The result window after a game over, and what follows the answer's code.</summary>
+    public IEnumerator ShowRedeemDialog(string message, string code)
+    {
+        if (code == RedeemText.SignedOutCode)
+        {
+            RedeemFlows.ShowResult(RoundScore, message);
+            RedeemFlows.Run(WaitAndLogout(message));
+            Time.TimeScale = 0f;
+            yield return Wait.RealSeconds(2.5f);
+            Time.TimeScale = 1f;
+            yield break;
+        }
+        RedeemFlows.ShowResult(RoundScore, RedeemText.GameOverMessage(message, code));
+        yield return Wait.Seconds(2f);
+        HubLink.ShowInterstitial();
+        if (gameOverScreen.IsAlive()) gameOverScreen.GetComponent<GameOver>()?.ActivateRestartButton();
+        Time.TimeScale = 0f;
+        yield return Wait.RealSeconds(2.5f);
+        Time.TimeScale = 1f;
+    }
+
+    /// <summary>The sign-out after an "E002" answer: 3 s of game time, then everything stored is erased and the login opens.</summary>
+    public IEnumerator WaitAndLogout(string message)
+    {
+        yield return Wait.Seconds(3f);
+        RedeemFlows.SignOut();
+    }
 
     // ---- help -----------------------------------------------------------------------------------
 

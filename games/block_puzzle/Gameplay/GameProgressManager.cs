@@ -56,6 +56,12 @@ public sealed class GameProgressManager : Component
         return data;
     }
 
+    public static System.Xml.Linq.XElement CreateXElement(string name, string text) => ProgressXml.CreateXElement(name, text);
+
+    public static System.Xml.Linq.XElement CreateBombElement(int row, int column, int counter) => ProgressXml.CreateBombElement(row, column, counter);
+
+    public static PlacedBomb ConverToPlacedBombInfo(System.Xml.Linq.XElement bomb) => ProgressXml.ConverToPlacedBombInfo(bomb);
+
     public void ClearProgress() => Prefs.DeleteKey(PrefKeys.Progress(Mode));
 
     /// <summary>Saves the running round of the block puzzle, if one is on screen (the app calls this when it closes or loses focus).</summary>

@@ -13,6 +13,9 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
     public TextTable? xDocLocalizedText;
     public List<Langauge> LanguageList = [];
 
+    /// <summary>The loaded table's "Resources" element, where lookups start.</summary>
+    public System.Xml.Linq.XElement? xEleRoot => xDocLocalizedText?.Root;
+
     public static event Action<string>? OnLanguageChangedEvent;
 
     static LocalizationManager() => Runtime.RegisterStaticReset(() => OnLanguageChangedEvent = null);

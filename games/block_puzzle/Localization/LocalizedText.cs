@@ -12,11 +12,16 @@ public sealed class LocalizedText : Component
 
     protected override void OnCreate() => thisText = GetComponent<Text>();
 
+    // Filled at once rather than a moment later: a window opened while game time stands still (the frozen
+    // result of a redeem) would otherwise show blank labels until time runs again.
     protected override void OnEnable()
     {
         LocalizationManager.OnLanguageChangedEvent += OnLanguageChanged;
-        CallLater(nameof(Refresh), 0.01f);
+        Refresh();
     }
+
+    // A label whose tag was set after the component was added fills in before its first frame is drawn.
+    protected override void OnStart() => Refresh();
 
     protected override void OnDisable() => LocalizationManager.OnLanguageChangedEvent -= OnLanguageChanged;
 

@@ -17,6 +17,9 @@ public sealed class TextTable
         _root = root;
     }
 
+    /// <summary>The table's "Resources" element; null when no table could be read.</summary>
+    public XElement? Root => _root;
+
     /// <summary>The code whose table was asked for (kept even when the English table was loaded instead).</summary>
     public string LanguageCode { get; }
 

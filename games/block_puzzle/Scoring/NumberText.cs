@@ -12,8 +12,11 @@ public static class NumberText
     /// <summary>Plain decimal, no group separators.</summary>
     public static string Plain(int value) => value.ToString(CultureInfo.InvariantCulture);
 
-    /// <summary>The "{0:#,#.}" format: group separators, no fraction, and nothing at all for 0.</summary>
-    public static string Grouped(int value) => string.Format(CultureInfo.InvariantCulture, "{0:#,#.}", value);
+    /// <summary>
+    /// The "{0:#,#.}" format: group separators, no fraction. That format writes nothing at all for 0, which left a
+    /// score or balance of 0 blank; 0 is written as "0".
+    /// </summary>
+    public static string Grouped(int value) => value == 0 ? "0" : string.Format(CultureInfo.InvariantCulture, "{0:#,#.}", value);
 
     /// <summary>Reads a number shown in <see cref="Grouped"/> form; 0 when unreadable.</summary>
     public static int ReadGrouped(string? shown)

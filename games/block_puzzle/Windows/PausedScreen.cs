@@ -1,4 +1,6 @@
+using System.Collections;
 using Vantiro.Engine;
+using Vantiro.Engine.Scenes;
 
 namespace BlockPuzzle;
 
@@ -61,20 +63,40 @@ public sealed class PausedScreen : Component
         if (score <= 0)
         {
             GameProgressManager.SaveRunningRound();
-            RedeemFlows.Run(RedeemFlows.WaitAndShowMainMenu(roundScore, RedeemText.NotEnoughPoints));
+            RedeemFlows.Run(WaitAndShowMainMenu(roundScore, RedeemText.NotEnoughPoints));
             return;
         }
         log.Info("game 1 redeem score : " + NumberText.Plain(score));
-        var points = roundScore;
-        HubLink.RedeemRequest(score,
-            (message, code) => RedeemFlows.AfterPauseExit(points, message, code, failed: false),
-            (message, code) => RedeemFlows.AfterPauseExit(points, message, code, failed: true));
+        HubLink.RedeemRequest(score, RedeemSuccess, RedeemFail);
         ScoreManager.Current?.ResetScore();
         // The round is kept for next time, but its points have just been sent: it continues from 0, never paid twice.
         GameProgressManager.SaveRunningRound();
     }
 
-    public void RedeemSuccess(string message, string code) => RedeemFlows.AfterPauseExit(roundScore, message, code, failed: false);
+    // The flows run on the window stack: this window may be gone by the time the server answers.
+    public void RedeemSuccess(string message, string code) => RedeemFlows.Run(WaitAndShowMainMenu(roundScore, message));
 
-    public void RedeemFail(string message, string code) => RedeemFlows.AfterPauseExit(roundScore, message, code, failed: true);
+    public void RedeemFail(string message, string code) =>
+        RedeemFlows.Run(code == RedeemText.SignedOutCode ? WaitAndLogout(roundScore, message) : WaitAndShowMainMenu(roundScore, message));
+
+    /// <summary>Shows the result, holds it for 3 s of real time with the game frozen, then returns to the hub's games list.</summary>
+    public IEnumerator WaitAndShowMainMenu(int points, string message)
+    {
+        RedeemFlows.ShowResult(points, message);
+        log.Info("redeem " + message);
+        Time.TimeScale = 0f;
+        yield return Wait.RealSeconds(3f);
+        Time.TimeScale = 1f;
+        HubLink.DestroyBanner();
+        HubLink.SetFromGame();
+        SceneManager.LoadSceneAsync("GameMenu");
+    }
+
+    /// <summary>Shows the result, then after 3 s of game time erases everything stored and opens the hub's login.</summary>
+    public IEnumerator WaitAndLogout(int points, string message)
+    {
+        RedeemFlows.ShowResult(points, message);
+        yield return Wait.Seconds(3f);
+        RedeemFlows.SignOut();
+    }
 }

@@ -3,15 +3,12 @@ using Vantiro.Engine.UI;
 
 namespace BlockPuzzle;
 
-/// <summary>Settings, shop and language windows: a close button and, for languages, the choice.</summary>
+/// <summary>The language window: a button per language, the one in use marked, and a gated close.</summary>
 public sealed class SimpleWindow : Component
 {
-    /// <summary>Whether the close button passes the input gate first (settings does, the shop does not).</summary>
-    public bool GatedClose = true;
-
     public void OnCloseButtonPressed()
     {
-        if (GatedClose && !InputManager.Instance.canInput(0.25f)) return;
+        if (!InputManager.Instance.canInput(0.25f)) return;
         AudioManager.Instance.PlayButtonClickSound();
         StackManager.Instance.OnBackButtonPressed();
     }

@@ -20,10 +20,10 @@ public class ScoreRulesTests
 
     [Theory]
     // from, to, the ten texts joined by '|'
-    [InlineData(0, 5, "|||||||||5")]                    // step 0, and 0 shows as nothing
+    [InlineData(0, 5, "0|0|0|0|0|0|0|0|0|5")]           // step 0; 0 shows as "0", never as nothing
     [InlineData(0, 100, "10|20|30|40|50|60|70|80|90|100")]
     [InlineData(990, 1013, "992|994|996|998|1,000|1,002|1,004|1,006|1,008|1,013")]
-    [InlineData(100, 0, "90|80|70|60|50|40|30|20|10|")]
+    [InlineData(100, 0, "90|80|70|60|50|40|30|20|10|0")]
     public void Score_count_up_frames(int from, int to, string frames) =>
         Assert.Equal(frames, string.Join("|", ScoreRules.ScoreCountUp(from, to)));
 

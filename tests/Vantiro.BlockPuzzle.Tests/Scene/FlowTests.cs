@@ -104,13 +104,17 @@ public class FlowTests
 
         Assert.Equal("Redeem 0 Points :  Not enough redeem Points", g.Stack.PeekWindow()!.GetComponent<RedeemPoints>()!.redeemPoints!.Value);
         Assert.Empty(g.Redeems);
+        // Game time stands still from here on; the windows' labels are there all the same.
+        Assert.Equal(0f, Time.TimeScale);
+        var texts = g.Host.ScreenTexts();
+        Assert.All(new[] { "Game Over", "Score", "Best", "Reward", "Replay", "Home", "Redeem" }, t => Assert.Contains(t, texts));
         g.Host.Advance(3.2f);
         Assert.Equal("GameMenu", SceneManager.ActiveSceneName);
         Assert.Equal(1, g.BannersDestroyed);
     }
 
     [Fact]
-    public void A_saved_round_is_restored_once_per_mode_and_a_pause_exit_keeps_the_board_but_not_the_paid_points()
+    public void A_saved_round_is_restored_per_mode_and_a_pause_exit_keeps_the_board_but_not_the_paid_points()
     {
         var prefs = new MemoryPreferenceStore();
         using (var g = new GameHost(prefs: prefs))
@@ -129,8 +133,8 @@ public class FlowTests
         {
             Assert.Equal("3,7,1", g.Tray.GetAllOnBoardShapeNames());
             Assert.Equal([true, true, false, true], Enumerable.Range(0, 4).Select(c => g.Cell(0, c).isFilled));
-            Assert.Equal(0, ScoreManager.Current!.Score);
-            Assert.False(prefs.HasKey("GameProgressCLASSIC"));
+            Assert.Equal((0, "0"), (ScoreManager.Current!.Score, ScoreManager.Current.txtScore!.Value));
+            Assert.True(prefs.HasKey("GameProgressCLASSIC"));   // kept until a newer save or the end of the round
             Assert.True(prefs.HasKey("GameProgressTIMED"));   // another mode's save is untouched
         }
     }

@@ -131,6 +131,21 @@ public sealed class EncryptedCredentialStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_folder_in_the_store_files_place_is_a_log_line_and_a_signed_out_run()
+    {
+        Directory.CreateDirectory(StorePath);
+        var store = Open();
+        Assert.False(store.Has("email"));
+        Assert.Contains(_log, l => l.Contains("is a folder, not a file"));
+
+        store.Set("email", "ana@example.test");
+        store.Save();   // cannot replace a folder: logged, kept in memory
+        Assert.Contains(_log, l => l.Contains("could not be saved"));
+        Assert.True(Directory.Exists(StorePath));
+        Assert.Equal("ana@example.test", store.Get("email"));
+    }
+
+    [Fact]
     public void DeleteAll_removes_the_entries_from_disk_at_once()
     {
         var store = SignedIn();

@@ -18,6 +18,7 @@ public class AppServicesTests
 
         hub.Host.Back();
         Assert.True(notice.ActiveSelf);
+        Assert.Contains("Press Esc again to quit", hub.Host.ScreenTexts()); // desktop wording: there is no back button
         hub.Host.Advance(gap);
         Assert.Equal(gap < 2f, notice.ActiveSelf);
         hub.Host.Back();

@@ -25,7 +25,7 @@ public class LoginFlowTests
 
         // Game info, limits and the push token (delivered after login, uploaded two seconds later).
         hub.WaitFor(() => hub.User.gc?.data?.game1 != null && hub.User.gameLimit != null, "the game info and limits");
-        Assert.Equal(server.Options.DailyLimitPerGame, hub.User.gameLimit!.data!.game2);
+        Assert.Equal(server.Options.DailyLimitGame2, hub.User.gameLimit!.data!.game2);
         hub.WaitFor(() => server.Server.PushTokensOf(StandIn.DemoEmail).Count == 1, "the push token upload");
         Assert.Equal(PushMessaging.RegistrationToken(hub.Platform.DeviceId), server.Server.PushTokensOf(StandIn.DemoEmail)[0]);
         Assert.True(hub.Platform.LogContains("Req send...."));
@@ -86,10 +86,11 @@ public class LoginFlowTests
     }
 
     [Theory]
-    // e-mail, password
-    [InlineData("", "secret")]
-    [InlineData("a@b.test", "")]
-    public async Task An_empty_field_makes_the_login_button_do_nothing(string email, string password)
+    // e-mail, password, what the form says
+    [InlineData("", "secret", Login.MissingEmailText)]
+    [InlineData("a@b.test", "", Login.MissingPasswordText)]
+    [InlineData("", "", Login.MissingBothText)]
+    public void An_empty_field_sends_nothing_and_the_form_says_what_is_missing(string email, string password, string said)
     {
         var fake = new FakeServer();
         using var hub = new HubHost(FakeServer.BaseUrl, handler: fake.Handler);
@@ -100,6 +101,35 @@ public class LoginFlowTests
         Assert.True(hub.Login.btn_Login!.Interactable);
         Assert.False(hub.Login.gb_dialog_error!.ActiveSelf);
         Assert.Empty(fake.Requests);
+        Assert.Contains(said, hub.Host.ScreenTexts());
+        Assert.True((email.Length == 0 ? hub.Login.inf_email! : hub.Login.inf_password!).IsFocused);
+
+        // Typing again clears the message.
+        hub.Host.Type("x");
+        Assert.DoesNotContain(said, hub.Host.ScreenTexts());
+    }
+
+    [Fact]
+    public void A_4096_character_password_is_sent_whole_as_multipart_and_its_mask_stays_in_the_box()
+    {
+        var fake = new FakeServer().Json("logingame", "{\"code\":\"E001\",\"data\":{\"message\":\"no\"}}");
+        using var hub = new HubHost(FakeServer.BaseUrl, handler: fake.Handler);
+        var password = string.Concat(Enumerable.Range(0, 4096).Select(i => (char)('a' + i % 26)));
+        hub.TypeInto(hub.Login.inf_email!, "ana@example.test");
+        hub.TypeInto(hub.Login.inf_password!, password + "beyond the limit");
+        Assert.Equal(password, hub.Login.inf_password!.Value);
+
+        // The box shows the end of the mask, no wider than itself.
+        hub.Host.Step();
+        var shown = hub.Login.inf_password.TextComponent!;
+        Assert.True(hub.Runtime.TextMeasurer.Measure(shown.Value, shown.FontSize).X <= shown.RectTransform!.Rect.Width);
+        Assert.StartsWith(shown.Value, hub.Login.inf_password.DisplayText);
+
+        hub.Host.PressKey(Vantiro.Engine.Key.Enter);
+        hub.WaitFor(() => fake.Requests.Count == 1, "the login request");
+        var (request, body) = fake.Requests[0];
+        Assert.Equal("multipart/form-data", request.Content!.Headers.ContentType!.MediaType);
+        Assert.Contains("\r\n\r\n" + password + "\r\n", body);
     }
 
     [Fact]

@@ -79,6 +79,28 @@ public class MenuTests
     }
 
     [Fact]
+    public void After_a_failed_fetch_the_view_says_the_texts_are_missing_and_opening_it_again_fetches_them()
+    {
+        var fake = Fake(withGameInfo: false).Html("getgameinfo", System.Net.HttpStatusCode.BadGateway);
+        using var hub = OnMenu(fake);
+        hub.WaitFor(() => hub.Api.GameInfoFailed, "the failed game-info fetch");
+
+        hub.Click("btn_Conversions");
+        hub.WaitFor(() => !hub.Api.GameInfoPending, "the second fetch");
+        hub.Host.Step();
+        var texts = hub.Host.ScreenTexts();
+        Assert.Contains(MainMenu.NotAvailableText, texts);
+        Assert.DoesNotContain(MainMenu.LoadingText, texts);
+
+        hub.Host.Back();
+        fake.Json("getgameinfo", "{\"code\":\"S001\",\"data\":{\"game1\":\"One\",\"game2\":\"Two\",\"game3\":\"Three\",\"game4\":\"Four\"}}");
+        hub.Click("btn_Conversions");
+        hub.WaitFor(() => Menu.List_converions_gameicons[3]!.GetComponentInChildren<Vantiro.Engine.UI.Text>()!.Value == "Four", "the texts");
+        Assert.All(Menu.List_converions_gameicons, i => Assert.True(i!.ActiveSelf));
+        Assert.Equal(3, fake.Requests.Count(r => r.Request.RequestUri!.AbsolutePath.EndsWith("getgameinfo")));
+    }
+
+    [Fact]
     public void Without_the_game_info_the_view_says_loading_and_fills_in_when_it_arrives()
     {
         var fake = Fake(withGameInfo: false);

@@ -48,7 +48,7 @@ public class RedeemTests
     [Fact]
     public async Task Redeem_against_the_server_credits_points_and_passes_E001_and_E002_through()
     {
-        await using var server = await StandIn.StartAsync(o => o.DailyLimitPerGame = 100);
+        await using var server = await StandIn.StartAsync(o => o.SetAllDailyLimits(100));
         using var hub = SignedIn(server.BaseUrl);
         var outcome = new Outcome();
 
