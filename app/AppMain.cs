@@ -118,7 +118,7 @@ public static class AppMain
         var dbFolder = Path.Combine(dataFolder, "standin");
         var warnings = new List<string>();
         if (DataFolder.Prepare(dbFolder, warnings) is { } error) throw new IOException(error);
-        foreach (var w in warnings) Console.WriteLine(w);
+        foreach (var w in warnings) log(w);
         var cfg = options.Configuration;
         var standIn = new StandInOptions
         {

@@ -10,7 +10,7 @@ namespace Vantiro.App;
 /// </summary>
 internal sealed class EmbeddedServerLog
 {
-    private const string Source = "[stand-in] ";
+    private const string Source = "stand-in";
     private readonly ConcurrentQueue<string> _early = new();
     private readonly Lock _gate = new();
     private IPlatform? _platform;
@@ -21,7 +21,7 @@ internal sealed class EmbeddedServerLog
         {
             if (_platform == null) { _early.Enqueue(line); return; }
         }
-        _platform.WriteLog(LogLevel.Info, Source + line);
+        _platform.WriteLog(LogLevel.Info, Source, line);
     }
 
     public void Attach(IPlatform platform)
@@ -29,7 +29,7 @@ internal sealed class EmbeddedServerLog
         lock (_gate)
         {
             _platform = platform;
-            while (_early.TryDequeue(out var line)) platform.WriteLog(LogLevel.Info, Source + line);
+            while (_early.TryDequeue(out var line)) platform.WriteLog(LogLevel.Info, Source, line);
         }
     }
 }

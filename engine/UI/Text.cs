@@ -1,8 +1,12 @@
+using System.Numerics;
 using Vantiro.Engine.Drawing;
 
 namespace Vantiro.Engine.UI;
 
-/// <summary>A UI text inside its rect; wraps at the rect's width when <see cref="Wrap"/> is set.</summary>
+/// <summary>
+/// A UI text inside its rect; wraps at the rect's width when <see cref="Wrap"/> is set. With a
+/// <see cref="MinFontSize"/> the text shrinks, down to that size, until it fits its rect.
+/// </summary>
 public sealed class Text : Graphic
 {
     public Text() => RaycastTarget = false;
@@ -14,6 +18,31 @@ public sealed class Text : Graphic
     public Color OutlineColor { get; set; } = Color.Clear;
     public float OutlineWidth { get; set; }
 
+    /// <summary>
+    /// The smallest size the text may be drawn at so that it fits its rect (every word on a line of its own width,
+    /// every line within the height); 0, the default, always draws at <see cref="FontSize"/>.
+    /// </summary>
+    public float MinFontSize { get; set; }
+
+    // The fit is measured again only when something it depends on changed, not every frame.
+    private (string? Value, float Font, float Min, bool Wrap, Vector2 Size, ITextMeasurer? Measurer) _fitKey;
+    private float _fitted;
+
+    /// <summary>The size the text is drawn at: <see cref="FontSize"/>, or smaller (not below <see cref="MinFontSize"/>) where that does not fit.</summary>
+    public float FittedFontSize
+    {
+        get
+        {
+            if (MinFontSize <= 0f || MinFontSize >= FontSize || string.IsNullOrEmpty(Value) || RectTransform == null) return FontSize;
+            var measurer = Runtime.Current.TextMeasurer;
+            var key = (Value, FontSize, MinFontSize, Wrap, RectTransform.Size, measurer);
+            if (key == _fitKey) return _fitted;
+            _fitKey = key;
+            _fitted = TextFit.Largest(Value, FontSize, MinFontSize, Wrap, RectTransform.Size, measurer);
+            return _fitted;
+        }
+    }
+
     protected internal override void Emit(DrawContext ctx, float alpha)
     {
         if (string.IsNullOrEmpty(Value)) return;
@@ -23,9 +52,132 @@ public sealed class Text : Graphic
         var scale = RectTransform!.LossyScale.Y * ctx.PixelsPerUnit;
         ctx.List.Add(new DrawCommand
         {
-            Kind = DrawKind.Text, Text = Value, FontSize = FontSize * MathF.Abs(scale), Center = c, Size = size,
+            Kind = DrawKind.Text, Text = Value, FontSize = FittedFontSize * MathF.Abs(scale), Center = c, Size = size,
             Rotation = rot, Color = Color with { A = a }, Align = Align, Wrap = Wrap,
             OutlineColor = OutlineColor with { A = OutlineColor.A * alpha }, OutlineWidth = OutlineWidth,
         });
     }
+}
+
+/// <summary>
+/// Whether a text fits a box at a size, with the line breaking the desktop draws with: at '\n', at spaces, and
+/// between characters of scripts written without spaces.
+/// </summary>
+public static class TextFit
+{
+    /// <summary>The largest size from <paramref name="max"/> down to <paramref name="min"/> (in steps of half a unit) at which the text fits; min when none does.</summary>
+    public static float Largest(string text, float max, float min, bool wrap, Vector2 box, ITextMeasurer measurer)
+    {
+        // Advances scale with the size, so they are measured once at the full size.
+        var advances = new Dictionary<int, float>();
+        float Advance(int rune, float size)
+        {
+            if (!advances.TryGetValue(rune, out var a))
+            {
+                a = measurer.Measure(char.ConvertFromUtf32(rune), max).X;
+                advances[rune] = a;
+            }
+            return a * size / max;
+        }
+        var lineHeight = measurer.Measure("X", max).Y / max;
+        bool Fits(float size)
+        {
+            var taken = Size(text, wrap ? box.X : 0f, r => Advance(r, size), lineHeight * size, out var widestWord);
+            return taken.X <= box.X + 0.01f && taken.Y <= box.Y + 0.01f && widestWord <= box.X + 0.01f;
+        }
+
+        if (Fits(max)) return max;
+        // Half-unit steps: find the largest that fits by halving the range.
+        var lo = (int)MathF.Ceiling(min * 2f);
+        var hi = (int)MathF.Floor(max * 2f) - 1;
+        if (hi < lo || !Fits(lo / 2f)) return min;
+        while (lo < hi)
+        {
+            var mid = (lo + hi + 1) / 2;
+            if (Fits(mid / 2f)) lo = mid;
+            else hi = mid - 1;
+        }
+        return lo / 2f;
+    }
+
+    /// <summary>The width and height the text takes when wrapped at <paramref name="maxWidth"/> (0: only at '\n'), and its widest unbreakable word.</summary>
+    public static Vector2 Size(string text, float maxWidth, Func<int, float> advance, float lineHeight, out float widestWord)
+    {
+        widestWord = 0f;
+        var lines = 0;
+        var widest = 0f;
+        foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
+        {
+            var runes = paragraph.EnumerateRunes().Select(r => r.Value).ToArray();
+            widestWord = MathF.Max(widestWord, WidestWord(runes, advance));
+            if (maxWidth <= 0f || runes.Length == 0)
+            {
+                lines++;
+                widest = MathF.Max(widest, Width(runes, 0, runes.Length, advance));
+                continue;
+            }
+            var start = 0;
+            while (start < runes.Length)
+            {
+                var width = 0f;
+                var breakAt = -1;
+                var i = start;
+                for (; i < runes.Length; i++)
+                {
+                    var w = advance(runes[i]);
+                    if (width + w > maxWidth && i > start && !IsSpace(runes[i])) break;
+                    width += w;
+                    if (IsSpace(runes[i])) breakAt = i + 1;
+                    else if (IsCjk(runes[i]) || (i + 1 < runes.Length && IsCjk(runes[i + 1]))) breakAt = i + 1;
+                }
+                lines++;
+                if (i >= runes.Length)
+                {
+                    widest = MathF.Max(widest, TrimmedWidth(runes, start, runes.Length, advance));
+                    break;
+                }
+                var end = breakAt > start ? breakAt : i;
+                widest = MathF.Max(widest, TrimmedWidth(runes, start, end, advance));
+                start = end;
+                while (start < runes.Length && IsSpace(runes[start])) start++;
+            }
+        }
+        return new Vector2(widest, lines * lineHeight);
+    }
+
+    private static float WidestWord(int[] runes, Func<int, float> advance)
+    {
+        var widest = 0f;
+        var word = 0f;
+        foreach (var r in runes)
+        {
+            if (IsSpace(r) || IsCjk(r))
+            {
+                widest = MathF.Max(widest, IsCjk(r) ? advance(r) : word);
+                word = 0f;
+                continue;
+            }
+            word += advance(r);
+        }
+        return MathF.Max(widest, word);
+    }
+
+    private static float Width(int[] runes, int from, int to, Func<int, float> advance)
+    {
+        var w = 0f;
+        for (var i = from; i < to; i++) w += advance(runes[i]);
+        return w;
+    }
+
+    private static float TrimmedWidth(int[] runes, int from, int to, Func<int, float> advance)
+    {
+        while (to > from && IsSpace(runes[to - 1])) to--;
+        return Width(runes, from, to, advance);
+    }
+
+    private static bool IsSpace(int r) => r is ' ' or '\t';
+
+    /// <summary>Scripts written without spaces between words: a line may break between any two of these.</summary>
+    public static bool IsCjk(int r) =>
+        r is >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF or >= 0x20000 and <= 0x2FFFF;
 }

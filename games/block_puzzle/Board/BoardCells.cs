@@ -110,6 +110,23 @@ public sealed class BoardCells<T> where T : class, IBoardCell
         return (rows, columns);
     }
 
+    /// <summary>
+    /// The cells of every row and column that would be full once the landing cells are filled (each cell once, rows
+    /// first): what a drop there would break.
+    /// </summary>
+    public List<T> LinesCompletedBy(IReadOnlyCollection<T> landing)
+    {
+        var cells = new List<T>();
+        void AddIfFull(List<T> line)
+        {
+            if (line.Count == 0 || !line.All(c => c.Filled || landing.Contains(c))) return;
+            foreach (var c in line) if (!cells.Contains(c)) cells.Add(c);
+        }
+        foreach (var r in landing.Select(c => c.Row).Distinct()) AddIfFull(RowCells(r));
+        foreach (var c in landing.Select(c => c.Column).Distinct()) AddIfFull(ColumnCells(c));
+        return cells;
+    }
+
     /// <summary>Every cell of the line, filled or not; used by the rescue, which breaks fixed lines.</summary>
     public List<T> RowCells(int row) => LineCells(Columns, i => Find(row, i));
 

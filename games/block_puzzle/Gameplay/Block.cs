@@ -19,6 +19,16 @@ public sealed class Block : Component, IBoardCell
     public bool isBomb;
     public List<Template> explosion = [];
 
+    /// <summary>The glow shown while a held shape would complete a line through this cell.</summary>
+    public SceneObject? lineHint;
+
+    public bool IsLineHinted => lineHint.IsAlive() && lineHint.ActiveSelf;
+
+    public void SetLineHint(bool on)
+    {
+        if (lineHint.IsAlive() && lineHint.ActiveSelf != on) lineHint.SetActive(on);
+    }
+
     int IBoardCell.Row => rowID;
     int IBoardCell.Column => columnID;
     bool IBoardCell.Filled => isFilled;

@@ -74,9 +74,35 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
             return;
         }
         var shape = entry.shapeBlock.Instantiate(slot.Object);
-        shape.Transform.LocalScale = new Vector3(0.6f, 0.6f, 0.6f);
+        var scale = TrayScale(shape, slot);
+        if (shape.GetComponent<ShapeInfo>() is { } info) info.trayScale = scale;
+        shape.Transform.LocalScale = new Vector3(scale, scale, scale);
         shape.Transform.LocalPosition = new Vector3(800, 0, 0);
         Tweener.LocalMove(shape.Transform, Vector3.Zero, 0.3f);
+    }
+
+    /// <summary>The scale a shape lies at in the tray.</summary>
+    public const float TrayShapeScale = 0.6f;
+
+    /// <summary>
+    /// 0.6, or less for a shape that would not fit its slot at 0.6 (a line of five), so that no shape reaches into
+    /// the next slot or past the screen's edge.
+    /// </summary>
+    public static float TrayScale(SceneObject shape, Transform slot)
+    {
+        if (slot is not RectTransform slotRect) return TrayShapeScale;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var d in shape.Descendants())
+        {
+            if (d.Name.Split('-').Length != 3 || d.Transform is not RectTransform rt) continue;
+            min = Vector2.Min(min, rt.AnchoredPosition - rt.Size / 2f);
+            max = Vector2.Max(max, rt.AnchoredPosition + rt.Size / 2f);
+        }
+        var extent = max - min;
+        if (extent.X <= 0 || extent.Y <= 0) return TrayShapeScale;
+        var room = slotRect.Size;
+        return MathF.Min(TrayShapeScale, MathF.Min(room.X / extent.X, room.Y / extent.Y));
     }
 
     public void ReorderShapes()

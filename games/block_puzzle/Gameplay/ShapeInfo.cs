@@ -13,6 +13,9 @@ public sealed class ShapeInfo : Component
     public int startOffsetX;
     public int startOffsetY;
 
+    /// <summary>The scale the shape lies at in the tray and returns to after a failed drop.</summary>
+    public float trayScale = BlockShapeSpawner.TrayShapeScale;
+
     protected override void OnStart()
     {
         CreateBlockList();

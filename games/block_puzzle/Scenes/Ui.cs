@@ -18,6 +18,8 @@ internal static class Ui
         var text = UIFactory.Label(parent, name, "", fontSize, size, offset, anchor, color ?? GameArt.Ink, align);
         text.OutlineColor = new Color(0, 0, 0, 0.35f);
         text.OutlineWidth = 2f;
+        // Every language's text fits its box: a long one is drawn smaller.
+        text.MinFontSize = MathF.Max(12f, fontSize * 0.5f);
         if (!string.IsNullOrEmpty(tag))
         {
             var localized = text.Object.AddComponent<LocalizedText>();

@@ -88,7 +88,9 @@ internal static class WindowTemplates
         Ui.Title(content, "txt-game-over", -50);
         Ui.Label(content, "ScoreLabel", "txt-score", 28, new Vector2(300, 36), new Vector2(0, 192), color: GameArt.Dim);
         over.txtScore = Ui.Label(content, "Score", "", 76, new Vector2(460, 90), new Vector2(0, 134));
-        Ui.Label(content, "BestLabel", "txt-best", 26, new Vector2(240, 34), new Vector2(-130, 50), color: GameArt.Dim);
+        over.bestCaption = Ui.Label(content, "BestLabel", "txt-best", 26, new Vector2(240, 34), new Vector2(-130, 50), color: GameArt.Dim).Object;
+        over.newBestMark = Ui.Label(content, "NewBest", "txt-new-best", 28, new Vector2(260, 36), new Vector2(-130, 50), color: GameArt.ColourOf(4).Scale(1.25f)).Object;
+        over.newBestMark.SetActive(false);
         over.txtBestScore = Ui.Label(content, "Best", "", 40, new Vector2(240, 50), new Vector2(-130, 8), color: GameArt.Accent);
         Ui.Label(content, "RewardLabel", "txt-reward", 26, new Vector2(240, 34), new Vector2(130, 50), color: GameArt.Dim);
         Ui.Image(content, "Coin", GameArt.Coin, new Vector2(36, 36), new Vector2(90, 8));
@@ -118,8 +120,14 @@ internal static class WindowTemplates
         rescue.txtRescueReason = Ui.Label(content, "Reason", "", 40, new Vector2(520, 60), new Vector2(0, 170), color: GameArt.Accent);
         Ui.Label(content, "Info", "txt-rescue-info", 30, new Vector2(520, 50), new Vector2(0, 110));
         rescue.btnCoins = Ui.Button(content, "Coins", "", Wide, new Vector2(0, 10), Green, rescue.OnCoinsButtonPressed);
-        var coinsText = Ui.Label(rescue.btnCoins.Object, "Text", "txt-rescue-coins", 32, Wide, Vector2.Zero);
-        coinsText.Object.GetComponent<LocalizedText>()!.replacers.Add(new SpecialTagReplacer("#n", NumberText.Plain(BlockPuzzle.Rescue.CoinPrice)));
+        var coinsText = Ui.Label(rescue.btnCoins.Object, "Text", "txt-rescue-coins", 32, new Vector2(420, 44), Vector2.Zero);
+        var price = coinsText.Object.GetComponent<LocalizedText>()!;
+        price.replacers.Add(new SpecialTagReplacer("#n", NumberText.Plain(BlockPuzzle.Rescue.CoinPrice)));
+        price.Refresh();
+        rescue.txtCoins = coinsText;
+        // Said on the button itself when the balance is short; a press still tries and then ends the round.
+        rescue.txtCoinsShort = Ui.Label(rescue.btnCoins.Object, "Short", "", 21, new Vector2(420, 28), new Vector2(0, -20), color: new Color(1f, 0.93f, 0.75f));
+        rescue.txtCoinsShort.Object.SetActive(false);
         rescue.btnWatchVideo = Ui.Button(content, "Video", "txt-rescue-video", Wide, new Vector2(0, -94), Blue, rescue.OnWatchVideoButtonPressed);
         rescue.btnClose = Ui.Button(content, "Close", "txt-no-thanks", Wide, new Vector2(0, -198), Grey, rescue.OnCloseButtonPressed);
         return root;
@@ -222,7 +230,9 @@ internal static class WindowTemplates
             row.GetComponent<Image>()!.RaycastTarget = false;
             Ui.Image(row, "Coin", GameArt.Coin, new Vector2(48, 48), new Vector2(-200, 0));
             var amount = Ui.Label(row, "Amount", "txt-coin-pack", 32, new Vector2(220, 50), new Vector2(-50, 0), align: TextAlign.Left);
-            amount.Object.GetComponent<LocalizedText>()!.replacers.Add(new SpecialTagReplacer("#n", NumberText.Grouped(packs[i])));
+            var localized = amount.Object.GetComponent<LocalizedText>()!;
+            localized.replacers.Add(new SpecialTagReplacer("#n", NumberText.Grouped(packs[i])));
+            localized.Refresh();
             Ui.Label(row, "Soon", "txt-coming-soon", 24, new Vector2(200, 40), new Vector2(140, 0), color: GameArt.Dim);
         }
         Ui.Button(content, "Close", "txt-close", Wide, new Vector2(0, -230), Grey, w.OnCloseButtonPressed);
@@ -249,6 +259,7 @@ internal static class WindowTemplates
             var x = i == Languages.Length - 1 && i % 2 == 0 ? 0 : i % 2 == 0 ? -135 : 135;
             var b = UIFactory.Button(content, "Lang-" + code, name, new Vector2(250, 76), new Vector2(x, 250 - rowIndex * 92),
                 color: LanguageIdle, fontSize: 30, sprite: GameArt.Button);
+            if (b.Object.GetComponentInChildren<Text>() is { } label) label.MinFontSize = 16f;
             b.AddListener(() => w.OnLanguageChosen(code));
             w.languageButtons[code] = b;
         }

@@ -12,9 +12,22 @@ public sealed class GameOver : Component
     public Text? txtCoinReward;
     public Button? btn_replayButton;
 
+    /// <summary>The caption over the best score, and the mark that takes its place when this round set a new best.</summary>
+    public SceneObject? bestCaption;
+    public SceneObject? newBestMark;
+
+    /// <summary>True when the round beat the mode's stored best (a first round with points counts).</summary>
+    public bool IsNewBest { get; private set; }
+
     public void SetLevelScore(int score, int coinReward)
     {
-        var best = BestScores.Record(Runtime.Current.Preferences, GameController.gameMode, score);
+        var prefs = Runtime.Current.Preferences;
+        var mode = GameController.gameMode;
+        var hadBest = prefs.HasKey(PrefKeys.BestScore(mode));
+        IsNewBest = score > 0 && (!hadBest || score > BestScores.Get(prefs, mode));
+        bestCaption?.SetActive(!IsNewBest);
+        newBestMark?.SetActive(IsNewBest);
+        var best = BestScores.Record(prefs, mode, score);
         if (txtScore != null) txtScore.Value = NumberText.Plain(score);
         if (txtBestScore != null) txtBestScore.Value = NumberText.Plain(best);
         if (txtCoinReward != null) txtCoinReward.Value = NumberText.Plain(coinReward);

@@ -20,9 +20,26 @@ public sealed class Rescue : Component
         _ => "txt-out-moves",
     };
 
+    /// <summary>The coins button's price, and the line under it that says when the balance is short.</summary>
+    public Text? txtCoins;
+    public Text? txtCoinsShort;
+
     public void Show(GameOverReason reason)
     {
         if (txtRescueReason != null) txtRescueReason.SetLocalizedTextForTag(ReasonTag(reason));
+        ShowBalance();
+    }
+
+    /// <summary>True when the balance cannot pay the rescue.</summary>
+    public bool IsShort => CurrencyManager.Instance.coinBalance < CoinPrice;
+
+    private void ShowBalance()
+    {
+        if (txtCoinsShort == null) return;
+        var balance = CurrencyManager.Instance.coinBalance;
+        txtCoinsShort.Object.SetActive(IsShort);
+        if (IsShort) txtCoinsShort.SetLocalizedTextForTag("txt-rescue-short", [new SpecialTagReplacer("#n", NumberText.Grouped(balance))]);
+        if (txtCoins?.RectTransform is { } rt) rt.AnchoredPosition = new System.Numerics.Vector2(0, IsShort ? 11 : 0);
     }
 
     public void OnCoinsButtonPressed()
@@ -64,7 +81,16 @@ public sealed class Rescue : Component
 
     private bool watching;
 
-    protected override void OnEnable() => HubLink.LoadRewarded();
+    protected override void OnEnable()
+    {
+        HubLink.LoadRewarded();
+        CurrencyManager.OnCoinBalanceUpdated += OnBalance;
+        ShowBalance();
+    }
+
+    protected override void OnDisable() => CurrencyManager.OnCoinBalanceUpdated -= OnBalance;
+
+    private void OnBalance(int balance) => ShowBalance();
 
     // The video button is usable only while an ad is loaded; otherwise it is dimmed.
     protected override void OnUpdate()
