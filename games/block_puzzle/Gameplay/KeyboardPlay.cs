@@ -72,7 +72,7 @@ public sealed class KeyboardPlay : Component
     {
         var occupied = Occupied();
         if (occupied.Count == 0) return;
-        if (!occupied.Contains(selectedSlot)) selectedSlot = occupied[0];
+        if (!occupied.Contains(selectedSlot)) selectedSlot = occupied.LastOrDefault(i => i <= selectedSlot, occupied[0]);
         var shape = BlockShapeSpawner.ShapeIn(tray!.ShapeContainers[selectedSlot])!;
         if (shape.Cells is not { } cells) return;   // its cells are not built yet (it was dealt this frame)
         var g = gamePlay!;
@@ -144,14 +144,16 @@ public sealed class KeyboardPlay : Component
     private void ShowMarker()
     {
         if (!slotMarker.IsAlive() || tray == null) return;
-        var show = selectedSlot >= 0 && selectedSlot < tray.ShapeContainers.Length && !holding;
+        // Only around a shape: a slot left empty by a drop shows nothing until the next key.
+        var show = selectedSlot >= 0 && selectedSlot < tray.ShapeContainers.Length && !holding
+            && BlockShapeSpawner.ShapeIn(tray.ShapeContainers[selectedSlot]) != null;
         if (slotMarker.ActiveSelf != show) slotMarker.SetActive(show);
         if (show) slotMarker.Transform.Position = tray.ShapeContainers[selectedSlot].Position;
     }
 
+    // Follows the tray as it closes up after a drop.
     protected override void OnLateUpdate()
     {
-        // Follows the tray as it closes up after a drop; hidden while a shape is up.
         if (selectedSlot >= 0) ShowMarker();
     }
 }
