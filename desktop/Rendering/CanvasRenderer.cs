@@ -21,25 +21,116 @@ public sealed class CanvasRenderer : IDisposable
 
     private readonly FontLibrary _fonts;
     private readonly SpriteCache _sprites = new();
-    private readonly Stack<(int X, int Y, int W, int H)> _clips = new();
-    private readonly Dictionary<(string Text, float Size, float Width, int Generation), List<string>> _layout = new();
+    private readonly Stack<Clip> _clips = new();
+    private int _clipFloor;
+    private readonly Dictionary<(string Text, float Size, float Width, int Generation), TextBlock> _layout = new();
     private long _frame;
+    // What the target shows now, to skip frames that change nothing.
+    private DrawCommand[] _previous = new DrawCommand[256];
+    private int _previousCount;
+    private uint _targetId;
+    private int _targetWidth, _targetHeight;
+    private int _generation = -1;
+    private Color _background;
+    // The layer: the first _layerCount commands, drawn once.
+    private RenderTexture2D _layer;
+    private DrawCommand[] _layerItems = new DrawCommand[256];
+    private int _layerCount;
+    private int _candidate, _candidateFrames;
 
     public CanvasRenderer(FontLibrary fonts) => _fonts = fonts;
 
     public SpriteCache Sprites => _sprites;
 
+    /// <summary>
+    /// Renders a frame into <paramref name="target"/>. A frame equal to the last one rendered into the same target
+    /// is not drawn again: the target still shows it. A long run of leading commands that stays the same over frames
+    /// (backgrounds, panels, the board) is drawn once into a layer of the target's size, and later frames start by
+    /// copying that layer in without blending, then draw only what follows it.
+    /// </summary>
     public void Render(DrawList list, RenderTexture2D target)
     {
         _frame++;
+        var items = list.Items;
+        var background = list.Background with { A = 1f };
+        var fresh = target.Id != _targetId || target.Texture.Width != _targetWidth || target.Texture.Height != _targetHeight
+            || _fonts.Generation != _generation || background != _background;
+        var common = fresh ? 0 : CommonPrefix(items, _previous.AsSpan(0, _previousCount));
+        if (!fresh && common == items.Length && common == _previousCount)
+        {
+            _sprites.Trim(_frame);
+            FramesReused++;
+            return;   // the target already shows this frame
+        }
+        _targetId = target.Id;
+        _targetWidth = target.Texture.Width;
+        _targetHeight = target.Texture.Height;
+        _generation = _fonts.Generation;
+        _background = background;
+
+        // Only what changed is drawn again when the frame differs from the last in a few commands: every command is
+        // drawn in order, but inside the rectangle the changes cover, over the last frame's pixels.
+        var dirty = fresh ? null : Changed(items, _previous.AsSpan(0, _previousCount), common);
+        CopyInto(ref _previous, items);
+        _previousCount = items.Length;
+
+        if (_layerCount > 0 && (fresh || _layerCount > items.Length || CommonPrefix(items[.._layerCount], _layerItems.AsSpan(0, _layerCount)) < _layerCount))
+            _layerCount = 0;
+        if (dirty == null) ConsiderLayer(items, common);
+        else _candidateFrames = 0;
+
         Raylib.BeginTextureMode(target);
-        Raylib.ClearBackground(ToRl(list.Background with { A = 1f }));
+        BeginCanvasState();
+        if (dirty is { } d)
+        {
+            _clips.Push(d);
+            Raylib.BeginScissorMode(d.X, d.Y, d.W, d.H);
+            PartialFrames++;
+        }
+        if (_layerCount > 0) CopyLayer();
+        else Raylib.ClearBackground(ToRl(background));
+        DrawItems(items, _layerCount, dirty);
+        EndCanvasState();
+        Raylib.EndTextureMode();
+        _sprites.Trim(_frame);
+        if (_layout.Count > LayoutCacheLimit) _layout.Clear();
+    }
+
+    /// <summary>Frames not drawn because nothing changed (benchmarks).</summary>
+    public long FramesReused { get; private set; }
+
+    /// <summary>Commands drawn into the layer so far (0: no layer in use), for tests and benchmarks.</summary>
+    public int LayerCount => _layerCount;
+
+    private static void BeginCanvasState()
+    {
         Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         Rlgl.DisableBackfaceCulling();
-        _clips.Clear();
-        foreach (ref readonly var c in list.Items)
+    }
+
+    private void EndCanvasState()
+    {
+        if (_clips.Count > 0) { _clips.Clear(); Raylib.EndScissorMode(); }
+        // Geometry is batched: draw it while culling is still off (fans and strips wind both ways).
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Raylib.EndBlendMode();
+    }
+
+    /// <summary>
+    /// Draws the commands from <paramref name="from"/> on; earlier ones only set their clip rectangles. Inside a
+    /// partial frame's rectangle (already pushed as the outermost clip) commands wholly outside it are skipped.
+    /// </summary>
+    private void DrawItems(ReadOnlySpan<DrawCommand> items, int from, Clip? within = null)
+    {
+        if (within == null) _clips.Clear();
+        _clipFloor = _clips.Count;
+        for (var i = 0; i < items.Length; i++)
         {
+            ref readonly var c = ref items[i];
+            if (i < from && c.Kind != DrawKind.PushClip && c.Kind != DrawKind.PopClip) continue;
+            if (within is { } w && c.Kind is DrawKind.Sprite or DrawKind.Text or DrawKind.Polyline && !w.Overlaps(Bounds(in c))) continue;
             switch (c.Kind)
             {
                 case DrawKind.Sprite: DrawSprite(in c); break;
@@ -49,14 +140,193 @@ public sealed class CanvasRenderer : IDisposable
                 case DrawKind.PopClip: PopClip(); break;
             }
         }
-        if (_clips.Count > 0) { _clips.Clear(); Raylib.EndScissorMode(); }
-        // Geometry is batched: draw it while culling is still off (fans and strips wind both ways).
-        Rlgl.DrawRenderBatchActive();
-        Rlgl.EnableBackfaceCulling();
-        Raylib.EndBlendMode();
+    }
+
+    // ---- the layer of unchanging leading commands ---------------------------------------------------
+
+    // A layer pays for itself when what it saves covers about the canvas (the copy costs one canvas of pixels),
+    // and is made once the leading run has held for a few frames, so one-frame changes do not rebuild it.
+    private const float LayerMinCoverage = 0.75f;
+    private const int LayerSettleFrames = 3, LayerGrowth = 4;
+
+    private void ConsiderLayer(ReadOnlySpan<DrawCommand> items, int common)
+    {
+        if (common <= _layerCount + (_layerCount > 0 ? LayerGrowth : 0))
+        {
+            _candidateFrames = 0;
+            return;
+        }
+        _candidate = _candidateFrames == 0 ? common : Math.Min(_candidate, common);
+        if (++_candidateFrames < LayerSettleFrames) return;
+        _candidateFrames = 0;
+        var area = 0f;
+        for (var i = 0; i < _candidate; i++)
+            if (items[i].Kind is DrawKind.Sprite or DrawKind.Text) area += MathF.Abs(items[i].Size.X * items[i].Size.Y);
+        if (area < LayerMinCoverage * _targetWidth * _targetHeight) return;
+        BuildLayer(items[.._candidate]);
+    }
+
+    private void BuildLayer(ReadOnlySpan<DrawCommand> prefix)
+    {
+        if (_layer.Id == 0 || _layer.Texture.Width != _targetWidth || _layer.Texture.Height != _targetHeight)
+        {
+            if (_layer.Id != 0) Raylib.UnloadRenderTexture(_layer);
+            _layer = Raylib.LoadRenderTexture(_targetWidth, _targetHeight);
+            if (_layer.Id == 0) { _layerCount = 0; return; }
+            Raylib.SetTextureFilter(_layer.Texture, TextureFilter.Point);
+        }
+        Raylib.BeginTextureMode(_layer);
+        BeginCanvasState();
+        Raylib.ClearBackground(ToRl(_background));
+        DrawItems(prefix, 0);
+        EndCanvasState();
         Raylib.EndTextureMode();
-        _sprites.Trim(_frame);
-        if (_layout.Count > LayoutCacheLimit) _layout.Clear();
+        CopyInto(ref _layerItems, prefix);
+        _layerCount = prefix.Length;
+    }
+
+    /// <summary>The layer into the target pixel for pixel, replacing what was there (no blending).</summary>
+    private void CopyLayer()
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.DrawTexturePro(_layer.Texture, new Rectangle(0, 0, _targetWidth, -_targetHeight),
+            new Rectangle(0, 0, _targetWidth, _targetHeight), Vector2.Zero, 0f, RlColor.White);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+    }
+
+    // ---- partial frames ----------------------------------------------------------------------------
+
+    /// <summary>A pixel rectangle of the target: left, top, width, height.</summary>
+    private readonly record struct Clip(int X, int Y, int W, int H)
+    {
+        public bool Overlaps(in Box b) => b.X1 > X && b.X0 < X + W && b.Y1 > Y && b.Y0 < Y + H;
+    }
+
+    /// <summary>A float rectangle in canvas pixels.</summary>
+    private readonly record struct Box(float X0, float Y0, float X1, float Y1)
+    {
+        public static readonly Box Empty = new(float.MaxValue, float.MaxValue, float.MinValue, float.MinValue);
+        public Box Union(in Box o) => new(MathF.Min(X0, o.X0), MathF.Min(Y0, o.Y0), MathF.Max(X1, o.X1), MathF.Max(Y1, o.Y1));
+        public bool IsEmpty => X1 <= X0 || Y1 <= Y0;
+    }
+
+    // Above this share of the canvas a partial frame saves too little to be worth the bookkeeping.
+    private const float PartialMaxCoverage = 0.5f;
+
+    /// <summary>Frames drawn only inside the rectangle of what changed (benchmarks).</summary>
+    public long PartialFrames { get; private set; }
+
+    /// <summary>
+    /// The rectangle covering every command that differs from the last frame's at the same place (old and new
+    /// pixels both), or null when the whole frame must be drawn: the lists differ in length or in kind at some
+    /// place, a clip rectangle changed, or the changes cover much of the canvas.
+    /// </summary>
+    private Clip? Changed(ReadOnlySpan<DrawCommand> now, ReadOnlySpan<DrawCommand> before, int common)
+    {
+        if (now.Length != before.Length) return null;
+        var box = Box.Empty;
+        for (var i = common; i < now.Length; i++)
+        {
+            ref readonly var a = ref now[i];
+            ref readonly var b = ref before[i];
+            if (Same(in a, in b)) continue;
+            if (a.Kind != b.Kind || a.Kind is DrawKind.PushClip or DrawKind.PopClip) return null;
+            box = box.Union(Bounds(in a)).Union(Bounds(in b));
+        }
+        if (box.IsEmpty) return null;
+        var x0 = Math.Max(0, (int)MathF.Floor(box.X0));
+        var y0 = Math.Max(0, (int)MathF.Floor(box.Y0));
+        var x1 = Math.Min(_targetWidth, (int)MathF.Ceiling(box.X1));
+        var y1 = Math.Min(_targetHeight, (int)MathF.Ceiling(box.Y1));
+        if (x1 <= x0 || y1 <= y0) return new Clip(0, 0, 0, 0);
+        if ((float)(x1 - x0) * (y1 - y0) > PartialMaxCoverage * _targetWidth * _targetHeight) return null;
+        return new Clip(x0, y0, x1 - x0, y1 - y0);
+    }
+
+    /// <summary>Every pixel a command can touch, with a margin for soft edges, padding and rounding.</summary>
+    private Box Bounds(in DrawCommand c)
+    {
+        const float Margin = 4f;
+        switch (c.Kind)
+        {
+            case DrawKind.Sprite:
+            {
+                // Rasterised sprites carry a padding and are drawn from a texture up to a size step larger.
+                var half = new Vector2(MathF.Abs(c.Size.X), MathF.Abs(c.Size.Y)) / 2f;
+                half += new Vector2(SpriteRasterizer.Padding * 2f + Margin);
+                return Around(c.Center, half, c.Rotation);
+            }
+            case DrawKind.Text:
+            {
+                if (string.IsNullOrEmpty(c.Text) || c.FontSize <= 0.5f) return Box.Empty;
+                var layout = Layout(c.Text, c.FontSize, WrapWidth(c));
+                var block = layout.Lines.Count * c.FontSize * FontLibrary.LineSpacing;
+                // Glyphs may reach past their advance and line box; outlines add their width.
+                var extra = c.FontSize * 0.5f + MathF.Max(0f, c.OutlineWidth) + Margin;
+                var half = new Vector2(MathF.Max(MathF.Abs(c.Size.X) / 2f, layout.Widest), MathF.Max(MathF.Abs(c.Size.Y) / 2f, block)) + new Vector2(extra);
+                return Around(c.Center, half, c.Rotation);
+            }
+            case DrawKind.Polyline:
+            {
+                var pts = c.Points;
+                if (pts == null) return Box.Empty;
+                var n = Math.Min(c.PointCount > 0 ? c.PointCount : pts.Length, pts.Length);
+                var box = Box.Empty;
+                var wide = 0f;
+                for (var i = 0; i < n; i++)
+                {
+                    box = box.Union(new Box(pts[i].X, pts[i].Y, pts[i].X, pts[i].Y));
+                    wide = MathF.Max(wide, Width(c, i));
+                }
+                var m = wide / 2f + Margin;
+                return box.IsEmpty && n == 0 ? Box.Empty : new Box(box.X0 - m, box.Y0 - m, box.X1 + m, box.Y1 + m);
+            }
+            default:
+                return Box.Empty;
+        }
+
+        static Box Around(Vector2 centre, Vector2 half, float rotation)
+        {
+            if (MathF.Abs(rotation) >= 0.01f) half = new Vector2(half.Length());
+            return new Box(centre.X - half.X, centre.Y - half.Y, centre.X + half.X, centre.Y + half.Y);
+        }
+    }
+
+    private static void CopyInto(ref DrawCommand[] store, ReadOnlySpan<DrawCommand> items)
+    {
+        if (store.Length < items.Length) store = new DrawCommand[Math.Max(items.Length, store.Length * 2)];
+        items.CopyTo(store);
+    }
+
+    private static int CommonPrefix(ReadOnlySpan<DrawCommand> a, ReadOnlySpan<DrawCommand> b)
+    {
+        var n = Math.Min(a.Length, b.Length);
+        for (var i = 0; i < n; i++)
+            if (!Same(in a[i], in b[i])) return i;
+        return n;
+    }
+
+    /// <summary>Whether two commands draw the same pixels. Polylines never count: their point arrays change in place.</summary>
+    public static bool Same(in DrawCommand a, in DrawCommand b)
+    {
+        if (a.Kind != b.Kind || a.Center != b.Center || a.Size != b.Size) return false;
+        switch (a.Kind)
+        {
+            case DrawKind.Sprite:
+                return ReferenceEquals(a.Sprite, b.Sprite) && a.Rotation == b.Rotation && a.Color == b.Color
+                    && a.Fill == b.Fill && a.FillAmount == b.FillAmount && a.FillFromEnd == b.FillFromEnd;
+            case DrawKind.Text:
+                return a.Rotation == b.Rotation && a.Color == b.Color && a.FontSize == b.FontSize && a.Align == b.Align
+                    && a.Wrap == b.Wrap && a.OutlineColor == b.OutlineColor && a.OutlineWidth == b.OutlineWidth
+                    && string.Equals(a.Text, b.Text, StringComparison.Ordinal);
+            case DrawKind.PushClip:
+            case DrawKind.PopClip:
+                return true;
+            default:
+                return false;
+        }
     }
 
     public static RlColor ToRl(Color c) => new(c.R8, c.G8, c.B8, c.A8);
@@ -167,6 +437,30 @@ public sealed class CanvasRenderer : IDisposable
 
     // ---- text ---------------------------------------------------------------------------------
 
+    /// <summary>A text's lines as laid out for one font generation, with their widths.</summary>
+    private sealed class TextBlock
+    {
+        public required List<string> Lines;
+        public required float[] Widths;
+        public float Widest;
+    }
+
+    private TextBlock Layout(string text, float size, float wrapWidth)
+    {
+        var key = (text, size, wrapWidth, _fonts.Generation);
+        if (_layout.TryGetValue(key, out var block)) return block;
+        var face = _fonts.Pick(size);
+        Func<int, float> advance = cp => _fonts.Advance(face, cp, size);
+        var lines = TextLayout.Lines(text, wrapWidth, advance);
+        var widths = new float[lines.Count];
+        for (var i = 0; i < lines.Count; i++) widths[i] = TextLayout.Width(lines[i], advance);
+        block = new TextBlock { Lines = lines, Widths = widths, Widest = widths.Length > 0 ? widths.Max() : 0f };
+        _layout[key] = block;
+        return block;
+    }
+
+    private static float WrapWidth(in DrawCommand c) => c.Wrap && c.Size.X > 1f ? c.Size.X : 0f;
+
     private void DrawText(in DrawCommand c)
     {
         var text = c.Text;
@@ -174,13 +468,8 @@ public sealed class CanvasRenderer : IDisposable
         _fonts.Note(text);
         var size = c.FontSize;
         var face = _fonts.Pick(size);
-        var wrapWidth = c.Wrap && c.Size.X > 1f ? c.Size.X : 0f;
-        var key = (text, size, wrapWidth, _fonts.Generation);
-        if (!_layout.TryGetValue(key, out var lines))
-        {
-            lines = TextLayout.Lines(text, wrapWidth, cp => _fonts.Advance(face, cp, size));
-            _layout[key] = lines;
-        }
+        var layout = Layout(text, size, WrapWidth(c));
+        var lines = layout.Lines;
 
         var lineHeight = size * FontLibrary.LineSpacing;
         var block = lines.Count * lineHeight;
@@ -205,7 +494,7 @@ public sealed class CanvasRenderer : IDisposable
             {
                 var line = lines[i];
                 if (line.Length == 0) continue;
-                var width = TextLayout.Width(line, cp => _fonts.Advance(face, cp, size));
+                var width = layout.Widths[i];
                 var left = h switch { < 0 => -half.X, 0 => -width / 2f, _ => half.X - width };
                 var p = origin + new Vector2(left, top + i * lineHeight);
                 if (!rotated) p = new Vector2(MathF.Round(p.X), MathF.Round(p.Y));
@@ -214,8 +503,8 @@ public sealed class CanvasRenderer : IDisposable
                     // Eight offset copies make an outline of even thickness.
                     for (var d = 0; d < 8; d++)
                     {
-                        var (s, co) = MathF.SinCos(d * MathF.PI / 4f);
-                        _fonts.DrawLine(face, line, p + new Vector2(co, s) * c.OutlineWidth, size, outlineColour);
+                        var (sn, co) = MathF.SinCos(d * MathF.PI / 4f);
+                        _fonts.DrawLine(face, line, p + new Vector2(co, sn) * c.OutlineWidth, size, outlineColour);
                     }
                 }
                 else _fonts.DrawLine(face, line, p, size, colour);
@@ -290,14 +579,14 @@ public sealed class CanvasRenderer : IDisposable
             x0 = Math.Max(x0, p.X); y0 = Math.Max(y0, p.Y);
             x1 = Math.Min(x1, p.X + p.W); y1 = Math.Min(y1, p.Y + p.H);
         }
-        var r = (x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
+        var r = new Clip(x0, y0, Math.Max(0, x1 - x0), Math.Max(0, y1 - y0));
         _clips.Push(r);
-        Raylib.BeginScissorMode(r.Item1, r.Item2, r.Item3, r.Item4);
+        Raylib.BeginScissorMode(r.X, r.Y, r.W, r.H);
     }
 
     private void PopClip()
     {
-        if (_clips.Count == 0) return;
+        if (_clips.Count <= _clipFloor) return;
         _clips.Pop();
         if (_clips.Count > 0)
         {
@@ -307,5 +596,10 @@ public sealed class CanvasRenderer : IDisposable
         else Raylib.EndScissorMode();
     }
 
-    public void Dispose() => _sprites.Dispose();
+    public void Dispose()
+    {
+        if (_layer.Id != 0) Raylib.UnloadRenderTexture(_layer);
+        _layer = default;
+        _sprites.Dispose();
+    }
 }

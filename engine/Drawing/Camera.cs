@@ -19,6 +19,9 @@ public sealed class Camera : Component
     public float OrthographicSize { get; set; } = 6.4f;
     public Color Background { get; set; } = new(0.05f, 0.07f, 0.12f);
 
+    /// <summary>Strength of a colour-fringe screen pass over this camera's frame (0 = none); hosts draw it as a channel split.</summary>
+    public float AberrationOffset { get; set; }
+
     /// <summary>The camera tagged "MainCamera", else the first active camera; null when the scene has none.</summary>
     public static Camera? Main
     {

@@ -44,6 +44,8 @@ public sealed class DrawList
 
     public int Count { get; private set; }
     public Color Background { get; set; } = new(0.05f, 0.07f, 0.12f);
+    /// <summary>The main camera's colour-fringe strength for the screen pass (0 = none).</summary>
+    public float AberrationOffset { get; set; }
     public ref DrawCommand this[int i] => ref _items[i];
     public ReadOnlySpan<DrawCommand> Items => _items.AsSpan(0, Count);
 

@@ -23,6 +23,7 @@ public sealed class DrawListBuilder
         list.Clear();
         var cam = Camera.Main;
         list.Background = cam?.Background ?? new Color(0.05f, 0.07f, 0.12f);
+        list.AberrationOffset = cam?.AberrationOffset ?? 0f;
         _ctx.CameraCentre = cam != null ? cam.Transform.Position.XY() : System.Numerics.Vector2.Zero;
         _ctx.CameraSize = cam?.OrthographicSize ?? 6.4f;
         _ctx.Alpha = 1f;

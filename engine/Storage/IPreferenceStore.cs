@@ -28,11 +28,15 @@ public static class Prefs
     public static void SetString(string key, string value) => S.SetString(key, value);
     public static bool HasKey(string key) => S.HasKey(key);
     public static void DeleteKey(string key) => S.DeleteKey(key);
+    /// <summary>Raised after <see cref="DeleteAll"/>, so copies of stored values kept in memory can be read again.</summary>
+    public static event Action? Cleared;
+
     /// <summary>Deletes every preference and, with it, the session entries of the credential store.</summary>
     public static void DeleteAll()
     {
         S.DeleteAll();
         Runtime.Current.Credentials?.DeleteAll();
+        Cleared?.Invoke();
     }
     public static void Save()
     {

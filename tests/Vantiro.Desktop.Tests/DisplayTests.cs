@@ -14,6 +14,7 @@ public sealed class DisplayFactAttribute : FactAttribute
 }
 
 [Trait("Category", "Display")]
+[Collection("Window")]
 public class DisplayTests
 {
     [DisplayFact]

@@ -1,17 +1,344 @@
+using System.Numerics;
 using Vantiro.Engine;
+using Vantiro.Engine.Audio;
+using Vantiro.Engine.Drawing;
+using Vantiro.Engine.Physics;
+using Vantiro.Engine.UI;
+using VantiroMain;
 
 namespace DoridAvire;
 
-/// <summary>The game's scenes, built in code.</summary>
+/// <summary>
+/// The game's scenes, built in code: its own menu (start balls for the two modes), the regular mode (three lives,
+/// bombs, redeem) and the chill mode (no bombs, no end). The play area is seen by a camera of orthographic size 20,
+/// so gravity (0, −100) gives arcs of about 1.5–2 s; positions follow the view's edges.
+/// </summary>
 public static class SlicingScenes
 {
     public const string MenuSceneName = "4_Slicing_MenuScene";
     public const string RegularSceneName = "4_Slicing_RegularScene";
     public const string ChillSceneName = "4_Slicing_ChillScene";
 
-    public static void BuildMenuScene() => new SceneObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+    public const int MenuSceneIndex = 6;
+    public const int RegularSceneIndex = 8;
+    public const int ChillSceneIndex = 9;
 
-    public static void BuildRegularScene() => new SceneObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+    public const float CameraSize = 20f;
 
-    public static void BuildChillScene() => new SceneObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+    /// <summary>Half the view's width in world units (the canvas in view decides it).</summary>
+    public static float HalfWidth => CameraSize * Camera.CanvasWidth / Camera.CanvasHeight;
+
+    public static void BuildMenuScene()
+    {
+        var parts = Common(inGame: false, showScore: false);
+        var hw = HalfWidth;
+        var hud = SlicingUi.Canvas("MenuCanvas", 10);
+
+        var title = SlicingUi.Label(hud, "Title", "Swipe & Slice", 84, new Vector2(900, 110), new Vector2(0, -80), new Vector2(0.5f, 1f), SlicingArt.Gold);
+        var mover = title.Object.AddComponent<AnimationCurveMover>();
+        mover.destroyAfterMove = true;
+        mover.moveSpeed = 1.4f;
+        mover.slideFromDistance = new Vector3(-200f, 0f, 0f);
+        SlicingUi.Label(hud, "Hint", "Swipe through a ball to play", 34, new Vector2(900, 50), new Vector2(0, 60), new Vector2(0.5f, 0f));
+
+        StartBall("Regular", 0, new Vector3(-hw * 0.32f, -1f, 0f), RegularSceneIndex,
+            "Best " + GameVariables.RegularModeHighestScore.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        StartBall("Chill", 3, new Vector3(hw * 0.32f, -1f, 0f), ChillSceneIndex, "No bombs, no end");
+
+        var selector = new SceneObject("DojoSelector").AddComponent<UIDojoSelector>();
+        SlicingUi.Button(hud, "PreviousBackground", "<", new Vector2(84, 84), new Vector2(70, 0), SlicingUi.Slate, selector.RunChangePrevious, new Vector2(0f, 0.5f), 44, SlicingArt.RoundButton);
+        SlicingUi.Button(hud, "NextBackground", ">", new Vector2(84, 84), new Vector2(-70, 0), SlicingUi.Slate, selector.RunChangeNext, new Vector2(1f, 0.5f), 44, SlicingArt.RoundButton);
+        SlicingUi.Button(hud, "Hub", "Hub", new Vector2(130, 70), new Vector2(90, -55), SlicingUi.Slate, parts.Exit.BackOnHome, new Vector2(0f, 1f));
+        SlicingUi.Button(hud, "Settings", "II", new Vector2(80, 80), new Vector2(-60, -55), SlicingUi.Teal, parts.Menu.CallPauseAndMenu, new Vector2(1f, 1f), 34, SlicingArt.RoundButton);
+
+        // The tutorial, shown once: it takes no clicks, any press dismisses it.
+        var tutorialCanvas = SlicingUi.Canvas("TutorialCanvas", 20);
+        var card = UIFactory.Panel(tutorialCanvas, "Tutorial", new Vector2(820, 250), new Vector2(0, -150), new Vector2(0.5f, 1f), SlicingArt.Panel);
+        card.GetComponent<Image>()!.RaycastTarget = false;
+        SlicingUi.Label(card, "Line1", "Swipe through a ball to pick a mode", 32, new Vector2(780, 50), new Vector2(0, 70), color: SlicingArt.Gold);
+        SlicingUi.Label(card, "Line2", "Regular: slice balls, never slice a bomb — three missed balls end the game", 26, new Vector2(780, 70), new Vector2(0, 5)).Wrap = true;
+        SlicingUi.Label(card, "Line3", "Chill: no bombs, no end; points are not redeemed", 26, new Vector2(780, 50), new Vector2(0, -70));
+        var tut = new SceneObject("TutorialControl").AddComponent<DeactivateTutorial>();
+        tut.tutorialCavas = tutorialCanvas;
+        tut.destroyTime = 8f;
+
+        Slicer();
+    }
+
+    public static void BuildRegularScene() => BuildGameScene(GameModes.RegularGameMode);
+
+    public static void BuildChillScene() => BuildGameScene(GameModes.ChillGameMode);
+
+    private static void BuildGameScene(GameModes mode)
+    {
+        var regular = mode == GameModes.RegularGameMode;
+        var parts = Common(inGame: true, showScore: regular);
+        var hw = HalfWidth;
+        new SceneObject("AdsCounter").AddComponent<AdsEvery60Secs>();
+
+        // Pools: five ball colours and the bombs.
+        var ballPools = new SceneObject("ColorBallPools") { Tag = Tags.BallPools };
+        for (var c = 0; c < SlicingContent.Balls.Length; c++)
+        {
+            var pool = new SceneObject("Pool-" + SlicingArt.ColourNames[c], ballPools).AddComponent<ObjectPoolScript>();
+            pool.pooledObject = SlicingContent.Balls[c];
+        }
+        if (regular)
+        {
+            var bombPool = new SceneObject("BombPool", new SceneObject("OtherPools") { Tag = Tags.OtherPools }).AddComponent<ObjectPoolScript>();
+            bombPool.pooledObject = SlicingContent.Bomb;
+            bombPool.pooledAmount = 10;
+        }
+
+        // Launchers 3 units below the bottom edge, spread over the width; landings stay on screen.
+        var bottom = -CameraSize - 3f;
+        (float X, float Min, float Max)[] spots = [(-0.68f, 0f, 0.10f), (-0.23f, -0.06f, 0.08f), (0.23f, -0.08f, 0.06f), (0.68f, -0.10f, 0f)];
+        foreach (var (x, min, max) in spots)
+            Launcher("BottomLauncher", Tags.bottomBallLaunchers, new Vector3(x * hw, bottom, 0f), 0f, min, max, 78f, 90f);
+        Launcher("SideLauncherLeft", Tags.sideBallLaunchers, new Vector3(-0.45f * hw, bottom, 0f), -12f, -0.05f, 0.05f, 72f, 86f);
+        Launcher("SideLauncherRight", Tags.sideBallLaunchers, new Vector3(0.45f * hw, bottom, 0f), 12f, -0.05f, 0.05f, 72f, 86f);
+
+        var launch = new SceneObject("LaunchController").AddComponent<LauncherController>();
+        (launch.timeBetweenLaunches, launch.minWaitTime, launch.maxWaitTime) = (2.5f, 0.05f, 0.8f);
+        (launch.bottomLauncherSalvoAmount, launch.maximumSimultaneousBallLaunches, launch.resetBallLauncherAmount) = (2, 7, 3);
+        (launch.BombSalvoAmount, launch.maxBombSalvoAmt) = (1, 3);
+
+        // The boundary below the launchers catches what falls out, wide enough for balls that leave at the sides.
+        var boundary = new SceneObject("DojoBoundary") { Layer = SlicingLayers.Boundary };
+        boundary.Transform.Position = new Vector3(0f, bottom - SlicingContent.BallRadius - 6f, 0f);
+        var box = boundary.AddComponent<BoxCollider2D>();
+        box.IsTrigger = true;
+        box.Size = new Vector2(hw * 2f + 50f, 8f);
+        var dojo = boundary.AddComponent<DojoBoundaryController>();
+        dojo.redXHeight = -CameraSize + 2.5f;
+        dojo.ballMissedX = Enumerable.Range(0, 3).Select(i =>
+        {
+            var x = new SceneObject("MissedX" + i);
+            x.Transform.Position = new Vector3(0, 0, -5f);
+            var r = x.AddComponent<SpriteRenderer>();
+            r.Sprite = SlicingArt.MissMark;
+            r.Size = new Vector2(3.2f);
+            x.AddComponent<DisableAfterDelay>().delay = 1.5f;
+            x.SetActive(false);
+            return x;
+        }).ToArray();
+
+        // Combo anchors on both sides, at three heights.
+        foreach (var (x, y) in new[] { (-0.35f, 12f), (0.35f, 12f), (-0.35f, 2f), (0.35f, 2f), (-0.35f, -8f), (0.35f, -8f) })
+            new SceneObject("ComboAnchor") { Tag = Tags.comboTextLocations }.Transform.Position = new Vector3(x * hw, y, 0f);
+
+        var slicer = Slicer();
+
+        // HUD: the score with its ball icon at the top left, lives and pause at the top right.
+        var hud = SlicingUi.Canvas("HudCanvas", 10);
+        var icon = SceneObject.CreateUI("BallTweenIcon", hud);
+        icon.Tag = Tags.ballTweenIcon;
+        icon.RectTransform.Place(new Vector2(0f, 1f), new Vector2(60, -55), new Vector2(70, 70));
+        var iconImage = icon.AddComponent<Image>();
+        iconImage.Sprite = SlicingArt.Balls[0];
+        iconImage.RaycastTarget = false;
+        SlicingUi.Pop(icon, Tags.cutBallAnimTrigger, 1.35f, 0.25f);
+        var scoreText = SlicingUi.Label(hud, "Score", "", 52, new Vector2(300, 70), new Vector2(250, -55), new Vector2(0f, 1f), align: TextAlign.Left);
+        scoreText.Object.AddComponent<ShowCutBallUI>().ScoreText = scoreText;
+        SlicingUi.Button(hud, "Pause", "II", new Vector2(80, 80), new Vector2(-60, -55), SlicingUi.Teal, parts.Menu.CallPauseAndMenu, new Vector2(1f, 1f), 34, SlicingArt.RoundButton);
+        SlicingUi.Button(hud, "Exit", "Hub", new Vector2(110, 64), new Vector2(-175, -55), SlicingUi.Slate, parts.Exit.BackOnHome, new Vector2(1f, 1f), 28);
+
+        var blue = new SceneObject[3];
+        var red = new SceneObject[3];
+        if (regular)
+            for (var i = 0; i < 3; i++)
+            {
+                var at = new Vector2(-430 + i * 70, -55);
+                blue[i] = SlicingUi.Image(hud, "LifeX" + i, SlicingArt.LifeOutline, new Vector2(56, 56), at, new Vector2(1f, 1f)).Object;
+                red[i] = SlicingUi.Image(hud, "LostX" + i, SlicingArt.LifeRed, new Vector2(56, 56), at, new Vector2(1f, 1f)).Object;
+                blue[i].SetActive(false);
+                red[i].SetActive(false);
+            }
+
+        // The combo display: a number, "COMBO" and "+2" that pop near the cut.
+        var comboCanvas = SlicingUi.Canvas("ComboCanvasRoot", 12);
+        var combo = UIFactory.Group(comboCanvas, "ComboDisplay");
+        combo.Tag = Tags.comboCanvasTag;
+        var group = combo.AddComponent<CanvasGroup>();
+        group.BlocksRaycasts = false;
+        group.Alpha = 0f;
+        var comboRect = SceneObject.CreateUI("ComboRect", combo);
+        comboRect.RectTransform.Place(SlicingUi.Centre, Vector2.Zero, new Vector2(260, 180));
+        SlicingUi.Pop(comboRect, Tags.comboAnimStringToHash, 1.8f, 0.35f);
+        var number = SlicingUi.Label(comboRect, "ComboNumber", "3", 92, new Vector2(200, 100), new Vector2(-40, 20), color: SlicingArt.Gold);
+        number.Object.Tag = Tags.comboNumTag;
+        SlicingUi.Label(comboRect, "ComboWord", "COMBO", 34, new Vector2(200, 44), new Vector2(-40, -50), color: SlicingUi.Ink);
+        SlicingUi.Label(comboRect, "Bonus", "+2", 46, new Vector2(100, 60), new Vector2(85, 30), color: Color.Hex("#7CFC9A"));
+        combo.AddComponent<BallDestroyCombo>().comboAmountOfTime = 0.5f;
+
+        // Panels: game over in the middle, the redeem answer as a card above the bottom edge.
+        var panels = SlicingUi.Canvas("PanelCanvas", 14);
+        // Game over sits beside the end-of-game menu, which slides into the middle.
+        var overCanvas = SlicingUi.Canvas("GameOverCanvas", 520);
+        var over = UIFactory.Panel(overCanvas, "GameOverPanel", new Vector2(340, 300), new Vector2(195, 20), new Vector2(0f, 0.5f), SlicingArt.Panel);
+        over.GetComponent<Image>()!.RaycastTarget = false;
+        SlicingUi.Label(over, "Title", "Game over", 48, new Vector2(320, 60), new Vector2(0, 90), color: SlicingUi.Red);
+        var overScore = SlicingUi.Label(over, "Score", "Score 0", 40, new Vector2(320, 50), new Vector2(0, 15));
+        var overBest = SlicingUi.Label(over, "Best", "Best 0", 30, new Vector2(320, 80), new Vector2(0, -70), color: SlicingArt.Gold);
+        overBest.Wrap = true;
+        var redeem = UIFactory.Panel(overCanvas, "RedeemPanel", new Vector2(340, 140), new Vector2(195, 95), new Vector2(0f, 0f), SlicingArt.Panel);
+        redeem.GetComponent<Image>()!.RaycastTarget = false;
+        var redeemText = SlicingUi.Label(redeem, "RedeemText", "", 26, new Vector2(310, 124), Vector2.Zero);
+        redeemText.Wrap = true;
+        redeem.SetActive(false);
+
+        Text? chillLabel = null;
+        Text? chillHint = null;
+        if (regular)
+        {
+            var go = SlicingUi.Label(panels, "Go", "GO!", 150, new Vector2(500, 180), Vector2.Zero, color: SlicingArt.Gold);
+            var fade = go.Object.AddComponent<GenericUIElementFade>();
+            (fade.goTextImage, fade.fadeOutDelayTimeForGoText, fade.fadeOutSpeedForGoText, fade.fadeOutCompletedValueForGoText) = (go, 0.8f, 0.6f, 0f);
+        }
+        else
+        {
+            chillLabel = SlicingUi.Label(hud, "ChillScore", "0", 52, new Vector2(300, 70), new Vector2(250, -55), new Vector2(0f, 1f), align: TextAlign.Left);
+            scoreText.Object.SetActive(false);
+            chillHint = SlicingUi.Label(panels, "ChillHint", "Chill — no bombs, no end. Points are not redeemed.", 36, new Vector2(1000, 60), new Vector2(0, -140), new Vector2(0.5f, 1f), SlicingArt.Gold);
+        }
+
+        var holder = new SceneObject("GameController");
+        holder.SetActive(false);
+        var game = holder.AddComponent<GameController>();
+        game.gameModes = mode;
+        game.gameOverPanel = over;
+        game.blueXRegMode = regular ? blue : [];
+        game.redXRegMode = regular ? red : [];
+        game.regularModeText = regular ? scoreText : null;
+        game.slicerGO = slicer.Object;
+        game.waitForMenuAtEnd = 1.5f;
+        game.RedeemPanel = redeem;
+        game.redeemText = redeemText;
+        game.gameOverScoreText = overScore;
+        game.gameOverBestText = overBest;
+        holder.SetActive(true);
+
+        if (!regular)
+        {
+            var driver = new SceneObject("ChillLauncherDriver").AddComponent<ChillLauncherDriver>();
+            driver.chillScoreText = chillLabel;
+            driver.hint = chillHint;
+        }
+    }
+
+    private sealed record CommonParts(SettingsAndPauseMenu Menu, ExitGame Exit);
+
+    /// <summary>What every slicing scene has: camera with shake and fringe, scene entry, background, sounds, pause menu, exit dialog.</summary>
+    private static CommonParts Common(bool inGame, bool showScore)
+    {
+        SlicingContent.Register();
+        // Scene entry first: it turns the screen, so everything below is laid out for the canvas in view.
+        new SceneObject("SceneEntry").AddComponent<FaderCaller>();
+
+        var cam = new SceneObject("Main Camera") { Tag = "MainCamera" };
+        var camera = cam.AddComponent<Camera>();
+        camera.OrthographicSize = CameraSize;
+        var material = SlicingContent.Background;
+        camera.Background = material.mainTexture?.Clear ?? Color.Black;
+        var shake = cam.AddComponent<SimpleCameraShake>();
+        (shake.shakeDuration, shake.shakeMagnitude) = (0.5f, 0.5f);
+        var fringe = cam.AddComponent<ChromaticAberration>();
+        (fringe.minTime, fringe.duration, fringe.speedMulti) = (0f, 5f, 12f);
+
+        var bg = new SceneObject("Background");
+        bg.Transform.Position = new Vector3(0f, 0f, 60f);
+        var backdrop = bg.AddComponent<BackdropRenderer>();
+        backdrop.sharedMaterial = material;
+        backdrop.SortingOrder = -10;
+        bg.AddComponent<SelectDojoBackground>().bgToUse = Backgrounds.All;
+
+        var sfx = new SceneObject("GameSfx") { Tag = Tags.GameSfxAudio }.AddComponent<AudioSource>();
+        sfx.Volume = 0.8f;
+        new SceneObject(SlicingAudio.OneShotSourceName).AddComponent<AudioSource>().Volume = 0.7f;
+
+        var exitHolder = new SceneObject("ExitGame");
+        var exit = SlicingUi.ExitDialog(exitHolder);
+        var menuCanvas = SlicingUi.Canvas("PauseCanvas", 500);
+        var menu = SlicingUi.PauseMenu(menuCanvas, inGame, showScore, exit);
+        return new CommonParts(menu, exit);
+    }
+
+    private static void Launcher(string name, string tag, Vector3 at, float degrees, float minX, float maxX, float forceMin, float forceMax)
+    {
+        var o = new SceneObject(name) { Tag = tag };
+        o.Transform.Position = at;
+        o.Transform.LocalEulerAngles = new Vector3(0f, 0f, degrees);
+        var l = o.AddComponent<BallLauncher>();
+        (l.minXValue, l.maxXValue, l.forceMin, l.forceMax) = (minX, maxX, forceMin, forceMax);
+        l.cannonThud = SlicingSounds.Thud;
+    }
+
+    /// <summary>
+    /// The slicer: a kinematic body moved to the finger, its first child the blade (circle trigger and trail) with
+    /// a box trigger that covers the blade's path since the last physics step.
+    /// </summary>
+    private static JaskTouchSlicer Slicer()
+    {
+        var o = new SceneObject("Slicer");
+        o.Transform.Position = new Vector3(0f, 0f, -10f);
+        var rb = o.AddComponent<Rigidbody2D>();
+        rb.BodyType = RigidbodyType2D.Kinematic;
+        var blade = new SceneObject("Blade", o) { Layer = SlicingLayers.Blade };
+        var circle = blade.AddComponent<CircleCollider2D>();
+        circle.Radius = 0.8f;
+        circle.IsTrigger = true;
+        var trail = blade.AddComponent<Trail>();
+        trail.Lifetime = 0.12f;
+        trail.StartWidth = 1.0f;
+        trail.EndWidth = 0f;
+        trail.MinVertexDistance = 0.1f;
+        trail.StartColor = Color.White;
+        trail.EndColor = Color.Hex("#4DD0E1").WithAlpha(0f);
+        blade.AddComponent<TrailRendererHelper>();
+        var sweep = new SceneObject("Sweep", blade) { Layer = SlicingLayers.Blade };
+        var box = sweep.AddComponent<BoxCollider2D>();
+        box.IsTrigger = true;
+        box.Size = new Vector2(0.01f, 1.6f);
+        var slicer = o.AddComponent<JaskTouchSlicer>();
+        slicer.sweepCollider = box;
+        slicer.swordSlashSounds = SlicingSounds.Swishes;
+        (slicer.emulateTouchesWithMouse, slicer.useColliderAndRaycast, slicer.maxQueueSize) = (true, true, 5);
+        (slicer.minimumSliceDistanceForAudio, slicer.minimumTimeBetweenSwipes) = (3f, 0.15f);
+        return slicer;
+    }
+
+    private static void StartBall(string label, int colour, Vector3 at, int scene, string note)
+    {
+        var ball = SlicingContent.BuildBallBody("StartBall-" + label, colour, 3.5f, RigidbodyType2D.Kinematic);
+        ball.Transform.Position = at;
+        var chime = ball.AddComponent<AudioSource>();
+        chime.Clip = SlicingSounds.Chime;
+        var name = new SceneObject("Label", ball);
+        name.Transform.LocalPosition = new Vector3(0f, -5.3f, -0.1f);
+        var text = name.AddComponent<TextMesh>();
+        text.Text = label;
+        text.CharacterSize = 2.4f;
+        text.Color = SlicingUi.Ink;
+        var sub = new SceneObject("Note", ball);
+        sub.Transform.LocalPosition = new Vector3(0f, -7.6f, -0.1f);
+        var subText = sub.AddComponent<TextMesh>();
+        subText.Text = note;
+        subText.CharacterSize = 1.6f;
+        subText.Color = SlicingArt.Gold;
+        ball.GetComponentInChildren<RotateObject>()!.rotation = new Vector3(0f, 0f, 25f);
+        var d = ball.AddComponent<DestroyBall>();
+        d.inGameScene = false;
+        d.sceneToLoadIfNot = scene;
+        d.splatSounds = SlicingSounds.Splats;
+        var all = SlicingContent.Balls[colour].Instantiate();
+        // The start ball borrows a game ball's pieces and splatters; the borrowed ball itself is not needed.
+        var donor = all.GetComponent<DestroyBall>()!;
+        (d.gibsForVerticalCuts, d.gibsForHorizontalCuts, d.gibsFor1DiagonalCuts, d.gibsForDiagonalCuts) =
+            (donor.gibsForVerticalCuts, donor.gibsForHorizontalCuts, donor.gibsFor1DiagonalCuts, donor.gibsForDiagonalCuts);
+        (d.sliceForVerticalCuts, d.sliceForHorizontalCuts, d.sliceFor1DiagonalCuts, d.sliceForDiagonalCuts) =
+            (donor.sliceForVerticalCuts, donor.sliceForHorizontalCuts, donor.sliceFor1DiagonalCuts, donor.sliceForDiagonalCuts);
+        d.ballSplatterTemplates = donor.ballSplatterTemplates;
+        d.ballExplosionParticleSystem = donor.ballExplosionParticleSystem;
+        EngineObject.Destroy(all);
+    }
 }

@@ -1,0 +1,13 @@
+namespace Vantiro.Bench;
+
+/// <summary>
+/// One scene measured in the real window: the build-list scene to open, what to do first (script lines, run before
+/// the measure starts) and how long that takes. A game adds its busiest scene in a file of its own
+/// (<c>bench/&lt;Game&gt;Bench.cs</c>) and one line in <see cref="BenchMain.Scenes"/>.
+/// </summary>
+/// <param name="Title">Name printed in the table.</param>
+/// <param name="Scene">Build-list scene name (as for <c>--scene</c>).</param>
+/// <param name="Script">Script lines played once the scene is open (README "Automation"); empty to just watch.</param>
+/// <param name="SettleSeconds">Time from the first frame until the steady measure begins (covers the script).</param>
+/// <param name="SignedIn">Sign in with the demo account first, as a returning player.</param>
+public sealed record SceneBench(string Title, string Scene, string[] Script, double SettleSeconds = 3, bool SignedIn = true);

@@ -1,0 +1,44 @@
+using System.Numerics;
+using Vantiro.Engine;
+using Vantiro.Engine.Physics;
+
+namespace BallBlaster;
+
+/// <summary>
+/// A coin carried hidden inside a stone; thrown out when the stone breaks, it falls, comes to rest on the ground
+/// and waits there for the cannon.
+/// </summary>
+public class Coin : Component
+{
+    public int _value = 5;
+    public Vector2 _thrownVelocity = new(1f, 3.5f);
+    public Rigidbody2D? _rb2D;
+    public Collider2D? _collider2D;
+
+    public int Value => _value;
+
+    private Rigidbody2D? Rb => _rb2D ??= GetComponent<Rigidbody2D>();
+    private Collider2D? Col => _collider2D ??= GetComponent<Collider2D>();
+
+    protected override void OnCreate()
+    {
+        if (Object.Tag != Tags.Coin) Log.Error("Coin: has to be tagged as Coin.");
+        if (Rb != null) Rb.BodyType = RigidbodyType2D.Kinematic;
+        if (Col != null) Col.IsTrigger = true;
+        if (Transform.Parent != null) Object.SetActive(false);
+    }
+
+    public void ThrowThisCoin()
+    {
+        Transform.SetParent(null, worldPositionStays: true);
+        Object.SetActive(true);
+        if (Col != null) Col.IsTrigger = false;
+        if (Rb != null)
+        {
+            Rb.BodyType = RigidbodyType2D.Dynamic;
+            Rb.Velocity = _thrownVelocity;
+        }
+    }
+
+    public void OnPickedUp() => EngineObject.Destroy(Object);
+}

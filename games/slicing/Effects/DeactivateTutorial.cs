@@ -1,0 +1,38 @@
+using Vantiro.Engine;
+using Vantiro.Engine.Storage;
+
+namespace DoridAvire;
+
+/// <summary>The first-visit tutorial: shown for a while once, dismissed by any press, never again afterwards.</summary>
+public sealed class DeactivateTutorial : Component
+{
+    public SceneObject? tutorialCavas;
+    public float destroyTime = 8f;
+
+    private bool _dismissed;
+
+    protected override void OnStart()
+    {
+        var seen = Prefs.GetInt(Tags.tutorialKey) == 1;
+        DeactivateTutorialCanvas(seen ? 0f : destroyTime);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_dismissed || !tutorialCavas.IsAlive()) return;
+        if (Input.PointerHeld || Input.TouchCount > 0 || AnyKeyHeld())
+        {
+            _dismissed = true;
+            DeactivateTutorialCanvas(0.5f);
+        }
+    }
+
+    private static bool AnyKeyHeld() => Input.GetKey(Key.Space) || Input.GetKey(Key.Enter) || Input.GetKey(Key.Escape);
+
+    public void DeactivateTutorialCanvas(float time)
+    {
+        Prefs.SetInt(Tags.tutorialKey, 1);
+        Prefs.Save();
+        if (tutorialCavas.IsAlive()) Destroy(tutorialCavas, time);
+    }
+}

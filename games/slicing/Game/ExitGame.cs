@@ -1,0 +1,84 @@
+using System.Collections;
+using Vantiro.Engine;
+using Vantiro.Engine.Scenes;
+using Vantiro.Engine.UI;
+
+namespace DoridAvire;
+
+/// <summary>
+/// The exit dialog of every slicing scene (the back key or a button opens it): "Yes" turns the screen back to
+/// portrait and returns to the hub's games list half a second later, counted in real time so it works while paused.
+/// </summary>
+public sealed class ExitGame : Component
+{
+    public const string FaderCanvasName = "WubFaderPrefab(DontDestroyOnLoad)(Clone)";
+
+    private static readonly NamedLog log = Log.For("Slicing");
+
+    public SceneObject? ExitCanvas;
+    public Button? yesButton;
+    public Button? noButton;
+
+    private static ExitGame? _current;
+
+    static ExitGame() => Runtime.RegisterStaticReset(() => _current = null);
+
+    /// <summary>Whether the exit dialog of the running scene is up (nothing is sliced then).</summary>
+    public static bool IsDialogOpen => _current.IsAlive() && _current.ExitCanvas is { } c && c.IsAlive() && c.ActiveInHierarchy;
+
+    /// <summary>Whether "Yes" was pressed and the way back to the hub is under way.</summary>
+    public bool IsLeaving { get; private set; }
+
+    protected override void OnCreate() => _current = this;
+
+    protected override void OnUpdate()
+    {
+        if (Input.BackPressed && !IsLeaving) BackOnHome();
+    }
+
+    public void BackOnHome()
+    {
+        if (IsLeaving) return;
+        if (yesButton != null) yesButton.Interactable = true;
+        if (noButton != null) noButton.Interactable = true;
+        ExitCanvas?.SetActive(true);
+    }
+
+    public void NoButton()
+    {
+        if (!IsLeaving) ExitCanvas?.SetActive(false);
+    }
+
+    public void ExitDoridAvire()
+    {
+        if (IsLeaving) return;
+        IsLeaving = true;
+        SlicingHub.SetPortrait();
+        if (yesButton != null) yesButton.Interactable = false;
+        if (noButton != null) noButton.Interactable = false;
+        // A scene change the fader still has pending would otherwise win the race and land in a game scene.
+        ScreenFaderSingleton.CancelPendingSceneChange();
+        StartSequence(LeaveAfter(0.5f));
+    }
+
+    private IEnumerator LeaveAfter(float seconds)
+    {
+        yield return Wait.RealSeconds(seconds);
+        GoToGameMenu();
+    }
+
+    public void GoToGameMenu()
+    {
+        Time.TimeScale = 1f;
+        ScreenFaderSingleton.Instance.DestroyME();
+        var canvas = SceneObject.Find(FaderCanvasName);
+        if (canvas != null)
+        {
+            Destroy(canvas);
+            log.Info("WubFaderPrefab(DontDestroyOnLoad)has been destroyed.");
+        }
+        SlicingHub.DestroyAdsCounter();
+        SlicingHub.SetFromGame();
+        SceneManager.LoadSceneAsync(1);
+    }
+}

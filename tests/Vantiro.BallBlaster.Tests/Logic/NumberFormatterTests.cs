@@ -1,0 +1,27 @@
+using BallBlaster;
+
+namespace Vantiro.BallBlaster.Tests.Logic;
+
+public class NumberFormatterTests
+{
+    [Theory]
+    // number, shown
+    [InlineData(999_999f, "1000K")]
+    [InlineData(1_000_000f, "1M")]
+    [InlineData(-1500f, "-1.5K")]
+    [InlineData(999f, "999")]
+    [InlineData(1000f, "1K")]
+    [InlineData(1200f, "1.2K")]
+    [InlineData(2_500_000f, "2.5M")]
+    [InlineData(1_234_567_890f, "1.235B")]
+    [InlineData(0f, "0")]
+    [InlineData(-7.8f, "-7")]
+    public void Compact_format(float number, string shown)
+    {
+        var before = System.Globalization.CultureInfo.CurrentCulture;
+        // A comma-decimal desktop locale must not change the text.
+        System.Globalization.CultureInfo.CurrentCulture = new System.Globalization.CultureInfo("de-DE");
+        try { Assert.Equal(shown, NumberFormatter.ToKMB(number)); }
+        finally { System.Globalization.CultureInfo.CurrentCulture = before; }
+    }
+}

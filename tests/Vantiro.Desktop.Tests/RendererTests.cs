@@ -1,0 +1,109 @@
+using System.Numerics;
+using Raylib_cs;
+using Vantiro.Desktop.Rendering;
+using Vantiro.Desktop.Text;
+using Vantiro.Engine;
+using Vantiro.Engine.Drawing;
+using Color = Vantiro.Engine.Color;
+
+namespace Vantiro.Desktop.Tests;
+
+/// <summary>
+/// The renderer's shortcuts (frames left as they are, frames drawn only where they changed, the layer of unchanging
+/// leading commands) must give the very pixels of a frame drawn from nothing.
+/// </summary>
+[Trait("Category", "Display")]
+[Collection("Window")]
+public class RendererTests
+{
+    private static readonly Sprite Backdrop = new("backdrop", SpriteShape.Rectangle) { Fill = Color.Hex("#1B2A44"), GradientBottom = Color.Hex("#0B1220") };
+    private static readonly Sprite Panel = new("panel", SpriteShape.RoundedRectangle) { Fill = Color.Hex("#2A3A5C"), GradientBottom = Color.Hex("#1A2238"), OutlineWidth = 2, OutlineColor = Color.Hex("#44557A") };
+    private static readonly Sprite Ball = new("ball", SpriteShape.Circle) { Fill = Color.Hex("#E85D4A"), GradientBottom = Color.Hex("#A03020"), Shine = true };
+
+    private static DrawCommand S(Sprite s, float x, float y, float w, float h, float rot = 0f, float alpha = 1f) =>
+        new() { Kind = DrawKind.Sprite, Sprite = s, Center = new(x, y), Size = new(w, h), Rotation = rot, Color = new Color(1, 1, 1, alpha) };
+
+    private static DrawCommand T(string text, float x, float y, float size, float outline = 0f) =>
+        new() { Kind = DrawKind.Text, Text = text, Center = new(x, y), Size = new(300, size * 1.3f), FontSize = size, Align = TextAlign.Center,
+            Color = Color.White, OutlineColor = Color.Black, OutlineWidth = outline };
+
+    /// <summary>Frame k of a scene: a still backdrop, board and labels, a moving ball, a counting score, a clip.</summary>
+    private static List<DrawCommand> Frame(int k)
+    {
+        var list = new List<DrawCommand> { S(Backdrop, 360, 640, 720, 1280) };
+        for (var r = 0; r < 4; r++)
+            for (var c = 0; c < 4; c++)
+                list.Add(S(Panel, 150 + c * 140, 300 + r * 140, 120, 120));
+        list.Add(T("Score", 360, 90, 34, outline: 2));
+        list.Add(T((k / 3).ToString(), 360, 150, 60, outline: 2));   // changes every third frame
+        list.Add(S(Ball, 100 + k * 23 % 520, 900 + k * 7 % 200, 80, 80, rot: k * 9f));
+        list.Add(new DrawCommand { Kind = DrawKind.PushClip, Center = new(360, 1150), Size = new(600, 80) });
+        list.Add(S(Panel, 100 + k * 31 % 600, 1150, 200, 120));   // half hidden by the clip
+        list.Add(new DrawCommand { Kind = DrawKind.PopClip });
+        if (k >= 12) list.Add(T("Well done", 360, 1000, 48, outline: 3));   // a command more: a whole frame again
+        if (k >= 20) list.Add(S(Panel, 300 + k * 5, 640, 700, 1000, alpha: 0.6f));   // covers most: whole frames over a layer
+        return list;
+    }
+
+    [DisplayFact]
+    public void Every_frame_of_a_sequence_matches_the_same_frame_drawn_from_nothing()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(360, 640, "renderer test");
+        try
+        {
+            using var fonts = new FontLibrary(CodepointSet.CreateBase(), _ => { });
+            fonts.Load(0);
+            var canvas = Raylib.LoadRenderTexture(720, 1280);
+            var fresh = Raylib.LoadRenderTexture(720, 1280);
+            using var steady = new CanvasRenderer(fonts);
+            var list = new DrawList();
+            var mismatches = new List<string>();
+            // Each frame twice (the second is left as it is), with still frames in between.
+            int[] frames = [0, 0, 1, 2, 3, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 14, 15, 20, 21, 22, 23, 24, 24, 25, 26, 27];
+            var layered = 0;
+            foreach (var k in frames)
+            {
+                list.Clear();
+                foreach (var c in Frame(k)) list.Add(c);
+                steady.Render(list, canvas);
+                using var once = new CanvasRenderer(fonts);
+                once.Render(list, fresh);
+                var diff = Differing(canvas, fresh);
+                if (diff > 0) mismatches.Add($"frame {k}: {diff} pixels differ");
+                if (steady.LayerCount > 0) layered++;
+            }
+            Assert.Empty(mismatches);
+            Assert.True(steady.FramesReused >= 3, $"{steady.FramesReused} frames reused");
+            Assert.True(steady.PartialFrames >= 5, $"{steady.PartialFrames} partial frames");
+            Assert.True(layered >= 3, $"{layered} frames over a layer");
+            Raylib.UnloadRenderTexture(canvas);
+            Raylib.UnloadRenderTexture(fresh);
+        }
+        finally { Raylib.CloseWindow(); }
+    }
+
+    private static int Differing(RenderTexture2D a, RenderTexture2D b)
+    {
+        var ia = Raylib.LoadImageFromTexture(a.Texture);
+        var ib = Raylib.LoadImageFromTexture(b.Texture);
+        try
+        {
+            var count = 0;
+            for (var y = 0; y < ia.Height; y++)
+                for (var x = 0; x < ia.Width; x++)
+                {
+                    var ca = Raylib.GetImageColor(ia, x, y);
+                    var cb = Raylib.GetImageColor(ib, x, y);
+                    if (ca.R != cb.R || ca.G != cb.G || ca.B != cb.B) count++;
+                }
+            return count;
+        }
+        finally
+        {
+            Raylib.UnloadImage(ia);
+            Raylib.UnloadImage(ib);
+        }
+    }
+}
