@@ -51,6 +51,7 @@ public static class BenchMain
             Console.WriteLine();
             RecordReaderBench.Run();
             StandInRedeemBench.Run();
+            BubbleShooterBench.Run();
         }
 
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))

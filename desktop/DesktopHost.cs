@@ -35,6 +35,8 @@ public sealed unsafe class DesktopHost : IDisposable
     private readonly DrawListBuilder _builder = new();
     private readonly InputPump _pump = new();
     private RenderTexture2D _canvas;
+    private RenderTexture2D _shown;   // what is presented and shot: the canvas, or the canvas through the fringe pass
+    private readonly Rendering.FringePass _fringe = new();
     private FontLibrary? _fonts;
     private CanvasRenderer? _renderer;
     private RaylibAudioBackend? _audio;
@@ -100,6 +102,7 @@ public sealed unsafe class DesktopHost : IDisposable
         finally
         {
             _renderer?.Dispose();
+            _fringe.Dispose();
             _fonts?.Dispose();
             _audio?.Dispose();
             if (_canvas.Id != 0) Raylib.UnloadRenderTexture(_canvas);
@@ -189,7 +192,7 @@ public sealed unsafe class DesktopHost : IDisposable
                     rt.NotifyFocus(focused);
                 }
 
-                rt.Tick(Raylib.GetFrameTime());
+                rt.Tick(_options.Lockstep ? 1f / 60f : Raylib.GetFrameTime());
                 if (rt.Input.KeyWentDown(Key.F4)) rt.Physics.ShowDebug = !rt.Physics.ShowDebug;
                 if (FollowOrientation(rt.Screen))
                     box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _canvas.Texture.Width, _canvas.Texture.Height);
@@ -198,6 +201,7 @@ public sealed unsafe class DesktopHost : IDisposable
                 var list = _builder.Build(rt);
                 rt.Physics.EmitDebug(list);
                 _renderer!.Render(list, _canvas);
+                _shown = _fringe.Apply(_canvas, list.AberrationOffset, line => Platform.WriteLog(LogLevel.Warning, line));
                 if (_pendingShot != null)
                 {
                     var path = _pendingShot;
@@ -240,7 +244,8 @@ public sealed unsafe class DesktopHost : IDisposable
             x += MathF.Sin((float)now * 71f) * ShakePixels * k;
             y += MathF.Cos((float)now * 53f) * ShakePixels * 0.6f * k;
         }
-        Raylib.DrawTexturePro(_canvas.Texture, new Rectangle(0, 0, _canvas.Texture.Width, -_canvas.Texture.Height),
+        var shown = _shown.Id != 0 ? _shown : _canvas;
+        Raylib.DrawTexturePro(shown.Texture, new Rectangle(0, 0, shown.Texture.Width, -shown.Texture.Height),
             new Rectangle(x, y, w, h), Vector2.Zero, 0f, Raylib_cs.Color.White);
         Raylib.EndDrawing();
     }
@@ -256,7 +261,7 @@ public sealed unsafe class DesktopHost : IDisposable
         try { full = Path.GetFullPath(path); }
         catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException) { return $"bad screenshot path '{path}': {e.Message}"; }
 
-        var img = Raylib.LoadImageFromTexture(_canvas.Texture);
+        var img = Raylib.LoadImageFromTexture((_shown.Id != 0 ? _shown : _canvas).Texture);
         byte[] png;
         try
         {

@@ -3,8 +3,10 @@ using System.Numerics;
 namespace Vantiro.Engine.UI;
 
 /// <summary>
-/// A clickable control. Pressing shrinks it slightly and darkens its graphic; a non-interactable button is dimmed
-/// and ignores clicks. Listeners run in the order they were added.
+/// A clickable control. The pointer over it or the keyboard focus on it lightens its graphic; pressing (pointer, or
+/// Enter and Space through a <see cref="KeyboardNavigator"/>) shrinks it slightly and darkens it; a non-interactable
+/// button is dimmed and ignores clicks. A clear (text-only) button gets a faint backing instead. Listeners run in
+/// the order they were added.
 /// </summary>
 public sealed class Button : Selectable, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler
 {
@@ -48,6 +50,24 @@ public sealed class Button : Selectable, IPointerDownHandler, IPointerUpHandler,
 
     protected internal override void OnDisable() => Release();
 
+    /// <summary>Shows or ends the pressed look without clicking (the keyboard's short press).</summary>
+    internal void ShowPressed(bool on)
+    {
+        if (!on) { Release(); return; }
+        if (_pressed || !IsInteractable) return;
+        _pressed = true;
+        _restScale = Transform.LocalScale;
+        Transform.LocalScale = _restScale * 0.95f;
+        Tint();
+    }
+
+    protected internal override bool Activate()
+    {
+        if (!IsInteractable) return false;
+        Click();
+        return true;
+    }
+
     private void Release()
     {
         if (!_pressed) return;
@@ -58,6 +78,8 @@ public sealed class Button : Selectable, IPointerDownHandler, IPointerUpHandler,
 
     protected override void OnInteractableChanged() => Tint();
 
+    protected override void OnVisualStateChanged() => Tint();
+
     protected internal override void OnStart() => Tint();
 
     private void Tint()
@@ -65,8 +87,10 @@ public sealed class Button : Selectable, IPointerDownHandler, IPointerUpHandler,
         if (TargetGraphic == null) return;
         if (!_haveBase) { _baseColor = TargetGraphic.Color; _haveBase = true; }
         var c = _baseColor;
+        var clear = c.A < 0.05f;
         if (!Interactable) c = new Color(c.R * 0.6f + 0.2f, c.G * 0.6f + 0.2f, c.B * 0.6f + 0.2f, c.A * 0.6f);
-        else if (_pressed) c = c.Scale(0.8f);
+        else if (_pressed) c = clear ? new Color(1f, 1f, 1f, 0.16f) : c.Scale(0.8f) with { A = c.A };
+        else if (IsHovered || HasKeyboardFocus) c = clear ? new Color(1f, 1f, 1f, 0.08f) : Color.Lerp(c, Color.White, 0.14f) with { A = c.A };
         TargetGraphic.Color = c;
     }
 

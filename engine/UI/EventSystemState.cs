@@ -31,6 +31,16 @@ public sealed class EventSystemState
     /// <summary>The focused text input, if any.</summary>
     public InputField? Focused { get; set; }
 
+    /// <summary>The keyboard navigator of the loaded scene, if it has one (see <see cref="KeyboardNavigator"/>).</summary>
+    public KeyboardNavigator? Navigator => _navigators.Count > 0 ? _navigators[^1] : null;
+
+    private readonly List<KeyboardNavigator> _navigators = new();
+    internal void AddNavigator(KeyboardNavigator n) { if (!_navigators.Contains(n)) _navigators.Add(n); }
+    internal void RemoveNavigator(KeyboardNavigator n) => _navigators.Remove(n);
+
+    private Selectable? _hovered;
+    private Vector2 _hoverAt = new(float.NaN);
+
     /// <summary>True while UI events are delivered (see <see cref="UIEventDispatcher"/>).</summary>
     public bool IsEnabled
     {
@@ -51,6 +61,7 @@ public sealed class EventSystemState
     {
         if (Focused != null && (!Focused.IsAlive() || !Focused.IsInteractable)) Focused = null;
         ProcessPointers();
+        UpdateHover();
         Focused?.HandleKeys();
     }
 
@@ -77,6 +88,34 @@ public sealed class EventSystemState
                     break;
             }
         }
+    }
+
+    /// <summary>
+    /// Marks the control under the mouse as hovered. The raycast runs only when the mouse has moved (or while a
+    /// hovered control may have gone), so a still pointer costs nothing.
+    /// </summary>
+    private void UpdateHover()
+    {
+        if (_hovered != null && (!_hovered.IsAlive() || !_hovered.IsActiveAndEnabled))
+        {
+            if (_hovered.IsAlive()) _hovered.IsHovered = false;
+            _hovered = null;
+            _hoverAt = new Vector2(float.NaN);
+        }
+        var at = _rt.Input.LastPointerPosition;
+        if (at == _hoverAt || at.X < 0) return;
+        _hoverAt = at;
+        Selectable? now = null;
+        if (IsEnabled && Raycast(at) is { } hit)
+        {
+            for (var t = hit.Transform; t != null && now == null; t = t.Parent)
+                foreach (var c in t.Object.ComponentList)
+                    if (c is Selectable s && s.IsActiveAndEnabled) { now = s; break; }
+        }
+        if (now == _hovered) return;
+        if (_hovered.IsAlive()) _hovered.IsHovered = false;
+        _hovered = now;
+        if (now != null) now.IsHovered = true;
     }
 
     private void Begin(Touch t)

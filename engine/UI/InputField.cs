@@ -58,6 +58,13 @@ public sealed class InputField : Selectable, IPointerClickHandler
 
     public void OnPointerClick(PointerEvent e) => Focus();
 
+    protected internal override bool Activate()
+    {
+        if (!IsInteractable) return false;
+        Focus();
+        return true;
+    }
+
     protected override void OnInteractableChanged()
     {
         if (!Interactable) Unfocus();
@@ -95,7 +102,9 @@ public sealed class InputField : Selectable, IPointerClickHandler
         }
         if (input.KeyWentDown(Key.Tab))
         {
-            Runtime.Current.UI.FocusNext(this, backwards: input.KeyHeld(Key.LeftShift) || input.KeyHeld(Key.RightShift));
+            // A scene with keyboard navigation moves the focus over all its controls; without one, Tab goes to the next input.
+            if (Runtime.Current.UI.Navigator == null)
+                Runtime.Current.UI.FocusNext(this, backwards: input.KeyHeld(Key.LeftShift) || input.KeyHeld(Key.RightShift));
         }
         else if (input.KeyWentDown(Key.Enter))
         {

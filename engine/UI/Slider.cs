@@ -45,6 +45,15 @@ public sealed class Slider : Selectable, IPointerDownHandler, IDragHandler
         Value = MinValue + MathUtil.Clamp01((local.X - x) / Math.Max(1f, w)) * (MaxValue - MinValue);
     }
 
+    /// <summary>Left and Right move a focused slider by a tenth of its range (one step for whole numbers).</summary>
+    protected internal override bool Step(int direction)
+    {
+        if (!IsInteractable) return false;
+        var step = WholeNumbers ? 1f : (MaxValue - MinValue) * 0.1f;
+        Value = _value + direction * step;
+        return true;
+    }
+
     protected internal override void OnStart() => Sync();
 
     private void Sync()

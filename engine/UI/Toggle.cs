@@ -28,6 +28,13 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         if (IsInteractable) IsOn = !IsOn;
     }
 
+    protected internal override bool Activate()
+    {
+        if (!IsInteractable) return false;
+        IsOn = !IsOn;
+        return true;
+    }
+
     protected internal override void OnStart() => Sync();
 
     private void Sync() => Checkmark?.SetActive(_isOn);

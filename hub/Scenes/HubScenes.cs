@@ -80,6 +80,7 @@ public static class HubScenes
         (login.gb_dialog_success, login.txt_successMessage) = BuildDialog(canvas, "Dialog Success", "Signed in", HubTheme.Teal);
         (login.gb_dialog_error, login.txt_errorMessage) = BuildDialog(canvas, "Dialog Error", "Sign-in failed", HubTheme.Coral);
         AddQuitHandler(canvas);
+        KeyboardNavigator.Create(HubTheme.FocusRing);
     }
 
     private static SceneObject BuildLoading(SceneObject canvas)
@@ -150,7 +151,7 @@ public static class HubScenes
     private static void AddQuitHandler(SceneObject canvas)
     {
         var quit = canvas.AddComponent<QuitHandler>();
-        var notice = UIFactory.Panel(canvas, "PressAgainToQuit", new Vector2(460, 76), new Vector2(0, 180), HubTheme.Bottom,
+        var notice = UIFactory.Panel(canvas, "PressAgainToQuit", new Vector2(460, 76), new Vector2(0, 145), HubTheme.Bottom,
             new Sprite("hub-toast", SpriteShape.Capsule) { Fill = Color.White }, HubTheme.Quiet);
         notice.GetComponent<Image>()!.RaycastTarget = false;
         UIFactory.Label(notice, "Text", QuitHandler.NoticeText, HubTheme.Small, new Vector2(440, 60), color: HubTheme.Ink);
@@ -179,6 +180,7 @@ public static class HubScenes
         menu.gb_GameMenu = BuildGamesPanel(holder, menu);
         menu.GB_gameConversionsView = BuildConversions(holder, menu);
         AddQuitHandler(canvas);
+        KeyboardNavigator.Create(HubTheme.FocusRing);
         holder.SetActive(true);
     }
 

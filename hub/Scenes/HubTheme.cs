@@ -24,6 +24,8 @@ public static class HubTheme
     public static readonly Color Ink = Color.Hex("#F2F5FA");
     public static readonly Color Muted = Color.Hex("#9AA8C2");
     public static readonly Color Quiet = Color.Hex("#2A3A5C");
+    /// <summary>The keyboard focus ring: bright against the navy, the teal buttons and the cards.</summary>
+    public static readonly Color FocusRing = Color.Hex("#FFD76A");
 
     public const float Title = 56f;
     public const float Heading = 40f;

@@ -43,6 +43,12 @@ public static class GameArt
         OutlineWidth = 3f, OutlineColor = new Color(1f, 0.95f, 0.7f, 0.9f),
     };
 
+    /// <summary>The frame around the tray slot picked with the keys.</summary>
+    public static readonly Sprite SlotMarker = new("slot-marker", SpriteShape.RoundedRectangle)
+    {
+        Fill = new Color(1, 1, 1, 0.06f), CornerRadius = 0.12f, OutlineWidth = 4f, OutlineColor = Accent,
+    };
+
     public static readonly Sprite BombSprite = new("bomb", SpriteShape.Circle)
     {
         Fill = Color.Hex("#3A3F4F"), GradientBottom = Color.Hex("#15171F"), Shine = true,

@@ -130,24 +130,40 @@ public sealed partial class GamePlay : Singleton<GamePlay>, IPointerDownHandler,
             currentShape = null;
             return;
         }
+        if (KeyboardPlay.IsHolding(this)) return;   // the keys hold this shape, not the pointer
+        if (!TryPlaceCurrentShape()) ReturnCurrentShape();
+    }
+
+    /// <summary>Places the held shape on the previewed cells; false (nothing changes) when there is no valid spot.</summary>
+    public bool TryPlaceCurrentShape()
+    {
         // A bomb may have landed on a previewed cell since the check; the drop only counts on cells still empty.
-        if (highlightingBlocks.Count > 0 && highlightingBlocks.All(b => !b.isFilled))
+        if (!currentShape.IsAlive() || highlightingBlocks.Count == 0 || highlightingBlocks.Any(b => b.isFilled)) return false;
+        SetImageToPlacingBlocks();
+        StopLineHints();
+        // The check reads this move's cells from its own copy: the next shape may be picked up and previewed
+        // before it runs, which empties highlightingBlocks.
+        placedMoves.Enqueue(highlightingBlocks.ToList());
+        Destroy(currentShape.Object);
+        currentShape = null;
+        MoveCount++;
+        CallLater(nameof(CheckBoardStatus), 0.1f);
+        return true;
+    }
+
+    private readonly Queue<List<Block>> placedMoves = new();
+
+    /// <summary>A failed drop: the held shape flies back to its slot at its tray size.</summary>
+    public void ReturnCurrentShape()
+    {
+        StopHighlighting();
+        if (currentShape.IsAlive())
         {
-            SetImageToPlacingBlocks();
-            StopLineHints();
-            Destroy(currentShape.Object);
-            currentShape = null;
-            MoveCount++;
-            CallLater(nameof(CheckBoardStatus), 0.1f);
-        }
-        else
-        {
-            StopHighlighting();
             Tweener.LocalMove(currentShape.Transform, Vector3.Zero, 0.5f);
             Tweener.Scale(currentShape.Transform, currentShape.trayScale, 0.5f);
-            currentShape = null;
-            AudioManager.Instance.PlaySound(blockNotPlacedSound);
         }
+        currentShape = null;
+        AudioManager.Instance.PlaySound(blockNotPlacedSound);
     }
 
     // ---- preview and placement ---------------------------------------------------------------
@@ -205,9 +221,10 @@ public sealed partial class GamePlay : Singleton<GamePlay>, IPointerDownHandler,
 
     public void CheckBoardStatus()
     {
-        var placed = highlightingBlocks.ToList();
+        var placed = placedMoves.Count > 0 ? placedMoves.Dequeue() : highlightingBlocks.ToList();
         var n = placed.Count;
-        highlightingBlocks.Clear();
+        // A newer preview (the next shape already held over the board) stays.
+        if (highlightingBlocks.SequenceEqual(placed)) highlightingBlocks.Clear();
         var (rows, columns) = Board.CompletedLines(placed);
         if (rows.Count + columns.Count > 0)
         {

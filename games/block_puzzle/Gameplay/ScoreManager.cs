@@ -33,10 +33,14 @@ public sealed class ScoreManager : Singleton<ScoreManager>
         else if (txtScore != null) txtScore.Value = NumberText.Grouped(Score);
     }
 
+    /// <summary>Where the next pop-up shows instead of at the pointer (a drop made with the keys).</summary>
+    public Vector2? nextPopupAt;
+
     private void ShowPopup(int amount)
     {
         popupsShown++;
-        var w = Camera.ScreenToWorldPoint(Input.PointerPosition);
+        var w = Camera.ScreenToWorldPoint(nextPopupAt ?? Input.PointerPosition);
+        nextPopupAt = null;
         Tweener.KillAll(scoreAnimator!);
         scoreAnimator!.Transform.Position = new Vector3(w.X, w.Y, 0);
         if (txtAnimatedText != null)

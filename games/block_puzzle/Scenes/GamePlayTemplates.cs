@@ -153,6 +153,10 @@ internal static class GamePlayTemplates
         generator.TotalColumns = 8;
         generator.blockSpace = CellSpace;
 
+        // The frame around the slot picked with the keys, behind the shapes.
+        var marker = Ui.Image(root, "SlotMarker", GameArt.SlotMarker, new Vector2(236, 236), Vector2.Zero).Object;
+        marker.SetActive(false);
+
         // The tray of three slots, at the board's scale so a picked-up shape matches the cells.
         var tray = SceneObject.CreateUI("ShapeContainer", root);
         tray.RectTransform.Place(Ui.Top, new Vector2(0, -1012), new Vector2(960, 300));
@@ -185,6 +189,11 @@ internal static class GamePlayTemplates
         var gamePlay = root.AddComponent<GamePlay>();
         gamePlay.timeSlider = timer;
         gamePlay.MaxAllowedRescuePerGame = 1;
+
+        var keys = root.AddComponent<KeyboardPlay>();
+        keys.gamePlay = gamePlay;
+        keys.tray = spawner;
+        keys.slotMarker = marker;
 
         var anim = root.AddComponent<PopupAnimation>();
         anim.AnimateOnDestroy = false;

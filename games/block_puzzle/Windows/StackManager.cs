@@ -21,7 +21,10 @@ public sealed class StackManager : Singleton<StackManager>
 
     protected override void OnUpdate()
     {
-        if (Input.BackPressed && InputManager.Instance.canInput(0.25f, true)) OnBackButtonPressed();
+        if (!Input.BackPressed) return;
+        // Escape first puts back a shape the keys hold over the board.
+        if (PeekWindow() is { Name: "GamePlay" } top && top.GetComponent<KeyboardPlay>()?.PutBack() == true) return;
+        if (InputManager.Instance.canInput(0.25f, true)) OnBackButtonPressed();
     }
 
     /// <summary>Creates the window from its template; null (with an error line) when there is no such template.</summary>

@@ -1,4 +1,8 @@
+using System.Numerics;
 using Vantiro.Engine;
+using Vantiro.Engine.Drawing;
+using Vantiro.Engine.Physics;
+using Vantiro.Engine.UI;
 
 namespace BubbleShooter;
 
@@ -9,9 +13,319 @@ public static class BubbleShooterScenes
     public const string GameSceneName = "2_BubbleShooter_GameScene";
     public const string LevelMapSceneName = "2_BubbleShooter_LevelMapScene";
 
-    public static void BuildHomeScene() => new SceneObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+    private static readonly Color Orange = Color.Hex("#F39C33"), Green = Color.Hex("#4CC35A"), Blue = Color.Hex("#3D8BEA"), Red = Color.Hex("#E8555B");
 
-    public static void BuildGameScene() => new SceneObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+    private static void Common()
+    {
+        Time.TargetFrameRate = 60;
+        new SceneObject("BaseManager").AddComponent<BaseManager>();
+        new SceneObject("EventSystem").AddComponent<UIEventDispatcher>();
+    }
 
-    public static void BuildLevelMapScene() => new SceneObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
+    // ---------------------------------------------------------------- home
+    public static void BuildHomeScene()
+    {
+        Common();
+        var cam = SceneParts.MainCamera(BubbleArt.SkyBottom);
+        var world = new SceneObject("World");
+        SceneParts.Sprite(world, "Sky", new Sprite("home-sky", SpriteShape.Rectangle) { Fill = BubbleArt.Sky, GradientBottom = BubbleArt.SkyBottom }, Vector3.Zero, new Vector2(7.4f, 13f), 0);
+        SceneParts.Sprite(world, "Ground", BubbleArt.Ground, new Vector3(0, -5.6f, 0), new Vector2(8f, 2.4f), 1);
+        SceneParts.Tree(world, new Vector3(-2.6f, -3.6f, 0), 1.6f, 2);
+        SceneParts.Tree(world, new Vector3(2.7f, -3.9f, 0), 1.3f, 2);
+        (float X, float Y)[] spots = [(-3.0f, 5.6f), (-2.3f, 4.9f), (2.4f, 5.3f), (3.05f, 4.6f), (-3.05f, 1.6f), (-2.55f, 0.9f), (2.9f, 1.3f), (2.45f, -0.4f), (-2.9f, -1.4f), (3.0f, -2.2f)];
+        for (var i = 0; i < spots.Length; i++)
+        {
+            var id = i % 10 + 1;
+            var o = new SceneObject("Deco", world);
+            o.Transform.Position = new Vector3(spots[i].X, spots[i].Y, 0);
+            var b = o.AddComponent<Bubble>();
+            b.SortingBase = 3;
+            b.SetBubbleColor(id, false);
+            o.Transform.LocalScale = new Vector3(1.4f, 1.4f, 1);
+        }
+
+        var canvas = Canvas.Create("HomeCanvas", 100).Object;
+        var home = canvas.AddComponent<HomeScene>();
+        var loading = UIFactory.Group(canvas, "Loading");
+        SceneParts.Label(loading, "LoadingText", "Loading…", 40, new Vector2(400, 60), new Vector2(0, -40));
+        SceneParts.Image(loading, "BarBack", BubbleArt.Bar, new Vector2(460, 34), new Vector2(0, -100), color: new Color(0, 0, 0, 0.4f));
+        var bar = SceneParts.Image(loading, "LoadingBar", BubbleArt.Bar, new Vector2(450, 24), new Vector2(0, -100), color: BubbleArt.Accent);
+        bar.FillMethod = FillMethod.Horizontal;
+        bar.FillAmount = 0;
+        home.LoadingText = loading;
+        home.LoadingBar = bar;
+
+        var ui = UIFactory.Group(canvas, "UIs");
+        SceneParts.Label(ui, "Title", "Bubble Squirrels", 76, new Vector2(680, 110), new Vector2(0, -210), SceneParts.Top, BubbleArt.Accent);
+        SceneParts.Label(ui, "Subtitle", "Pop the bubbles, free the squirrels", 30, new Vector2(640, 50), new Vector2(0, -290), SceneParts.Top);
+        SceneParts.Button(ui, "LevelsButton", "LEVELS", new Vector2(360, 110), new Vector2(0, 60), Green, home.OpenLevelMap, font: 46);
+        SceneParts.Button(ui, "EndlessButton", "ENDLESS", new Vector2(360, 110), new Vector2(0, -80), Blue, home.StartEndlessMode, font: 46);
+        home.BestText = SceneParts.Label(ui, "Best", "", 28, new Vector2(500, 44), new Vector2(0, -160));
+        SceneParts.Button(ui, "OptionsButton", "Settings", new Vector2(260, 84), new Vector2(0, -260), Orange, home.ShowOptionMenu, font: 34);
+        SceneParts.Button(ui, "BackButton", "< Hub", new Vector2(170, 76), new Vector2(110, -70), Red, home.GotoLevelScene, SceneParts.TopLeft, 32);
+        ui.SetActive(false);
+        home.UIs = ui;
+        var gang = new SceneObject("Gang");
+        BubbleArt.Squirrel(gang, 1.3f, 30).Transform.Position = new Vector3(-1.3f, -3.3f, 0);
+        BubbleArt.Squirrel(gang, 1.0f, 30).Transform.Position = new Vector3(1.4f, -3.6f, 0);
+        gang.SetActive(false);
+        home.Gang = gang;
+        home.OptionMenu = SceneParts.OptionMenu(canvas, home.HideOptionMenu);
+        _ = cam;
+    }
+
+    // ---------------------------------------------------------------- map
+    public static void BuildLevelMapScene()
+    {
+        Common();
+        var cam = SceneParts.MainCamera(BubbleArt.SkyBottom);
+        var controller = cam.Object.AddComponent<LevelSelectController>();
+        var bg = new SceneObject("Background");
+        SceneParts.Sprite(bg, "Sky", new Sprite("map-sky", SpriteShape.Rectangle) { Fill = Color.Hex("#7FC6E8"), GradientBottom = Color.Hex("#2A6E9E") }, new Vector3(0, 18, 0), new Vector2(7.4f, 50f), 0);
+        controller.BackgroundContainer = bg;
+        controller.MapCanvas = new SceneObject("MapCanvas");
+        var map = controller.MapCanvas;
+        const int sections = 10, perSection = 12;
+        var highlight = SceneParts.Sprite(map, "Selection", MapArt.Highlight, Vector3.Zero, new Vector2(1.05f, 1.05f), 14, BubbleArt.Accent).Object;
+        highlight.SetActive(false);
+        controller.Selection = highlight;
+        for (var s = 0; s < sections; s++)
+        {
+            var section = new SceneObject("Section" + (s + 1), map);
+            var top = -4.0f + (s * perSection + perSection - 0.5f) * 76f / 119f;
+            var bottom = -4.0f + (s * perSection - 0.5f) * 76f / 119f;
+            SceneParts.Sprite(section, "Ground", MapArt.Section, new Vector3(0, (top + bottom) / 2, 1), new Vector2(7.2f, top - bottom + 0.02f), 1, MapArt.SectionTints[s]);
+            var setup = section.AddComponent<BranchPairSetup>();
+            for (var k = 0; k < perSection; k++)
+            {
+                var i = s * perSection + k + 1;
+                var y = -4.0f + (i - 1) * 76f / 119f;
+                var x = 2.2f * MathF.Sin(i * 0.9f);
+                if (i > 1) SceneParts.Sprite(section, "Path", BubbleArt.Path, new Vector3((x + 2.2f * MathF.Sin((i - 1) * 0.9f)) / 2, y - 38f / 119f, 0.5f), new Vector2(0.28f, 0.2f), 2);
+                var b = new SceneObject("Level", section);
+                b.Transform.LocalPosition = new Vector3(x, y, 0);
+                var select = b.AddComponent<SelectLevel>();
+                select.Face = SceneParts.Sprite(b, "Face", MapArt.LevelOpen, Vector3.Zero, new Vector2(0.8f, 0.8f), 10);
+                var name = new SceneObject("MapName", b);
+                name.Transform.LocalPosition = new Vector3(0, -0.02f, -0.1f);
+                select.MapName = name.AddComponent<TextMesh>();
+                select.MapName.CharacterSize = 0.36f;
+                select.MapName.SortingOrder = 12;
+                var stars = new SceneObject("StarContainer", b);
+                stars.Transform.LocalPosition = new Vector3(0, -0.5f, -0.1f);
+                select.Stars = Enumerable.Range(0, 3).Select(j =>
+                    SceneParts.Sprite(stars, "Star" + j, BubbleArt.StarOff, new Vector3((j - 1) * 0.26f, j == 1 ? -0.05f : 0, 0), new Vector2(0.26f, 0.26f), 13).Object).ToArray();
+                select.StarContainer = stars;
+                setup.ButtonList.Add(select);
+                controller.Buttons.Add(select);
+            }
+        }
+        var icon = BubbleArt.Squirrel(new SceneObject("SquirrelIcon"), 0.7f, 30, "Face").Transform.Parent!.Object;
+        icon.AddComponent<MovingQueue>();
+        controller.SquirrelIcon = icon;
+
+        var canvas = Canvas.Create("MapCanvasUI", 100).Object;
+        var topBar = SceneParts.Image(canvas, "TopBar", BubbleArt.Panel, new Vector2(700, 100), new Vector2(0, -60), SceneParts.Top);
+        SceneParts.Button(topBar.Object, "BackButton", "< Home", new Vector2(180, 72), new Vector2(105, 0), Red, controller.BackToHomeScene, new Vector2(0, 0.5f), 32);
+        SceneParts.Image(topBar.Object, "StarIcon", BubbleArt.StarOn, new Vector2(56, 56), new Vector2(-190, 0), new Vector2(1, 0.5f));
+        controller.StarCounterDisplay = SceneParts.Label(topBar.Object, "StarCounter", "0/360", 38, new Vector2(180, 60), new Vector2(-80, 0), new Vector2(1, 0.5f));
+        SceneParts.Label(topBar.Object, "Title", "Levels", 40, new Vector2(200, 60), Vector2.Zero, color: BubbleArt.Accent);
+
+        var (dialog, panel) = SceneParts.Window(canvas, "ConfirmPlayMenu", new Vector2(560, 560), "Level");
+        controller.ConfirmPlayMenu = dialog;
+        controller.ConfirmPlayPopup = panel.GetComponent<Animator>();
+        controller.LevelText = SceneParts.Label(panel, "LevelText", "01", 96, new Vector2(300, 120), new Vector2(0, 110), color: Color.White);
+        controller.HighestStars = Enumerable.Range(0, 3).Select(j =>
+            SceneParts.Image(panel, "Star" + j, BubbleArt.StarOff, new Vector2(100, 100), new Vector2((j - 1) * 120, j == 1 ? 0 : -12)).Object).ToArray();
+        controller.HighScoreText = SceneParts.Label(panel, "HighScore", "Best: 0", 34, new Vector2(400, 50), new Vector2(0, -85));
+        controller.PlayButton = SceneParts.Button(panel, "PlayButton", "PLAY", new Vector2(240, 96), new Vector2(90, -190), Green, controller.PlayGame, font: 44);
+        SceneParts.Button(panel, "CloseButton", "Close", new Vector2(180, 96), new Vector2(-150, -190), Red, controller.ClosePlayDialog, font: 34);
+
+        var loadingCanvas = UIFactory.FullPanel(canvas, "LoadingCanvas", BubbleArt.SkyBottom);
+        SceneParts.Label(loadingCanvas, "Text", "Loading map…", 40, new Vector2(400, 60), new Vector2(0, 0));
+        SceneParts.Image(loadingCanvas, "BarBack", BubbleArt.Bar, new Vector2(460, 34), new Vector2(0, -70), color: new Color(0, 0, 0, 0.4f));
+        var bar = SceneParts.Image(loadingCanvas, "LoadingBar", BubbleArt.Bar, new Vector2(450, 24), new Vector2(0, -70), color: BubbleArt.Accent);
+        bar.FillMethod = FillMethod.Horizontal;
+        bar.FillAmount = 0;
+        controller.LoadingCanvas = loadingCanvas;
+        controller.LoadingBar = bar;
+        controller.FadeInScene = SceneParts.Fader(canvas);
+        controller.FadeInScene.DefaultState = null;
+        controller.FadeInScene.Object.GetComponent<CanvasGroup>();
+        var fadeGroup = controller.FadeInScene.Object.AddComponent<CanvasGroup>();
+        fadeGroup.Alpha = 0;
+        fadeGroup.BlocksRaycasts = false;
+    }
+
+    // ---------------------------------------------------------------- game
+    public static void BuildGameScene()
+    {
+        Common();
+        for (var l = 0; l < 32; l++) Physics2D.IgnoreLayerCollision(Bubble.DropLayer, l);
+        var cam = SceneParts.MainCamera(BubbleArt.SkyBottom);
+        cam.Object.AddComponent<MovingQueue>();
+
+        var controllerObject = new SceneObject("GameplayController");
+        var g = controllerObject.AddComponent<GameplayController>();
+        var scene = new SceneObject("GameSceneController").AddComponent<GameSceneController>();
+        g.sceneController = scene;
+        scene.gameplay = g;
+
+        var world = new SceneObject("World");
+        SceneParts.Sprite(world, "Sky", new Sprite("game-sky", SpriteShape.Rectangle) { Fill = BubbleArt.Sky, GradientBottom = BubbleArt.SkyBottom }, new Vector3(0, 6, 2), new Vector2(7.4f, 26f), 0);
+        SceneParts.Sprite(world, "Playfield", BubbleArt.Playfield, new Vector3((GameplayController.LeftWall + GameplayController.RightWall) / 2, 4.5f, 1),
+            new Vector2(GameplayController.RightWall - GameplayController.LeftWall + 0.12f, 17f), 1);
+        SceneParts.Sprite(world, "Ground", BubbleArt.Ground, new Vector3(0, -4.6f, 0.5f), new Vector2(7.6f, 1.6f), 2);
+        SceneParts.Tree(world, new Vector3(-3.05f, -2.2f, 0), 1.0f, 3);
+        SceneParts.Tree(world, new Vector3(3.0f, -1.4f, 0), 0.9f, 3);
+        SceneParts.Tree(world, new Vector3(-3.0f, 1.6f, 0), 0.8f, 3);
+        SceneParts.Tree(world, new Vector3(3.05f, 2.6f, 0), 0.85f, 3);
+        var danger = SceneParts.Sprite(world, "DangerLine", new Sprite("danger", SpriteShape.Rectangle) { Fill = Color.Hex("#FF4D4D") }, new Vector3(-0.02f, BoardCore.BottomLimit - Bubble.BUBBLE_RADIUS / 2, 0.4f),
+            new Vector2(GameplayController.RightWall - GameplayController.LeftWall, 0.04f), 4, Color.Hex("#FF4D4D").WithAlpha(0.7f));
+        danger.Object.SetActive(false);
+        g.DangerLine = danger.Object;
+        g.BoardParent = null;
+
+        // The thrower and the bullets' places.
+        var thrower = BubbleArt.Squirrel(new SceneObject("PlayerSquirrel"), 0.75f, 30, "Face").Transform.Parent!.Object;
+        thrower.Transform.Position = new Vector3(0.95f, -4.05f, 0);
+        var tail = SceneParts.Sprite(thrower, "Tail", BubbleArt.TailSprite, new Vector3(0.38f, 0.1f, 0.1f), new Vector2(0.7f, 0.3f), 29);
+        tail.Transform.LocalEulerAngles = new Vector3(0, 0, 65);
+        var throwAnim = thrower.AddComponent<Animator>();
+        throwAnim.AddState("Idle", AnimationClip.Pulse("Idle", 2f, 0.02f))
+            .AddState("Player-Throw", new AnimationClip("Player-Throw", 0.3f, false, (o, t) => o.Transform.LocalScale = new Vector3(1 + 0.15f * MathF.Sin(t * MathF.PI), 1 - 0.12f * MathF.Sin(t * MathF.PI), 1)), exitTo: "Idle")
+            .AddState("Victory", new AnimationClip("Victory", 0.5f, true, (o, t) => o.Transform.LocalPosition = new Vector3(0.95f, -4.05f + 0.3f * MathF.Abs(MathF.Sin(t * MathF.PI)), 0)));
+        throwAnim.DefaultState = "Idle";
+        g.PlayerSquirrel = throwAnim;
+        SceneParts.Sprite(world, "LoadedRing", new Sprite("loaded-ring", SpriteShape.Ring) { Fill = new Color(1, 1, 1, 0.35f), InnerRatio = 0.85f }, g.LoadedPosition + new Vector3(0, 0, 0.3f), new Vector2(0.62f, 0.62f), 4);
+        var remain = new SceneObject("BubbleRemainBoard");
+        remain.Transform.Position = new Vector3(-1.9f, -4.1f, 0);
+        SceneParts.Sprite(remain, "Back", new Sprite("remain-back", SpriteShape.RoundedRectangle) { Fill = new Color(0, 0, 0, 0.35f), CornerRadius = 0.4f }, Vector3.Zero, new Vector2(0.6f, 0.42f), 5);
+        var remainText = new SceneObject("txtRemain", remain);
+        remainText.Transform.LocalPosition = new Vector3(0, 0, -0.1f);
+        g.txtRemain = remainText.AddComponent<TextMesh>();
+        g.txtRemain.CharacterSize = 0.32f;
+        g.txtRemain.SortingOrder = 6;
+        g.BubbleRemainBoard = remain;
+
+        var arrowObject = new SceneObject("ShootArrow");
+        g._shootArrow = arrowObject.AddComponent<ArrowController>();
+        var start = new SceneObject("ArrowStart");
+        start.Transform.Position = g.LoadedPosition;
+        g._shootArrow.startPoint = start;
+        arrowObject.Transform.Position = g.LoadedPosition;
+
+        // The rescued-squirrel counter (a world object in the HUD band, so faces fly to it).
+        var counter = new SceneObject("SquirrelCounter");
+        counter.Transform.Position = new Vector3(2.35f, 5.62f, -1);
+        counter.Transform.LocalScale = new Vector3(0.1f, 0.1f, 1);
+        counter.AddComponent<SquirrelCounterController>();
+        BubbleArt.Squirrel(counter, 4.2f, 70, "Icon");
+        g.SquirrelCounter = counter;
+
+        BuildHud(g, scene);
+    }
+
+    private static void BuildHud(GameplayController g, GameSceneController scene)
+    {
+        var canvas = Canvas.Create("HUD", 100).Object;
+        var bar = UIFactory.Panel(canvas, "TopBar", new Vector2(720, 150), new Vector2(0, -75), SceneParts.Top,
+            new Sprite("topbar", SpriteShape.Rectangle) { Fill = Color.Hex("#1B3354").WithAlpha(0.92f), GradientBottom = Color.Hex("#10223A").WithAlpha(0.92f) }, Color.White);
+        bar.GetComponent<Image>()!.RaycastTarget = false;
+        scene.PauseButton = SceneParts.Button(bar, "PauseButton", "II", new Vector2(84, 84), new Vector2(60, 0), Orange, scene.PauseGame, new Vector2(0, 0.5f), 38);
+        g.txtLevelLabels.Add(SceneParts.Label(bar, "LevelLabel", "Level 1", 34, new Vector2(240, 44), new Vector2(-10, 45), SceneParts.Centre, BubbleArt.Accent));
+        var scoreBoard = UIFactory.Group(bar, "ScoreBoard");
+        g.RECT_ScoreBoard = scoreBoard.RectTransform;
+        g.txtScore = SceneParts.Label(bar, "Score", "0", 44, new Vector2(300, 56), new Vector2(-10, 5));
+        var starBar = SceneParts.Image(bar, "StarBar", BubbleArt.Bar, new Vector2(280, 26), new Vector2(-10, -45), color: new Color(0, 0, 0, 0.45f));
+        g.RECT_StarBar = starBar.RectTransform;
+        var fill = SceneParts.Image(starBar.Object, "StarRealBar", BubbleArt.Bar, new Vector2(266, 12.8f), Vector2.Zero, color: BubbleArt.Accent);
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0;
+        g.Starbar = fill;
+        g.RECT_StarRealBar = fill.RectTransform;
+        g.longStarBarSprite = BubbleArt.Bar;
+        g.StarTargetFlags = Enumerable.Range(0, 3).Select(i =>
+        {
+            var f = SceneParts.Image(fill.Object, "Flag" + i, BubbleArt.StarOn, new Vector2(30, 30), new Vector2(0, 0), new Vector2(0, 0.5f));
+            f.RectTransform!.AnchoredPosition = new Vector2(266 * (i + 1) / 3f, 0);
+            return f.RectTransform!;
+        }).ToArray();
+        g.txtCounter = SceneParts.Label(bar, "SquirrelCount", "0/0", 38, new Vector2(130, 50), new Vector2(-70, 0), new Vector2(1, 0.5f));
+        g.HUDBGEndless = UIFactory.Group(canvas, "HUDBGEndless");
+        g.HUDBGEndless.SetActive(false);
+        g.SplitBar = UIFactory.Group(canvas, "SplitBar");
+        g.SplitBar.SetActive(false);
+        g.txtDanger = SceneParts.Label(canvas, "Danger", "", 44, new Vector2(600, 60), new Vector2(0, 60), color: Color.Hex("#FF6B6B"));
+        g.txtCombo = SceneParts.Label(canvas, "Combo", "", 46, new Vector2(500, 60), new Vector2(0, -120), color: BubbleArt.Accent);
+        var comboAnim = g.txtCombo.Object.AddComponent<Animator>();
+        comboAnim.AddState("Pop", new AnimationClip("Pop", 0.9f, false, (o, t) =>
+        {
+            var s = t < 0.2f ? 0.6f + 2f * t : 1f;
+            o.Transform.LocalScale = new Vector3(s, s, 1);
+            (o.GetComponent<CanvasGroup>() ?? o.AddComponent<CanvasGroup>()).Alpha = t < 0.7f ? 1 : (1 - t) / 0.3f;
+        })).AddState("Hidden", AnimationClip.FadeTo("Hidden", 0.01f, 0, 0));
+        comboAnim.DefaultState = "Hidden";
+        g.subTextRoot = UIFactory.Group(canvas, "SubTextRoot");
+
+        var ready = SceneParts.Label(canvas, "ReadyGo", "Ready… Go!", 80, new Vector2(640, 120), new Vector2(0, 100), color: BubbleArt.Accent);
+        var readyAnim = ready.Object.AddComponent<Animator>();
+        readyAnim.AddState("Hidden", AnimationClip.FadeTo("Hidden", 0.01f, 0, 0))
+            .AddState("ReadyGoAppear", new AnimationClip("ReadyGoAppear", 1.4f, false, (o, t) =>
+            {
+                var s = t < 0.25f ? 0.4f + 2.4f * t : 1f;
+                o.Transform.LocalScale = new Vector3(s, s, 1);
+                (o.GetComponent<CanvasGroup>() ?? o.AddComponent<CanvasGroup>()).Alpha = t < 0.75f ? 1 : (1 - t) * 4;
+            }), exitTo: "Hidden");
+        readyAnim.DefaultState = "Hidden";
+        g.ReadyGoText = readyAnim;
+
+        var menus = Canvas.Create("Menus", 110).Object;
+        // Pause: resume, settings, replay, home.
+        var (pause, pausePanel) = SceneParts.Window(menus, "PauseMenu", new Vector2(520, 600), "Paused");
+        SceneParts.Button(pausePanel, "Resume", "Resume", new Vector2(320, 90), new Vector2(0, 120), Green, scene.PauseGame);
+        SceneParts.Button(pausePanel, "Settings", "Settings", new Vector2(320, 90), new Vector2(0, 10), Orange, scene.OpenSetting);
+        scene.ReplayButtons.Add(SceneParts.Button(pausePanel, "Replay", "Replay", new Vector2(320, 90), new Vector2(0, -100), Blue, scene.RestartLevel));
+        scene.HomeButtons.Add(SceneParts.Button(pausePanel, "Home", "Home", new Vector2(320, 90), new Vector2(0, -210), Red, scene.GoToHomeScene));
+        scene.PauseMenu = pause;
+        scene.OptionMenu = SceneParts.OptionMenu(menus, scene.CloseSetting);
+
+        // Win: stars, score, best, next / replay / home.
+        var (win, winPanel) = SceneParts.Window(menus, "WinMenu", new Vector2(600, 700), "Level complete!");
+        var starRow = UIFactory.Group(winPanel, "Stars");
+        starRow.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 160), new Vector2(400, 140));
+        for (var i = 0; i < 3; i++) SceneParts.Image(starRow, "Slot" + i, BubbleArt.StarOff, new Vector2(i == 1 ? 130 : 110, i == 1 ? 130 : 110), new Vector2((i - 1) * 130, i == 1 ? 20 : 0));
+        g.StarDisplay = Enumerable.Range(0, 3).Select(i =>
+        {
+            var s = SceneParts.Image(starRow, "Star" + i, BubbleArt.StarOn, new Vector2(i == 1 ? 130 : 110, i == 1 ? 130 : 110), new Vector2((i - 1) * 130, i == 1 ? 20 : 0)).Object;
+            s.SetActive(false);
+            return s;
+        }).ToArray();
+        g.txtWinScore = SceneParts.Label(winPanel, "Score", "0", 64, new Vector2(500, 80), new Vector2(0, 20), color: Color.White);
+        g.txtWinHighScore = SceneParts.Label(winPanel, "HighScore", "Best: 0", 32, new Vector2(500, 50), new Vector2(0, -45));
+        scene.PlayButtons.Add(SceneParts.Button(winPanel, "Next", "Next", new Vector2(220, 90), new Vector2(0, -150), Green, scene.NextLevel));
+        scene.ReplayButtons.Add(SceneParts.Button(winPanel, "Replay", "Replay", new Vector2(160, 80), new Vector2(-190, -265), Blue, scene.RestartLevel, font: 30));
+        scene.HomeButtons.Add(SceneParts.Button(winPanel, "Home", "Map", new Vector2(160, 80), new Vector2(190, -265), Red, scene.GoToHomeScene, font: 30));
+        scene.WinMenu = win;
+
+        var (endless, endlessPanel) = SceneParts.Window(menus, "EndlessWinMenu", new Vector2(600, 520), "Level up!");
+        scene.txtEndlessWinTitle = SceneParts.Label(endlessPanel, "Subtitle", "", 34, new Vector2(540, 50), new Vector2(0, 110));
+        g.txtEndlessWinScore = SceneParts.Label(endlessPanel, "Score", "0", 64, new Vector2(500, 80), new Vector2(0, 20), color: Color.White);
+        scene.PlayButtons.Add(SceneParts.Button(endlessPanel, "Next", "Next", new Vector2(220, 90), new Vector2(-130, -150), Green, scene.NextLevel));
+        scene.HomeButtons.Add(SceneParts.Button(endlessPanel, "Home", "Home", new Vector2(220, 90), new Vector2(130, -150), Red, scene.GoToHomeScene));
+        scene.EndlessWinMenu = endless;
+
+        var (lose, losePanel) = SceneParts.Window(menus, "LoseMenu", new Vector2(560, 460), "Out of bubbles!");
+        SceneParts.Label(losePanel, "Text", "The squirrels are still waiting.", 32, new Vector2(500, 50), new Vector2(0, 40));
+        scene.ReplayButtons.Add(SceneParts.Button(losePanel, "Replay", "Replay", new Vector2(220, 90), new Vector2(-130, -110), Blue, scene.RestartLevel));
+        scene.HomeButtons.Add(SceneParts.Button(losePanel, "Home", "Home", new Vector2(220, 90), new Vector2(130, -110), Red, scene.GoToHomeScene));
+        scene.LoseMenu = lose;
+
+        var redeemCanvas = Canvas.Create("RedeemCanvas", 120).Object;
+        var dialog = UIFactory.Panel(redeemCanvas, "gb_RedeemDialog", new Vector2(640, 180), new Vector2(0, -330), null, BubbleArt.Panel, Color.White);
+        g.txt_redeemMesssage = SceneParts.Label(dialog, "Message", "", 34, new Vector2(600, 150), Vector2.Zero);
+        dialog.SetActive(false);
+        g.gb_RedeemDialog = dialog;
+        scene.FadeObject = SceneParts.Fader(redeemCanvas);
+    }
 }

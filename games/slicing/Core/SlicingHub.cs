@@ -58,6 +58,6 @@ public static class SlicingHub
         else log.Warning("no game menu controller to mark the return from the game");
     };
 
-    internal static Action SetLandscape = () => { };
-    internal static Action SetPortrait = () => { };
+    internal static Action SetLandscape = () => Screen.Orientation = ScreenOrientation.Landscape;
+    internal static Action SetPortrait = () => Screen.Orientation = ScreenOrientation.Portrait;
 }

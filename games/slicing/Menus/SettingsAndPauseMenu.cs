@@ -45,6 +45,9 @@ public sealed class SettingsAndPauseMenu : Component
     /// <summary>Shown only while the menu was opened by the pause button (not at the end of a game).</summary>
     public SceneObject? resumeButton;
 
+    /// <summary>"Paused", or "Round over" when the menu is the end-of-game menu.</summary>
+    public Text? titleText;
+
     private int _shownScore = -1;
 
     protected override void OnCreate() => instance = this;
@@ -55,7 +58,7 @@ public sealed class SettingsAndPauseMenu : Component
         lastRealTime = Time.RealTimeSinceStart;
         if (useScreenSizeCalculations)
         {
-            var size = PlatformServices.Current.ScreenSize;
+            var size = Screen.Size;
             var (w, h) = ((int)size.X, (int)size.Y);
             slideToPosition = new Vector3(w / 2, h / 2, 0f);
             slideFromPosition = new Vector3(w / 2, -h, 0f);
@@ -118,6 +121,7 @@ public sealed class SettingsAndPauseMenu : Component
             }
         }
         resumeButton?.SetActive(!onlyMenuIsUp);
+        if (titleText != null) titleText.Value = onlyMenuIsUp ? "Round over" : "Paused";
     }
 
     /// <summary>Puts the panel at the slide position for the current step.</summary>
@@ -125,7 +129,7 @@ public sealed class SettingsAndPauseMenu : Component
     {
         if (_transform is not RectTransform rt) return;
         var p = Vector3.Lerp(slideFromPosition, slideToPosition, slideCurve.Evaluate(step));
-        var size = PlatformServices.Current.ScreenSize;
+        var size = Screen.Size;
         var anchored = new Vector2(p.X - size.X / 2f, p.Y - size.Y / 2f);
         if (rt.AnchoredPosition != anchored) rt.AnchoredPosition = anchored;
     }

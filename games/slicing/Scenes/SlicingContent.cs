@@ -126,6 +126,8 @@ public static class SlicingContent
             half.Transform.LocalEulerAngles = new Vector3(0, 0, MathF.Atan2(normal.Y, normal.X) * MathUtil.Rad2Deg - 90f);
             var rb = half.AddComponent<Rigidbody2D>();
             rb.Mass = 1f;
+            // A shape gives the piece a turning inertia; on the debris layer it touches nothing.
+            half.AddComponent<CircleCollider2D>().Radius = BallRadius * 0.45f;
             var skin = half.AddComponent<SpriteRenderer>();
             skin.Sprite = SlicingArt.HalfDisc;
             skin.Size = new Vector2(BallRadius * 2f, BallRadius);
@@ -254,6 +256,7 @@ public static class SlicingContent
             shard.Transform.LocalPosition = new Vector3(MathF.Cos(a) * BallRadius * 0.5f, MathF.Sin(a) * BallRadius * 0.5f, 0f);
             shard.Transform.LocalEulerAngles = new Vector3(0, 0, a * MathUtil.Rad2Deg - 45f);
             shard.AddComponent<Rigidbody2D>().Mass = 1f;
+            shard.AddComponent<CircleCollider2D>().Radius = BallRadius * 0.4f;
             var r = shard.AddComponent<SpriteRenderer>();
             r.Sprite = SlicingArt.Shard;
             r.Size = new Vector2(BallRadius * 1.1f);

@@ -94,9 +94,9 @@ public static class SlicingScenes
         var bottom = -CameraSize - 3f;
         (float X, float Min, float Max)[] spots = [(-0.68f, 0f, 0.10f), (-0.23f, -0.06f, 0.08f), (0.23f, -0.08f, 0.06f), (0.68f, -0.10f, 0f)];
         foreach (var (x, min, max) in spots)
-            Launcher("BottomLauncher", Tags.bottomBallLaunchers, new Vector3(x * hw, bottom, 0f), 0f, min, max, 72f, 86f);
-        Launcher("SideLauncherLeft", Tags.sideBallLaunchers, new Vector3(-0.45f * hw, bottom, 0f), -12f, -0.05f, 0.05f, 66f, 80f);
-        Launcher("SideLauncherRight", Tags.sideBallLaunchers, new Vector3(0.45f * hw, bottom, 0f), 12f, -0.05f, 0.05f, 66f, 80f);
+            Launcher("BottomLauncher", Tags.bottomBallLaunchers, new Vector3(x * hw, bottom, 0f), 0f, min, max, 78f, 90f);
+        Launcher("SideLauncherLeft", Tags.sideBallLaunchers, new Vector3(-0.45f * hw, bottom, 0f), -12f, -0.05f, 0.05f, 72f, 86f);
+        Launcher("SideLauncherRight", Tags.sideBallLaunchers, new Vector3(0.45f * hw, bottom, 0f), 12f, -0.05f, 0.05f, 72f, 86f);
 
         var launch = new SceneObject("LaunchController").AddComponent<LauncherController>();
         (launch.timeBetweenLaunches, launch.minWaitTime, launch.maxWaitTime) = (2.5f, 0.05f, 0.8f);

@@ -67,7 +67,7 @@ internal static class SlicingUi
         var tint = UIFactory.FullPanel(menuObj, "Tint", new Color(0f, 0f, 0f, 0.55f));
         tint.SetActive(false);
         var panel = UIFactory.Panel(menuObj, "PauseMenu", new Vector2(480, inGame ? 640 : 500), sprite: SlicingArt.Panel);
-        Label(panel, "Title", "Paused", 46, new Vector2(500, 60), new Vector2(0, -50), new Vector2(0.5f, 1f), SlicingArt.Gold);
+        var title = Label(panel, "Title", "Paused", 46, new Vector2(440, 60), new Vector2(0, -50), new Vector2(0.5f, 1f), SlicingArt.Gold);
         Text? score = null;
         if (showScore) score = Label(panel, "Score", "Score 0", 30, new Vector2(500, 40), new Vector2(0, -100), new Vector2(0.5f, 1f));
 
@@ -97,6 +97,7 @@ internal static class SlicingUi
         menu.tintedColorBG = tint;
         menu.pauseMenu = panel;
         menu.resumeButton = resume.Object;
+        menu.titleText = title;
         menu.ignoreGameTime = true;
         menu.useScreenSizeCalculations = true;
         menu.moveSpeed = 2.5f;

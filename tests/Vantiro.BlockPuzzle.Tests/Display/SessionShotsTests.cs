@@ -73,4 +73,51 @@ public class SessionShotsTests(ITestOutputHelper output)
         Assert.Contains("\"code\":\"S001\"", log[log.IndexOf("game 1 redeem score", StringComparison.Ordinal)..]);
         Assert.Contains("push RedeemPoints", log);
     }
+
+    [Fact]
+    public void A_round_is_played_with_the_keys_alone_in_the_real_window()
+    {
+        if (!HaveDisplay) return;
+        var dir = AppRunner.TempDir();
+        var data = Path.Combine(dir, "data");
+        output.WriteLine("screenshots in " + dir);
+        string Shot(string name) => Path.Combine(dir, name + ".png");
+        static IEnumerable<string> Keys(string names) => names.Split(' ').Select(k => "key " + k);
+
+        // Seed 7 deals an L of five, a small corner and a T; then a domino and two corners. Five moves, the last one
+        // finishing row 5, a shape put back with Escape, and the pause window opened and closed with Escape.
+        var script = new List<string> { "frames 30", "wait 1.5" };
+        script.AddRange(Keys("Right Enter Down Down Down Down Down Down Left Left Left Left Enter"));
+        script.Add("wait 1");
+        script.AddRange(Keys("Right Enter Right Enter"));
+        script.Add("wait 1");
+        script.AddRange(Keys("Enter Down Down Enter"));
+        script.Add("wait 1.2");
+        script.AddRange(Keys("Enter Down Down Right Right Enter"));
+        script.Add("wait 1");
+        script.AddRange(Keys("Right Enter Down Right Right Right"));
+        script.AddRange(["frames 2", "shot " + Shot("k1-lines-lit")]);
+        script.AddRange(Keys("Enter"));
+        script.AddRange(["wait 0.25", "shot " + Shot("k2-line-cleared"), "wait 1"]);
+        script.AddRange(Keys("Enter Escape"));
+        script.Add("wait 0.6");
+        script.AddRange(Keys("Escape"));
+        script.AddRange(["wait 0.6", "shot " + Shot("k3-paused")]);
+        script.AddRange(Keys("Escape"));
+        script.AddRange(["wait 0.6", "quit"]);
+        var play = Path.Combine(dir, "keys.txt");
+        File.WriteAllLines(play, script);
+
+        var (code, log) = AppRunner.Run(TimeSpan.FromSeconds(120), "--seed", "7", "--data-dir", data, "--scene", "1_BlockPuzzle_GameScene", "--script", play);
+        output.WriteLine(log);
+        Assert.True(code == 0, log);
+        foreach (var name in new[] { "k1-lines-lit", "k2-line-cleared", "k3-paused" })
+            Assert.True(PngImage.Read(Shot(name)).DistinctColours() > 20, name + " is (nearly) one colour");
+        Assert.Contains("push Paused", log);
+        // Quitting saved the round the keys played: five moves, 5 + 4 + 3 + 2 + 3 cells and one line of 10.
+        using var prefs = System.Text.Json.JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "preferences.json")));
+        var saved = prefs.RootElement.GetProperty("GameProgressCLASSIC").GetProperty("v").GetString();
+        Assert.Contains("<Score>27</Score>", saved);
+        Assert.Contains("<MovesCount>5</MovesCount>", saved);
+    }
 }

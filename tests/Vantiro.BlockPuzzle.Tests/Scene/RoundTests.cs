@@ -107,6 +107,26 @@ public class RoundTests
     }
 
     [Fact]
+    public void A_shape_picked_up_and_previewed_before_the_last_drop_was_checked_leaves_that_drop_whole()
+    {
+        using var g = new GameHost();
+        g.Paint("#####");
+        g.Deal(3, 9);
+
+        g.Drop(0, row: 0, column: 5);                      // finishes row 0 ...
+        g.Drop(1, row: 4, column: 4, release: false);      // ... and the square is over the board within 0.1 s
+        Assert.Equal(4, g.Game.highlightingBlocks.Count);
+        g.Host.Advance(1f);
+
+        Assert.Equal(13, ScoreManager.Current!.Score);
+        Assert.All(Enumerable.Range(0, 8), c => Assert.False(g.Cell(0, c).isFilled));
+        Assert.Equal(4, g.Game.highlightingBlocks.Count);  // the square's preview is still there
+        g.Host.PointerUp();
+        g.Host.Advance(1f);
+        Assert.Equal(13 + 4, ScoreManager.Current.Score);
+    }
+
+    [Fact]
     public void A_row_and_a_column_at_once_score_34_and_the_shared_cell_is_cleared()
     {
         using var g = new GameHost();

@@ -21,7 +21,6 @@ internal sealed class SlicingHost : IDisposable
     public int Interstitials;
     public float? AdsTimer = 0f;
     public bool FromGame;
-    public readonly List<string> Orientation = [];
 
     public SlicingHost(IPreferenceStore? prefs = null, string? scene = null, int seed = 12345)
     {
@@ -51,8 +50,6 @@ internal sealed class SlicingHost : IDisposable
         SlicingHub.SetAdsTimer = v => AdsTimer = v;
         SlicingHub.DestroyAdsCounter = () => { if (AdsEvery60Secs.Instance.IsAlive()) AdsEvery60Secs.Instance.DestroyME(); };
         SlicingHub.SetFromGame = () => FromGame = true;
-        SlicingHub.SetLandscape = () => Orientation.Add("landscape");
-        SlicingHub.SetPortrait = () => Orientation.Add("portrait");
         if (scene != null) Load(scene);
     }
 

@@ -1,0 +1,73 @@
+using System.Diagnostics;
+using System.Numerics;
+using BubbleShooter;
+using Vantiro.Engine;
+using Vantiro.Engine.Hosting;
+
+namespace Vantiro.Bench;
+
+/// <summary>
+/// The bubble shooter's busiest board, headless: endless mode near the danger line with about 200 bubbles, three
+/// bubbles always in flight and the aiming guide recomputed every frame.
+/// </summary>
+public static class BubbleShooterBench
+{
+    public static void Run(int frames = 2000)
+    {
+        using var host = new HeadlessHost();
+        host.Scenes.Add("GameMenu", () => new SceneObject("Menu"));
+        host.Scenes.Add(BubbleShooterScenes.GameSceneName, BubbleShooterScenes.BuildGameScene);
+        HubLink.Redeem = (_, _, _) => { };
+        HubLink.ShowBanner = HubLink.DestroyBanner = HubLink.ShowInterstitial = () => { };
+        GlobalData.gameMode = GameMode.ENDLESS_MODE;
+        GlobalData.Level = 1;
+        host.LoadScene(BubbleShooterScenes.GameSceneName);
+        host.RunUntil(() => GameplayController.Instance is { gameStarted: true }, 10f);
+        var g = GameplayController.Instance!;
+        var core = g.Board!.Core;
+        g.EndlessTargetScore = int.MaxValue;
+        while (core.LiveCount() < 200) core.CreateBubbleRow();
+
+        var times = new double[frames];
+        var sw = new Stopwatch();
+        var angle = 30f;
+        var counts = 0L;
+        for (var i = -120; i < frames; i++)
+        {
+            // Held near the danger line: the lowest row just above it.
+            core.UpdateBoardedBubbles(createRows: false);
+            core.SetPosition(core.Position with { Y = core.Position.Y + (BoardCore.BottomLimit + 0.3f - core.lowestBubblePos) });
+            while (core.LiveCount() < 190) core.CreateBubbleRow();
+            while (g.FlyingCells.Count < 3)
+            {
+                var o = new SceneObject("Shot") { Tag = "flyingbubble" };
+                o.Transform.Position = g.LoadedPosition;
+                var b = o.AddComponent<Bubble>();
+                b.motionDelegate = g.onBubbleMove;
+                b.SetBubbleColor(1 + (int)(angle % 4), false);
+                b.Cell.Position = new Vector2(g.LoadedPosition.X, g.LoadedPosition.Y);
+                b.velocity = Flight.Velocity(angle, g._FlyingSpeedDiv);
+                b.isMoving = true;
+                g.FlyingCells.Add(b.Cell);
+                angle = angle >= 150 ? 30 : angle + 17;
+            }
+            g._displayingArrow = true;
+            g.needUpdateArrowPosition = true;
+            g.aimDegrees = 40 + i % 100;
+            sw.Restart();
+            host.Step();
+            sw.Stop();
+            if (i >= 0)
+            {
+                times[i] = sw.Elapsed.TotalMilliseconds;
+                counts += core.LiveCount();
+            }
+        }
+        Array.Sort(times);
+        var median = times[frames / 2];
+        Console.WriteLine($"Bubble shooter board, endless near the danger line ({counts / frames} bubbles, 3 in flight, guide every frame)");
+        Console.WriteLine($"  median {median:F4} ms (p99 {times[(int)(frames * 0.99)]:F4} ms) per headless frame");
+        Console.WriteLine($"  goal: median < 0.5 ms {(median < 0.5 ? "met" : "MISSED")}");
+        Console.WriteLine();
+    }
+}

@@ -1,0 +1,39 @@
+using System.Globalization;
+using BubbleShooter;
+using Vantiro.BubbleLevels;
+using Vantiro.Engine.Hosting;
+
+// Usage: dotnet run --project tools/bubble_levels -- [content folder] [--seed N] [--no-bot]
+// Writes the 120 layouts and the three tables under content/bubble_shooter/MapData, checks each layout by loading
+// it back with the game's own loader, then lets the level bot play every level to set bullets and star scores.
+var root = args.FirstOrDefault(a => !a.StartsWith("--", StringComparison.Ordinal)) ?? "content";
+var seed = args.SkipWhile(a => a != "--seed").Skip(1).Select(a => int.Parse(a, CultureInfo.InvariantCulture)).FirstOrDefault(7);
+var folder = Path.Combine(root, "bubble_shooter", "MapData");
+Directory.CreateDirectory(folder);
+
+var plans = Enumerable.Range(1, LevelGenerator.Levels).Select(l => LevelGenerator.Plan(l, seed)).ToList();
+foreach (var p in plans) File.WriteAllText(Path.Combine(folder, "config_level_data_" + p.Level + ".txt"), LevelGenerator.Write(p));
+File.WriteAllText(Path.Combine(folder, "config_aim_data.txt"), LevelGenerator.WriteAim(plans));
+File.WriteAllText(Path.Combine(folder, "ScoreRulesData.txt"), LevelGenerator.WriteScoreRules());
+
+using (var host = new HeadlessHost())
+{
+    host.Runtime.Resources = new Vantiro.Engine.Storage.TextResources(root);
+    foreach (var p in plans)
+    {
+        var data = new MapData();
+        data.LoadData(p.Level);
+        var same = data.BubbleData.Count == p.Cells.Count && data.BubbleData.Zip(p.Cells).All(z => z.First.SequenceEqual(z.Second));
+        if (!same || data.isStartWithLeft) throw new InvalidOperationException("level " + p.Level + " does not read back as written");
+    }
+    if (host.Platform.LogLines.Any(l => l.Contains("Misforned", StringComparison.Ordinal))) throw new InvalidOperationException("a layout line has the wrong width");
+}
+
+var bot = !args.Contains("--no-bot");
+LevelBot.UseScoreRules();
+var clock = System.Diagnostics.Stopwatch.StartNew();
+var results = plans.AsParallel().AsOrdered().Select(p => bot ? LevelBot.Evaluate(p, seeds: 12) : LevelBot.Estimate(p)).ToList();
+Console.WriteLine($"bot: {clock.Elapsed.TotalSeconds:0.0} s");
+File.WriteAllText(Path.Combine(folder, "config_star_evaluate_data.txt"), LevelGenerator.WriteStars(results.Select(r => (r.Level, r.Bullets, r.T1, r.T2, r.T3))));
+if (bot) File.WriteAllText(Path.Combine(root, "bubble_shooter", "bot_summary.tsv"), LevelBot.Summary(results));
+Console.WriteLine($"wrote {plans.Count} levels to {folder}");
