@@ -52,6 +52,7 @@ public static class BenchMain
             RecordReaderBench.Run();
             StandInRedeemBench.Run();
             BubbleShooterBench.Run();
+            SlicingBench.Run();
         }
 
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))
