@@ -192,7 +192,7 @@ public sealed unsafe class DesktopHost : IDisposable
                     rt.NotifyFocus(focused);
                 }
 
-                rt.Tick(Raylib.GetFrameTime());
+                rt.Tick(_options.Lockstep ? 1f / 60f : Raylib.GetFrameTime());
                 if (rt.Input.KeyWentDown(Key.F4)) rt.Physics.ShowDebug = !rt.Physics.ShowDebug;
                 if (FollowOrientation(rt.Screen))
                     box = Letterbox.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight(), _canvas.Texture.Width, _canvas.Texture.Height);

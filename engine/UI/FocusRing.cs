@@ -22,7 +22,7 @@ public sealed class FocusRing : Graphic
     protected internal override void Emit(DrawContext ctx, float alpha)
     {
         var nav = Navigator;
-        if (nav == null || !nav.ShowingFocus || nav.Focus is not { } target || !target.IsAlive() || !target.Object.ActiveInHierarchy) return;
+        if (nav == null || !nav.ShowingFocus || !nav.IsCurrent || nav.Focus is not { } target || !target.IsAlive() || !target.Object.ActiveInHierarchy) return;
         var (centre, size) = target.CanvasRect();
         if (size.X < 1f || size.Y < 1f) return;
         var ringSize = size + new Vector2(2 * Gap);

@@ -54,7 +54,11 @@ public class DisplayTests
         if (!HaveDisplay) return;
         var dir = AppRunner.TempDir();
         var data = Path.Combine(dir, "data");
-        using var app = AppRunner.Start("--scene", "1_BlockPuzzle_GameScene", "--hidden", "--data-dir", data);
+        var args = new[] { "--scene", "1_BlockPuzzle_GameScene", "--hidden", "--data-dir", data };
+        // An ignored signal stays ignored in the app (as with nohup); give the app the default action to test it.
+        var started = AppRunner.StartWithDefaultSignals(args);
+        if (started == null && AppRunner.Ignores(signal)) return;
+        using var app = started ?? AppRunner.Start(args);
         // The board is laid out while the first help window comes up; give it a moment before the signal.
         Assert.True(app.WaitForLine("push Help-Classic", TimeSpan.FromSeconds(60)), app.Output);
         Thread.Sleep(1500);

@@ -16,6 +16,7 @@ public class DatabaseTests
 
         using var db = h.OpenDatabase();
         Assert.Equal(LedgerSum(db), Scalar(db, "SELECT balance FROM balances"));
+        Assert.Equal(LedgerSum(db), Scalar(db, "SELECT SUM(points) FROM daily_totals"));
         Assert.Equal(LedgerSum(db), h.Server.BalanceOf(Harness.DemoEmail));
         Assert.Equal(12, answers.Where((a, i) => i % 4 == 0).Count(a => a.Code() == "S001")); // 12 x 80 fits in 1,000
         Assert.Contains(answers, a => a.Code() == "E001");
@@ -38,15 +39,18 @@ public class DatabaseTests
                 foreach (var points in new[] { 120, 30, 7 })
                     Assert.Equal("S001", (await first.RedeemAsync(token, 1, points)).Code());
             }
-            // What the previous stand-in wrote: the same tables without the balances.
+            // What the previous stand-in wrote: the same tables without the kept totals.
             using (var db = Open(path))
             {
-                Execute(db, "DROP TABLE balances; PRAGMA user_version = 1;");
+                Execute(db, "DROP TABLE balances; DROP TABLE daily_totals; PRAGMA user_version = 1;");
             }
 
-            await using var h = await Harness.StartAsync(o => o.DatabasePath = path);
+            await using var h = await Harness.StartAsync(o => { o.DatabasePath = path; o.DailyLimitGame1 = 200; });
             Assert.Equal(157, h.Server.BalanceOf(Harness.DemoEmail));
-            var again = await h.RedeemAsync(await h.TokenAsync(), 2, 43);
+            var session = await h.TokenAsync();
+            // Today's earlier redeems still count against the day's limit.
+            Assert.Contains("43 of 200 points left", (await h.RedeemAsync(session, 1, 50)).Msg());
+            var again = await h.RedeemAsync(session, 2, 43);
             Assert.Contains("Your balance is 200 coins", again.Msg());
             using var check = h.OpenDatabase();
             Assert.Equal(4, Scalar(check, "SELECT COUNT(*) FROM ledger"));
