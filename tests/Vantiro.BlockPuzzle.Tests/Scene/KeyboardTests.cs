@@ -90,6 +90,22 @@ public class KeyboardTests
     }
 
     [Fact]
+    public void A_shape_held_with_the_keys_when_the_time_runs_out_goes_back_to_its_slot()
+    {
+        using var g = new GameHost(GameMode.TIMED);
+        g.Game.MaxAllowedRescuePerGame = 0;
+        Press(g, Key.Up);
+        var shape = g.Game.currentShape!;
+        g.Game.timeSlider!.timeRemaining = 0.05f;
+        g.Host.Advance(2.8f);
+
+        Assert.Equal("GameOver", g.Top);
+        Assert.False(Keys(g).holding);
+        Assert.Null(g.Game.currentShape);
+        Assert.Equal(shape.trayScale, shape.Transform.LocalScale.X, 3);
+    }
+
+    [Fact]
     public void The_keys_leave_a_shape_the_pointer_holds_alone_and_the_pointer_leaves_theirs()
     {
         using var g = new GameHost();
