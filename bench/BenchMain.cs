@@ -53,6 +53,7 @@ public static class BenchMain
             StandInRedeemBench.Run();
             BubbleShooterBench.Run();
             BallBlasterBench.Run();
+            SlicingBench.Run();
         }
 
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))

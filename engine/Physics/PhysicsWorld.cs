@@ -297,8 +297,8 @@ public sealed partial class PhysicsWorld
     };
 
     /// <summary>
-    /// Queues work the solver forbids while it is stepping. Callers test <c>_world.IsLocked</c> first, so the
-    /// closure is made only then: these run for every body on every step.
+    /// Queues work the solver forbids while it is stepping. Callers test <c>_world.IsLocked</c> first and pass the
+    /// method and its argument, so no closure is made on the common path (the sync runs these every step).
     /// </summary>
     private void Defer<T>(Action<T> work, T arg) => _deferred.Add(() => work(arg));
 
