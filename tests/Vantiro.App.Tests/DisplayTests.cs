@@ -72,4 +72,39 @@ public class DisplayTests
         Assert.Contains($"{name}: closing the app.", app.Output);
         Assert.Contains("GameProgressCLASSIC", File.ReadAllText(Path.Combine(data, "preferences.json")));
     }
+
+    [Fact]
+    public void The_readme_automation_example_runs_as_written()
+    {
+        if (!HaveDisplay) return;
+        var readme = FindReadme();
+        Assert.NotNull(readme);
+        var text = File.ReadAllText(readme);
+        const string Shots = "/tmp/vantiro-shots";
+        var block = text.Split("```").FirstOrDefault(b => b.Contains("shot " + Shots + "/", StringComparison.Ordinal));
+        Assert.NotNull(block);
+
+        var dir = AppRunner.TempDir();
+        var script = Path.Combine(dir, "session.txt");
+        File.WriteAllText(script, block.Replace(Shots, dir));
+        var (code, output) = AppRunner.Run(TimeSpan.FromSeconds(120), "--script", script, "--seed", "7", "--data-dir", Path.Combine(dir, "data"));
+
+        Assert.True(code == 0, output);
+        var shots = System.Text.RegularExpressions.Regex.Matches(block, @"^shot (\S+)$", System.Text.RegularExpressions.RegexOptions.Multiline);
+        Assert.NotEmpty(shots);
+        foreach (System.Text.RegularExpressions.Match m in shots)
+            Assert.True(File.Exists(m.Groups[1].Value.Replace(Shots, dir)), $"{m.Groups[1].Value} was not written\n{output}");
+        Assert.Contains("Scene loaded: 1_BlockPuzzle_GameScene", output);
+        Assert.EndsWith("Scene loaded: GameMenu", output.Split('\n').Last(l => l.Contains("Scene loaded:")).TrimEnd());
+    }
+
+    private static string? FindReadme()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        {
+            var f = Path.Combine(d.FullName, "README.md");
+            if (File.Exists(f) && File.Exists(Path.Combine(d.FullName, "Vantiro.slnx"))) return f;
+        }
+        return null;
+    }
 }

@@ -37,6 +37,7 @@ public sealed class GameController : Component
     public int? redeemedScore;
 
     private Sequence? _answer;
+    private int _shownScore = -1;
 
     protected override void OnCreate()
     {
@@ -216,7 +217,10 @@ public sealed class GameController : Component
 
     public void UpdateUIText()
     {
-        if (regularModeText != null) regularModeText.Value = GameVariables.RegularModeScore.ToString(CultureInfo.InvariantCulture);
+        var score = GameVariables.RegularModeScore;
+        if (regularModeText == null || score == _shownScore) return;   // no new text while the score stands
+        _shownScore = score;
+        regularModeText.Value = score.ToString(CultureInfo.InvariantCulture);
     }
 
     public void LocalPauseAndSettingsMenuCall()
