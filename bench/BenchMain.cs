@@ -52,6 +52,7 @@ public static class BenchMain
             RecordReaderBench.Run();
             StandInRedeemBench.Run();
             BubbleShooterBench.Run();
+            BallBlasterBench.Run();
             SlicingBench.Run();
         }
 

@@ -179,8 +179,8 @@ internal static class Screens
         var coins = Label(c, "Coins", "", 40, new Vector2(150, 50), new Vector2(75, -56), align: TextAlign.Left);
         Image(c, "CoinsCoin", BlasterArt.Coin, new Vector2(34, 34), new Vector2(180, -56));
         Button(c, "UpgradeButton", "Upgrade", new Vector2(320, 88), new Vector2(0, -140), null, BlasterArt.Good, manager.UdgradeAbility);
-        Label(c, "Note", "Upgrades are stored with your account on this device for a later version of the game. "
-            + "Rounds do not use them yet: the cannon always fires at its standard speed and power.",
+        Label(c, "Note", "These values and coins are only stored on this device (signing out erases them). "
+            + "Rounds do not use them: the cannon always fires at its standard speed and power.",
             24, new Vector2(580, 120), new Vector2(0, -255), color: BlasterArt.Dim);
         Button(c, "CloseButton", "Close", new Vector2(220, 70), new Vector2(0, -385), null, Color.Hex("#5B64B8"), () => screen.SetActive(false), fontSize: 30);
 
