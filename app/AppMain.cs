@@ -59,6 +59,7 @@ public static class AppMain
             Offline = options.Offline,
             LogFile = options.LogFile,
             Hidden = options.Hidden,
+            Lockstep = options.Lockstep,
             AppVersion = options.AppVersion,
             ServerIsLoopback = () => IsLoopback(VantiroMain.HubSettings.Current.BaseUrl),
         });

@@ -16,6 +16,7 @@ public sealed class AppOptions
     public bool Offline { get; private set; }
     public string? LogFile { get; private set; }
     public bool Hidden { get; private set; }
+    public bool Lockstep { get; private set; }
     public IConfiguration Configuration { get; private set; } = new ConfigurationBuilder().Build();
 
     public static AppOptions Parse(string[] args, string? baseDirectory = null, IDictionary<string, string?>? environment = null)
@@ -41,6 +42,7 @@ public sealed class AppOptions
                 case "--offline": o.Offline = true; break;
                 case "--log": o.LogFile = Value(); break;
                 case "--hidden": o.Hidden = true; break;
+                case "--lockstep": o.Lockstep = true; break;
                 default: rest.Add(a); break;
             }
         }

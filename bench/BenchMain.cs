@@ -52,6 +52,8 @@ public static class BenchMain
             RecordReaderBench.Run();
             StandInRedeemBench.Run();
             BubbleShooterBench.Run();
+            BallBlasterBench.Run();
+            SlicingBench.Run();
         }
 
         if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")))

@@ -105,10 +105,19 @@ public static class StandInRedeemBench
             check.CommandText = "SELECT COUNT(*) FROM sqlite_master WHERE type = 'table' AND name = 'balances'";
             if ((long)check.ExecuteScalar()! == 1)
             {
-                check.CommandText = "UPDATE balances SET balance = (SELECT COALESCE(SUM(points), 0) FROM ledger WHERE ledger.user_id = balances.user_id)";
+                check.CommandText = """
+                    UPDATE balances SET balance = (SELECT COALESCE(SUM(points), 0) FROM ledger WHERE ledger.user_id = balances.user_id);
+                    INSERT INTO daily_totals(user_id, game, day, points)
+                        SELECT user_id, game, created_at / 86400000, SUM(points) FROM ledger WHERE true GROUP BY 1, 2, 3
+                        ON CONFLICT(user_id, game, day) DO UPDATE SET points = excluded.points;
+                    """;
                 check.ExecuteNonQuery();
             }
         }
         tx.Commit();
+        // Folds the bulk insert into the file now, so the timed rounds measure redeems, not this one checkpoint.
+        using var checkpoint = db.CreateCommand();
+        checkpoint.CommandText = "PRAGMA wal_checkpoint(TRUNCATE)";
+        checkpoint.ExecuteNonQuery();
     }
 }

@@ -17,6 +17,9 @@ public sealed class DesktopOptions
     public string? LogFile;
     /// <summary>Keeps the window hidden (automation, tests). A hidden run also never launches a browser.</summary>
     public bool Hidden;
+    /// <summary>Every frame advances the clocks by exactly 1/60 s, whatever the wall clock: a scripted session that
+    /// counts frames then plays exactly as a headless host would, on a busy machine too.</summary>
+    public bool Lockstep;
     /// <summary>The app version; empty takes the entry assembly's informational version.</summary>
     public string AppVersion = "1.0";
     public string Title = "Vantiro";

@@ -96,14 +96,24 @@ internal sealed class Store
             """);
         if (version < 2)
         {
-            // Schema 2 keeps each account's balance beside its ledger; an older file's balances are summed once here.
+            // Schema 2 keeps each account's balance and each day's redeemed points per game beside the ledger, so
+            // a redeem reads two rows instead of summing history; an older file's totals are summed once here.
             Execute(db, """
                 CREATE TABLE IF NOT EXISTS balances(
                     user_id INTEGER PRIMARY KEY REFERENCES users(id),
                     balance INTEGER NOT NULL);
+                CREATE TABLE IF NOT EXISTS daily_totals(
+                    user_id INTEGER NOT NULL REFERENCES users(id),
+                    game INTEGER NOT NULL,
+                    day INTEGER NOT NULL,
+                    points INTEGER NOT NULL,
+                    PRIMARY KEY(user_id, game, day));
                 INSERT INTO balances(user_id, balance)
                     SELECT user_id, SUM(points) FROM ledger WHERE true GROUP BY user_id
                     ON CONFLICT(user_id) DO UPDATE SET balance = excluded.balance;
+                INSERT INTO daily_totals(user_id, game, day, points)
+                    SELECT user_id, game, created_at / 86400000, SUM(points) FROM ledger WHERE true GROUP BY 1, 2, 3
+                    ON CONFLICT(user_id, game, day) DO UPDATE SET points = excluded.points;
                 """);
         }
         Execute(db, $"PRAGMA user_version = {SchemaVersion};");
@@ -113,6 +123,8 @@ internal sealed class Store
     /// <summary>A new database file (and the folder it needs) is made readable by the user only; existing ones keep their modes.</summary>
     private void CreateUserOnly()
     {
+        if (Directory.Exists(_path))
+            throw new SqliteException("a folder stands where the database file should be", 14);
         if (OperatingSystem.IsWindows() || File.Exists(_path))
             return;
         var dir = Path.GetDirectoryName(Path.GetFullPath(_path));
@@ -146,7 +158,10 @@ internal sealed class Store
             var aside = $"{_path}.damaged-{n}";
             if (File.Exists(aside))
                 continue;
-            File.Move(_path, aside);
+            if (Directory.Exists(_path))
+                Directory.Move(_path, aside);
+            else
+                File.Move(_path, aside);
             foreach (var suffix in new[] { "-wal", "-shm", "-journal" })
                 if (File.Exists(_path + suffix))
                     File.Move(_path + suffix, aside + suffix, overwrite: true);
@@ -288,26 +303,29 @@ internal sealed class Store
     // ---- ledger
 
     /// <summary>
-    /// Checks the day's total, writes the ledger row and moves the account's balance in one write transaction, so
-    /// parallel redeems cannot overshoot the limit and the balance never drifts from the ledger.
+    /// Checks the day's total, writes the ledger row and moves the day's total and the account's balance in one
+    /// write transaction, so parallel redeems cannot overshoot the limit and neither total drifts from the ledger.
     /// </summary>
     public async Task<(RedeemOutcome Outcome, long RedeemedToday, long Balance)> RedeemAsync(
         long userId, int game, long points, long dailyLimit, DateTimeOffset now)
     {
-        var dayStart = new DateTimeOffset(now.UtcDateTime.Date, TimeSpan.Zero);
+        long day = Math.DivRem(ToMs(now), 86_400_000L, out long rest) - (rest < 0 ? 1 : 0); // the UTC day number
         await _writeGate.WaitAsync();
         try
         {
             using var db = Open();
             using var tx = db.BeginTransaction();
             long today = (long)Scalar(db, """
-                SELECT COALESCE(SUM(points), 0) FROM ledger
-                WHERE user_id = $u AND game = $g AND created_at >= $from AND created_at < $to
-                """, ("$u", userId), ("$g", game), ("$from", ToMs(dayStart)), ("$to", ToMs(dayStart.AddDays(1))))!;
+                SELECT COALESCE((SELECT points FROM daily_totals WHERE user_id = $u AND game = $g AND day = $d), 0)
+                """, ("$u", userId), ("$g", game), ("$d", day))!;
             if (points > dailyLimit - today)
                 return (RedeemOutcome.OverDailyLimit, today, Balance(db, userId));
             Execute(db, "INSERT INTO ledger(user_id, game, points, created_at) VALUES($u, $g, $p, $now)",
                 ("$u", userId), ("$g", game), ("$p", points), ("$now", ToMs(now)));
+            Execute(db, """
+                INSERT INTO daily_totals(user_id, game, day, points) VALUES($u, $g, $d, $p)
+                ON CONFLICT(user_id, game, day) DO UPDATE SET points = points + excluded.points
+                """, ("$u", userId), ("$g", game), ("$d", day), ("$p", points));
             long balance = (long)Scalar(db, """
                 INSERT INTO balances(user_id, balance) VALUES($u, $p)
                 ON CONFLICT(user_id) DO UPDATE SET balance = balance + excluded.balance

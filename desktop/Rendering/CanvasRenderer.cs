@@ -449,14 +449,20 @@ public sealed class CanvasRenderer : IDisposable
     {
         var key = (text, size, wrapWidth, _fonts.Generation);
         if (_layout.TryGetValue(key, out var block)) return block;
+        block = LayOut(text, size, wrapWidth);
+        _layout[key] = block;
+        return block;
+    }
+
+    // Apart from the look-up: a lambda capturing parameters would be allocated on every call, found or not.
+    private TextBlock LayOut(string text, float size, float wrapWidth)
+    {
         var face = _fonts.Pick(size);
         Func<int, float> advance = cp => _fonts.Advance(face, cp, size);
         var lines = TextLayout.Lines(text, wrapWidth, advance);
         var widths = new float[lines.Count];
         for (var i = 0; i < lines.Count; i++) widths[i] = TextLayout.Width(lines[i], advance);
-        block = new TextBlock { Lines = lines, Widths = widths, Widest = widths.Length > 0 ? widths.Max() : 0f };
-        _layout[key] = block;
-        return block;
+        return new TextBlock { Lines = lines, Widths = widths, Widest = widths.Length > 0 ? widths.Max() : 0f };
     }
 
     private static float WrapWidth(in DrawCommand c) => c.Wrap && c.Size.X > 1f ? c.Size.X : 0f;

@@ -112,7 +112,8 @@ public sealed class Runtime
     public bool QuitRequested { get; internal set; }
 
     internal IReadOnlyList<SceneObject> AllObjects => _objects;
-    internal IReadOnlyList<SceneObject> Roots => _roots;
+    // A list (not an interface) so walks over it use the struct enumerator and allocate nothing.
+    internal List<SceneObject> Roots => _roots;
 
     internal void Post(Action action) => _posted.Enqueue(action);
 
@@ -176,16 +177,22 @@ public sealed class Runtime
 
     private void RunStarts()
     {
-        if (_pendingStart.Count == 0) return;
-        var batch = _pendingStart.ToArray();
-        _pendingStart.Clear();
-        foreach (var c in batch)
+        // Compacted in place, nothing copied: components waiting on inactive objects stay, in order, and those
+        // queued by an OnStart of this pass follow them and start in the next frame.
+        var count = _pendingStart.Count;
+        if (count == 0) return;
+        var kept = 0;
+        for (var i = 0; i < count; i++)
         {
+            var c = _pendingStart[i];
             if (c.IsDestroyed || c.Started) continue;
-            if (!c.IsActiveAndEnabled) { _pendingStart.Add(c); continue; }
+            if (!c.IsActiveAndEnabled) { _pendingStart[kept++] = c; continue; }
             c.Started = true;
             Safe(c.OnStart, c, "OnStart");
         }
+        var queued = _pendingStart.Count - count;
+        for (var j = 0; j < queued; j++) _pendingStart[kept + j] = _pendingStart[count + j];
+        _pendingStart.RemoveRange(kept + queued, _pendingStart.Count - kept - queued);
     }
 
     private void RunStep(List<Component> list, StepMask step)
@@ -389,6 +396,14 @@ public sealed class Runtime
     {
         foreach (var o in _objects)
             if (!o.IsDestroyed && match(o)) return o;
+        return null;
+    }
+
+    /// <summary>The first live, active object with this tag (the main camera is looked up this way every frame).</summary>
+    internal SceneObject? FindActiveWithTag(string tag)
+    {
+        foreach (var o in _objects)
+            if (!o.IsDestroyed && o.Tag == tag && o.ActiveInHierarchy) return o;
         return null;
     }
 

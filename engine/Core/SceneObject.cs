@@ -159,7 +159,7 @@ public sealed class SceneObject : EngineObject
     public static SceneObject? Find(string name) => Runtime.Current.FindObject(o => o.Name == name && o.ActiveInHierarchy);
 
     /// <summary>First active live object with this tag.</summary>
-    public static SceneObject? FindWithTag(string tag) => Runtime.Current.FindObject(o => o.Tag == tag && o.ActiveInHierarchy);
+    public static SceneObject? FindWithTag(string tag) => Runtime.Current.FindActiveWithTag(tag);
 
     public static List<SceneObject> FindAllWithTag(string tag) => Runtime.Current.FindObjects(o => o.Tag == tag && o.ActiveInHierarchy);
 

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 
 namespace Vantiro.Engine;
@@ -23,7 +24,8 @@ public class Transform
     public string Name => Object.Name;
     public Transform? Parent => _parent;
     public Transform Root { get { var t = this; while (t._parent != null) t = t._parent; return t; } }
-    public IReadOnlyList<Transform> Children => _children;
+    /// <summary>The children in sibling order; a foreach over it allocates nothing.</summary>
+    public ChildList Children => new(_children);
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
 
@@ -217,4 +219,18 @@ public class Transform
     {
         foreach (var c in _children) c.Invalidate();
     }
+}
+
+/// <summary>A read-only view of a transform's children whose enumerator is a struct, so walking it allocates nothing.</summary>
+public readonly struct ChildList : IReadOnlyList<Transform>
+{
+    private readonly List<Transform> _list;
+
+    internal ChildList(List<Transform> list) => _list = list;
+
+    public int Count => _list.Count;
+    public Transform this[int index] => _list[index];
+    public List<Transform>.Enumerator GetEnumerator() => _list.GetEnumerator();
+    IEnumerator<Transform> IEnumerable<Transform>.GetEnumerator() => _list.GetEnumerator();
+    IEnumerator IEnumerable.GetEnumerator() => _list.GetEnumerator();
 }

@@ -52,7 +52,13 @@ public sealed partial class PhysicsWorld
         foreach (var c in _pointHits) hits.Add(new RaycastHit2D(c, origin, -dir, 0f, 0f));
         if (pointTest) return;
 
-        var reach = Math.Min(distance, MaximumRayDistance);
+        CastAlong(origin, dir, Math.Min(distance, MaximumRayDistance), layerMask, hits);
+    }
+
+    // Apart from CastRay: the solver's callback captures these parameters, and a capturing lambda is allocated on
+    // entry to its method, so point tests (a drag asks one every frame) would pay for it too.
+    private void CastAlong(Vector2 origin, Vector2 dir, float reach, int layerMask, List<RaycastHit2D> hits)
+    {
         var end = origin + dir * reach;
         var inside = hits.Count;
         _world.RayCast((fixture, point, normal, fraction) =>
@@ -65,7 +71,7 @@ public sealed partial class PhysicsWorld
             }
             return 1f;
         }, origin.ToAether(), end.ToAether());
-        hits.Sort((a, b) =>
+        hits.Sort(static (a, b) =>
         {
             var d = a.Fraction.CompareTo(b.Fraction);
             return d != 0 ? d : a.Collider.Order.CompareTo(b.Collider.Order);

@@ -147,7 +147,7 @@ public sealed partial class PhysicsWorld
     private void CreateBody(Rigidbody2D rb)
     {
         if (rb.Body != null) return;
-        if (Deferred(() => CreateBody(rb))) return;
+        if (_world.IsLocked) { Defer(CreateBody, rb); return; }
         var t = rb.Transform;
         var pos = t.Position.XY();
         var angle = AetherMath.ZAngle(t.Rotation);
@@ -178,7 +178,7 @@ public sealed partial class PhysicsWorld
         if (body == null) return;
         var want = WantsEnabled(rb);
         if (body.Enabled == want) return;
-        if (Deferred(() => RefreshEnabled(rb))) return;
+        if (_world.IsLocked) { Defer(RefreshEnabled, rb); return; }
         if (want) TeleportFromTransform(rb); // the object may have been moved while it was out
         body.Enabled = want;
         MarkDirty();
@@ -187,7 +187,7 @@ public sealed partial class PhysicsWorld
     internal void ApplyType(Rigidbody2D rb)
     {
         if (rb.Body == null) return;
-        if (Deferred(() => ApplyType(rb))) return;
+        if (_world.IsLocked) { Defer(ApplyType, rb); return; }
         rb.Body.BodyType = Map(rb.BodyType);
         if (rb.BodyType != RigidbodyType2D.Static) rb.Body.Awake = true;
         ApplyMass(rb);
@@ -197,7 +197,7 @@ public sealed partial class PhysicsWorld
     {
         var body = rb.Body;
         if (body == null || rb.BodyType != RigidbodyType2D.Dynamic) { rb.MassDirty = false; return; }
-        if (Deferred(() => ApplyMass(rb))) return;
+        if (_world.IsLocked) { Defer(ApplyMass, rb); return; }
         var area = 0f;
         foreach (var f in body.FixtureList) area += f.Shape.MassData.Area;
         if (area > 1e-12f)
@@ -219,7 +219,7 @@ public sealed partial class PhysicsWorld
     {
         var body = rb.Body;
         if (body == null) return;
-        if (Deferred(() => TeleportFromTransform(rb))) return;
+        if (_world.IsLocked) { Defer(TeleportFromTransform, rb); return; }
         var pos = rb.Transform.Position.XY();
         var angle = AetherMath.ZAngle(rb.Transform.Rotation);
         WakeTouching(body);
@@ -256,7 +256,7 @@ public sealed partial class PhysicsWorld
     {
         var body = rb.Body;
         if (body == null) return;
-        if (Deferred(() => Release(rb))) return;
+        if (_world.IsLocked) { Defer(Release, rb); return; }
         foreach (var c in _colliders)
             if (c.Attached == rb) { c.Fixture = null; c.Attached = null; }
         rb.Body = null;
@@ -270,7 +270,7 @@ public sealed partial class PhysicsWorld
     internal void Detach(Collider2D c)
     {
         if (c.Fixture == null && c.OwnBody == null) return;
-        if (Deferred(() => Detach(c))) return;
+        if (_world.IsLocked) { Defer(Detach, c); return; }
         if (c.OwnBody != null)
         {
             WakeTouching(c.OwnBody);
@@ -296,13 +296,11 @@ public sealed partial class PhysicsWorld
         _ => AetherBodyType.Dynamic,
     };
 
-    /// <summary>Queues work the solver forbids while it is stepping; answers whether it was queued.</summary>
-    private bool Deferred(Action action)
-    {
-        if (!_world.IsLocked) return false;
-        _deferred.Add(action);
-        return true;
-    }
+    /// <summary>
+    /// Queues work the solver forbids while it is stepping. Callers test <c>_world.IsLocked</c> first and pass the
+    /// method and its argument, so no closure is made on the common path (the sync runs these every step).
+    /// </summary>
+    private void Defer<T>(Action<T> work, T arg) => _deferred.Add(() => work(arg));
 
     private void RunDeferred()
     {

@@ -60,10 +60,16 @@ internal sealed class DelayedCallScheduler
     {
         if (_calls.Count == 0) return;
         var now = _rt.Time.GameTime;
-        var due = new List<DelayedCall>();
+        var due = _due;
+        due.Clear();
         foreach (var c in _calls)
             if (c.IsPending && c.Due <= now + 1e-9) due.Add(c);
-        due.Sort((a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Seq.CompareTo(b.Seq));
+        if (due.Count == 0)
+        {
+            _calls.RemoveAll(c => !c.IsPending);   // cancelled calls go; the common frame allocates nothing
+            return;
+        }
+        due.Sort(ByDue);
         foreach (var c in due)
         {
             if (!c.IsPending) continue;
@@ -73,8 +79,12 @@ internal sealed class DelayedCallScheduler
             try { c.Info!.Invoke(c.Owner, null); }
             catch (TargetInvocationException e) { _rt.Log.Exception(e.InnerException ?? e, $"{c.Owner.GetType().Name}.{c.Method}"); }
         }
+        due.Clear();
         _calls.RemoveAll(c => !c.IsPending);
     }
+
+    private readonly List<DelayedCall> _due = new();
+    private static readonly Comparison<DelayedCall> ByDue = (a, b) => a.Due != b.Due ? a.Due.CompareTo(b.Due) : a.Seq.CompareTo(b.Seq);
 
     private static MethodInfo? Lookup(Type type, string name)
     {
@@ -103,8 +113,10 @@ internal sealed class TimerScheduler
     public void Run()
     {
         if (_timers.Count == 0) return;
-        var ready = _timers.Where(t => (t.Real ? _rt.Time.RealTime : _rt.Time.GameTime) >= t.Due - 1e-9).ToList();
-        if (ready.Count == 0) return;
+        List<(double Due, bool Real, Action Action)>? ready = null;
+        foreach (var t in _timers)
+            if ((t.Real ? _rt.Time.RealTime : _rt.Time.GameTime) >= t.Due - 1e-9) (ready ??= new()).Add(t);
+        if (ready == null) return;   // nothing due: no list made
         foreach (var t in ready) _timers.Remove(t);
         foreach (var t in ready) _rt.Safe(t.Action, "timer");
     }

@@ -31,9 +31,15 @@ public sealed class Canvas : Component
         var size = cam?.OrthographicSize ?? 6.4f;
         var centre = cam != null && cam.Object.IsAlive() ? cam.Transform.Position.XY() : Vector2.Zero;
         var rt = RectTransform!;
-        rt.AnchorMin = rt.AnchorMax = new Vector2(0.5f, 0.5f);
-        rt.Pivot = new Vector2(0.5f, 0.5f);
-        rt.SizeDelta = new Vector2(Camera.CanvasWidth, Camera.CanvasHeight);
+        // Set only what differs: every set invalidates the cached positions of the whole tree under the canvas.
+        var middle = new Vector2(0.5f, 0.5f);
+        var canvasSize = new Vector2(Camera.CanvasWidth, Camera.CanvasHeight);
+        if (rt.AnchorMin != middle || rt.AnchorMax != middle || rt.Pivot != middle || rt.SizeDelta != canvasSize)
+        {
+            rt.AnchorMin = rt.AnchorMax = middle;
+            rt.Pivot = middle;
+            rt.SizeDelta = canvasSize;
+        }
         var k = 2f * size / Camera.CanvasHeight;
         if (rt.LocalScale.X != k || rt.LocalPosition.X != centre.X || rt.LocalPosition.Y != centre.Y)
         {

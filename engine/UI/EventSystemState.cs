@@ -70,8 +70,9 @@ public sealed class EventSystemState
         var touches = _rt.Input.Touches;
         if (touches.Count == 0 && _tracks.Count == 0) return;
         var enabled = IsEnabled;
-        foreach (var t in touches)
+        for (var i = 0; i < touches.Count; i++)   // by index: a foreach over the interface allocates
         {
+            var t = touches[i];
             switch (t.Phase)
             {
                 case TouchPhase.Began:
@@ -125,7 +126,7 @@ public sealed class EventSystemState
         _tracks[t.FingerId] = track;
         if (Focused != null && (hit == null || !hit.Transform.IsChildOf(Focused.Transform))) Focused = null;
         if (hit == null) return;
-        track.DownTarget = Send<IPointerDownHandler>(hit, h => h.OnPointerDown(ev));
+        track.DownTarget = Send<IPointerDownHandler>(hit, ev, static (h, e) => h.OnPointerDown(e));
         track.ClickTarget = HandlerOf<IPointerClickHandler>(hit);
         track.DragTarget = HandlerOf<IDragHandler>(hit) ?? HandlerOf<IBeginDragHandler>(hit);
     }
@@ -140,9 +141,9 @@ public sealed class EventSystemState
         {
             if (Vector2.Distance(ev.PressPosition, t.Position) < DragThreshold) return;
             ev.Dragging = true;
-            Call<IBeginDragHandler>(tr.DragTarget, h => h.OnBeginDrag(ev));
+            Call<IBeginDragHandler>(tr.DragTarget, ev, static (h, e) => h.OnBeginDrag(e));
         }
-        if (t.Phase == TouchPhase.Moved) Call<IDragHandler>(tr.DragTarget, h => h.OnDrag(ev));
+        if (t.Phase == TouchPhase.Moved) Call<IDragHandler>(tr.DragTarget, ev, static (h, e) => h.OnDrag(e));
     }
 
     private void End(Track tr, Touch t, bool enabled)
@@ -153,11 +154,11 @@ public sealed class EventSystemState
         var hit = Raycast(t.Position);
         ev.HoveredObject = hit;
         if (!enabled) return;
-        if (tr.DownTarget.IsAlive()) Call<IPointerUpHandler>(tr.DownTarget, h => h.OnPointerUp(ev));
-        else if (tr.ClickTarget.IsAlive()) Call<IPointerUpHandler>(tr.ClickTarget, h => h.OnPointerUp(ev));
-        if (ev.Dragging && tr.DragTarget.IsAlive()) Call<IEndDragHandler>(tr.DragTarget, h => h.OnEndDrag(ev));
+        if (tr.DownTarget.IsAlive()) Call<IPointerUpHandler>(tr.DownTarget, ev, static (h, e) => h.OnPointerUp(e));
+        else if (tr.ClickTarget.IsAlive()) Call<IPointerUpHandler>(tr.ClickTarget, ev, static (h, e) => h.OnPointerUp(e));
+        if (ev.Dragging && tr.DragTarget.IsAlive()) Call<IEndDragHandler>(tr.DragTarget, ev, static (h, e) => h.OnEndDrag(e));
         if (tr.ClickTarget.IsAlive() && hit != null && HandlerOf<IPointerClickHandler>(hit) == tr.ClickTarget)
-            Call<IPointerClickHandler>(tr.ClickTarget, h => h.OnPointerClick(ev));
+            Call<IPointerClickHandler>(tr.ClickTarget, ev, static (h, e) => h.OnPointerClick(e));
     }
 
     /// <summary>The topmost UI element under a canvas pixel that takes raycasts, or null.</summary>
@@ -199,20 +200,37 @@ public sealed class EventSystemState
         return null;
     }
 
-    private SceneObject? Send<T>(SceneObject start, Action<T> call) where T : class
+    private SceneObject? Send<T>(SceneObject start, PointerEvent ev, Action<T, PointerEvent> call) where T : class
     {
         var target = HandlerOf<T>(start);
-        if (target != null) Call(target, call);
+        if (target != null) Call(target, ev, call);
         return target;
     }
 
-    private void Call<T>(SceneObject target, Action<T> call) where T : class
+    /// <summary>
+    /// Calls the handlers on <paramref name="target"/>, over a snapshot of its components (a handler may add or
+    /// remove some); the snapshot is a pooled array and the calls are static lambdas, so a drag allocates nothing.
+    /// </summary>
+    private void Call<T>(SceneObject target, PointerEvent ev, Action<T, PointerEvent> call) where T : class
     {
-        foreach (var c in target.ComponentList.ToArray())
+        var list = target.ComponentList;
+        var n = list.Count;
+        var snapshot = System.Buffers.ArrayPool<Component>.Shared.Rent(n);
+        list.CopyTo(snapshot);
+        try
         {
-            if (c is not T h || !c.IsActiveAndEnabled) continue;
-            try { call(h); }
-            catch (Exception e) { _rt.Log.Exception(e, $"{c.GetType().Name} UI event"); }
+            for (var i = 0; i < n; i++)
+            {
+                var c = snapshot[i];
+                if (c is not T h || !c.IsActiveAndEnabled) continue;
+                try { call(h, ev); }
+                catch (Exception e) { _rt.Log.Exception(e, $"{c.GetType().Name} UI event"); }
+            }
+        }
+        finally
+        {
+            Array.Clear(snapshot, 0, n);
+            System.Buffers.ArrayPool<Component>.Shared.Return(snapshot);
         }
     }
 

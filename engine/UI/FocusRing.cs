@@ -6,7 +6,7 @@ namespace Vantiro.Engine.UI;
 /// <summary>
 /// Draws the ring of a <see cref="KeyboardNavigator"/> around its focused control: a rounded outline a little
 /// outside the control, with the control's own corner rounding, over a dark halo so it reads on light and dark
-/// fills alike, pulsing gently. Two sprite commands a frame; the ring sprites are made once per rounding.
+/// fills alike (white on a control of the ring's own colour), pulsing gently. Two sprite commands a frame; the ring sprites are made once per rounding.
 /// </summary>
 public sealed class FocusRing : Graphic
 {
@@ -22,7 +22,7 @@ public sealed class FocusRing : Graphic
     protected internal override void Emit(DrawContext ctx, float alpha)
     {
         var nav = Navigator;
-        if (nav == null || !nav.ShowingFocus || nav.Focus is not { } target || !target.IsAlive() || !target.Object.ActiveInHierarchy) return;
+        if (nav == null || !nav.ShowingFocus || !nav.IsCurrent || nav.Focus is not { } target || !target.IsAlive() || !target.Object.ActiveInHierarchy) return;
         var (centre, size) = target.CanvasRect();
         if (size.X < 1f || size.Y < 1f) return;
         var ringSize = size + new Vector2(2 * Gap);
@@ -30,7 +30,16 @@ public sealed class FocusRing : Graphic
         var pulse = 0.9f + 0.1f * MathF.Sin((float)Runtime.Current.Time.RealTime * 5f);
         var a = Color.A * alpha * pulse;
         ctx.List.Add(new DrawCommand { Kind = DrawKind.Sprite, Sprite = halo, Center = centre, Size = ringSize + new Vector2(4f), Color = new Color(0f, 0f, 0f, 0.55f * a) });
-        ctx.List.Add(new DrawCommand { Kind = DrawKind.Sprite, Sprite = ring, Center = centre, Size = ringSize, Color = Color with { A = a } });
+        ctx.List.Add(new DrawCommand { Kind = DrawKind.Sprite, Sprite = ring, Center = centre, Size = ringSize, Color = ColourAgainst(target) with { A = a } });
+    }
+
+    /// <summary>The ring's colour, or white when the control's own fill is too close to it to tell apart.</summary>
+    private Color ColourAgainst(Selectable target)
+    {
+        if (target.TargetGraphic is not { } g || g.Color.A < 0.5f) return Color;
+        var c = g.Color;
+        var d = MathF.Abs(c.R - Color.R) + MathF.Abs(c.G - Color.G) + MathF.Abs(c.B - Color.B);
+        return d < 0.45f ? Color.White : Color;
     }
 
     /// <summary>The ring's corner radius as a fraction of its shorter side, following the control's own shape.</summary>

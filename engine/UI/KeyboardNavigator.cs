@@ -35,11 +35,24 @@ public sealed class KeyboardNavigator : Component
     /// A navigator with its ring on an overlay canvas above the scene's UI. <paramref name="ringColor"/> should stand
     /// out against every control of the scene.
     /// </summary>
-    public static KeyboardNavigator Create(Color ringColor, int sortingOrder = 900)
+    public static KeyboardNavigator Create(Color ringColor, int sortingOrder = 900) =>
+        Build(Canvas.Create("Keyboard Focus", sortingOrder).Object, ringColor);
+
+    /// <summary>
+    /// A navigator inside a panel (a dialog shown over scenes that may have a navigator of their own): it works
+    /// while the panel is shown, and the most recently shown navigator is the one that takes the keys.
+    /// </summary>
+    public static KeyboardNavigator CreateIn(SceneObject panel, Color ringColor)
     {
-        var canvas = Canvas.Create("Keyboard Focus", sortingOrder);
-        var nav = canvas.Object.AddComponent<KeyboardNavigator>();
-        var ringObject = SceneObject.CreateUI("Focus Ring", canvas.Object);
+        var holder = SceneObject.CreateUI("Keyboard Focus", panel);
+        holder.RectTransform.Stretch();
+        return Build(holder, ringColor);
+    }
+
+    private static KeyboardNavigator Build(SceneObject holder, Color ringColor)
+    {
+        var nav = holder.AddComponent<KeyboardNavigator>();
+        var ringObject = SceneObject.CreateUI("Focus Ring", holder);
         ringObject.RectTransform.Stretch();
         var ring = ringObject.AddComponent<FocusRing>();
         ring.Navigator = nav;
@@ -55,11 +68,15 @@ public sealed class KeyboardNavigator : Component
         SetFocus(null);
     }
 
+    /// <summary>This navigator takes the keys now (the most recently enabled one does).</summary>
+    public bool IsCurrent => Runtime.Current.UI.Navigator == this;
+
     protected internal override void OnUpdate()
     {
         var input = Runtime.Current.Input;
         var ui = Runtime.Current.UI;
         EndFlash(force: false);
+        if (!IsCurrent) return;
 
         if (input.PointerWentDown()) ShowingFocus = false;
 

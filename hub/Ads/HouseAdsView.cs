@@ -46,6 +46,8 @@ public class HouseAdsView : Component
         _countdown = UIFactory.Label(card, "Countdown", "", 30, new Vector2(520, 60), new Vector2(0, -120), color: HubTheme.Muted);
         _close = UIFactory.Button(card, "Close", "Close", new Vector2(320, 90), new Vector2(0, -270), color: HubTheme.Teal, onClick: Close);
         _closeLabel = _close.Object.GetComponentInChildren<Text>(includeInactive: true)!;
+        // Enter or Space closes the ad once it may be closed, in the hub and in the games alike.
+        KeyboardNavigator.CreateIn(_panel, HubTheme.FocusRing);
         _panel.SetActive(false);
     }
 

@@ -21,6 +21,45 @@ internal static class AppRunner
     /// <summary>Starts the app and answers it running; read its output with <see cref="RunningApp.WaitForLine"/>.</summary>
     public static RunningApp Start(params string[] args) => new(Process.Start(StartInfo(args))!);
 
+    /// <summary>
+    /// Starts the app with the default action for SIGHUP, SIGINT and SIGTERM, whatever this test run ignores (a
+    /// shell starts background jobs with SIGINT ignored, and children inherit that); null when that cannot be done.
+    /// </summary>
+    public static RunningApp? StartWithDefaultSignals(params string[] args)
+    {
+        if (!EnvResetsSignals.Value) return null;
+        var psi = StartInfo(args);
+        var inner = psi.ArgumentList.ToList();
+        psi.FileName = "env";
+        psi.ArgumentList.Clear();
+        psi.ArgumentList.Add("--default-signal=HUP,INT,TERM");
+        psi.ArgumentList.Add("dotnet");
+        foreach (var a in inner) psi.ArgumentList.Add(a);
+        return new RunningApp(Process.Start(psi)!);
+    }
+
+    private static readonly Lazy<bool> EnvResetsSignals = new(() =>
+    {
+        try
+        {
+            using var p = Process.Start(new ProcessStartInfo("env", ["--default-signal=INT", "true"]) { RedirectStandardError = true })!;
+            p.WaitForExit(5000);
+            return p.HasExited && p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception) { return false; }
+    });
+
+    /// <summary>Whether this process ignores the signal (bit n−1 of SigIgn in /proc/self/status).</summary>
+    public static bool Ignores(int signal)
+    {
+        try
+        {
+            var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("SigIgn:", StringComparison.Ordinal));
+            return line != null && (Convert.ToUInt64(line[7..].Trim(), 16) & (1UL << (signal - 1))) != 0;
+        }
+        catch (IOException) { return false; }
+    }
+
     private static ProcessStartInfo StartInfo(string[] args)
     {
         var psi = new ProcessStartInfo("dotnet")

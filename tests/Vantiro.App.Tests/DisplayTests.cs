@@ -54,7 +54,11 @@ public class DisplayTests
         if (!HaveDisplay) return;
         var dir = AppRunner.TempDir();
         var data = Path.Combine(dir, "data");
-        using var app = AppRunner.Start("--scene", "1_BlockPuzzle_GameScene", "--hidden", "--data-dir", data);
+        var args = new[] { "--scene", "1_BlockPuzzle_GameScene", "--hidden", "--data-dir", data };
+        // An ignored signal stays ignored in the app (as with nohup); give the app the default action to test it.
+        var started = AppRunner.StartWithDefaultSignals(args);
+        if (started == null && AppRunner.Ignores(signal)) return;
+        using var app = started ?? AppRunner.Start(args);
         // The board is laid out while the first help window comes up; give it a moment before the signal.
         Assert.True(app.WaitForLine("push Help-Classic", TimeSpan.FromSeconds(60)), app.Output);
         Thread.Sleep(1500);
@@ -67,5 +71,40 @@ public class DisplayTests
         Assert.True(code == 0, $"exit {code}\n{app.Output}");
         Assert.Contains($"{name}: closing the app.", app.Output);
         Assert.Contains("GameProgressCLASSIC", File.ReadAllText(Path.Combine(data, "preferences.json")));
+    }
+
+    [Fact]
+    public void The_readme_automation_example_runs_as_written()
+    {
+        if (!HaveDisplay) return;
+        var readme = FindReadme();
+        Assert.NotNull(readme);
+        var text = File.ReadAllText(readme);
+        const string Shots = "/tmp/vantiro-shots";
+        var block = text.Split("```").FirstOrDefault(b => b.Contains("shot " + Shots + "/", StringComparison.Ordinal));
+        Assert.NotNull(block);
+
+        var dir = AppRunner.TempDir();
+        var script = Path.Combine(dir, "session.txt");
+        File.WriteAllText(script, block.Replace(Shots, dir));
+        var (code, output) = AppRunner.Run(TimeSpan.FromSeconds(120), "--script", script, "--seed", "7", "--data-dir", Path.Combine(dir, "data"));
+
+        Assert.True(code == 0, output);
+        var shots = System.Text.RegularExpressions.Regex.Matches(block, @"^shot (\S+)$", System.Text.RegularExpressions.RegexOptions.Multiline);
+        Assert.NotEmpty(shots);
+        foreach (System.Text.RegularExpressions.Match m in shots)
+            Assert.True(File.Exists(m.Groups[1].Value.Replace(Shots, dir)), $"{m.Groups[1].Value} was not written\n{output}");
+        Assert.Contains("Scene loaded: 1_BlockPuzzle_GameScene", output);
+        Assert.EndsWith("Scene loaded: GameMenu", output.Split('\n').Last(l => l.Contains("Scene loaded:")).TrimEnd());
+    }
+
+    private static string? FindReadme()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        {
+            var f = Path.Combine(d.FullName, "README.md");
+            if (File.Exists(f) && File.Exists(Path.Combine(d.FullName, "Vantiro.slnx"))) return f;
+        }
+        return null;
     }
 }

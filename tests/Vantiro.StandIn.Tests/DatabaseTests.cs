@@ -16,6 +16,7 @@ public class DatabaseTests
 
         using var db = h.OpenDatabase();
         Assert.Equal(LedgerSum(db), Scalar(db, "SELECT balance FROM balances"));
+        Assert.Equal(LedgerSum(db), Scalar(db, "SELECT SUM(points) FROM daily_totals"));
         Assert.Equal(LedgerSum(db), h.Server.BalanceOf(Harness.DemoEmail));
         Assert.Equal(12, answers.Where((a, i) => i % 4 == 0).Count(a => a.Code() == "S001")); // 12 x 80 fits in 1,000
         Assert.Contains(answers, a => a.Code() == "E001");
@@ -38,15 +39,18 @@ public class DatabaseTests
                 foreach (var points in new[] { 120, 30, 7 })
                     Assert.Equal("S001", (await first.RedeemAsync(token, 1, points)).Code());
             }
-            // What the previous stand-in wrote: the same tables without the balances.
+            // What the previous stand-in wrote: the same tables without the kept totals.
             using (var db = Open(path))
             {
-                Execute(db, "DROP TABLE balances; PRAGMA user_version = 1;");
+                Execute(db, "DROP TABLE balances; DROP TABLE daily_totals; PRAGMA user_version = 1;");
             }
 
-            await using var h = await Harness.StartAsync(o => o.DatabasePath = path);
+            await using var h = await Harness.StartAsync(o => { o.DatabasePath = path; o.DailyLimitGame1 = 200; });
             Assert.Equal(157, h.Server.BalanceOf(Harness.DemoEmail));
-            var again = await h.RedeemAsync(await h.TokenAsync(), 2, 43);
+            var session = await h.TokenAsync();
+            // Today's earlier redeems still count against the day's limit.
+            Assert.Contains("43 of 200 points left", (await h.RedeemAsync(session, 1, 50)).Msg());
+            var again = await h.RedeemAsync(session, 2, 43);
             Assert.Contains("Your balance is 200 coins", again.Msg());
             using var check = h.OpenDatabase();
             Assert.Equal(4, Scalar(check, "SELECT COUNT(*) FROM ledger"));
@@ -88,6 +92,7 @@ public class DatabaseTests
     [Theory]
     [InlineData("garbage")]
     [InlineData("damaged pages")]
+    [InlineData("a folder")]
     public async Task A_damaged_database_is_moved_aside_with_a_line_and_sign_in_still_works(string damage)
     {
         var dir = TempDir();
@@ -97,6 +102,11 @@ public class DatabaseTests
             if (damage == "garbage")
             {
                 File.WriteAllText(path, "this is not a database, it is a note somebody saved here by mistake\n");
+            }
+            else if (damage == "a folder")
+            {
+                Directory.CreateDirectory(path);
+                File.WriteAllText(Path.Combine(path, "kept.txt"), "something of the user's");
             }
             else
             {
@@ -112,14 +122,15 @@ public class DatabaseTests
                 for (int i = 4096 + 100; i < bytes.Length; i++) bytes[i] = (byte)(i * 7);
                 File.WriteAllBytes(path, bytes);
             }
-            var original = File.ReadAllBytes(path);
+            var original = damage == "a folder" ? File.ReadAllBytes(Path.Combine(path, "kept.txt")) : File.ReadAllBytes(path);
 
             await using var h = await Harness.StartAsync(o => o.DatabasePath = path);
 
             Assert.Equal("S001", (await h.LoginAsync()).Code());
             var line = Assert.Single(h.LogLines, l => l.Contains("could not be read"));
             Assert.Contains($"moved to {path}.damaged-1", line);
-            Assert.Equal(original, File.ReadAllBytes(path + ".damaged-1")); // nothing of it is lost
+            // Nothing of it is lost.
+            Assert.Equal(original, File.ReadAllBytes(damage == "a folder" ? Path.Combine(path + ".damaged-1", "kept.txt") : path + ".damaged-1"));
         }
         finally { Directory.Delete(dir, recursive: true); }
     }

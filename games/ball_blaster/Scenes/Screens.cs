@@ -37,7 +37,8 @@ internal static class Screens
 
     public static Built Build()
     {
-        var canvas = Canvas.Create("UICanvas");
+        // Above every world renderer (stones, cannon, bullets).
+        var canvas = Canvas.Create("UICanvas", 100);
         new SceneObject("EventSystem").AddComponent<UIEventDispatcher>();
         var root = canvas.Object;
 
@@ -158,30 +159,30 @@ internal static class Screens
     private static SceneObject BuildUpgrades(SceneObject root)
     {
         var screen = Blocker(root, "UpgradeScreen");
-        var card = Image(screen, "Card", BlasterArt.Card, new Vector2(640, 860), Vector2.Zero);
+        var card = Image(screen, "Card", BlasterArt.Card, new Vector2(640, 900), Vector2.Zero);
         var c = card.Object;
-        Label(c, "Title", "Upgrades", 56, new Vector2(560, 70), new Vector2(0, 370), color: BlasterArt.Accent).OutlineWidth = 3f;
+        Label(c, "Title", "Upgrades", 56, new Vector2(560, 70), new Vector2(0, 390), color: BlasterArt.Accent).OutlineWidth = 3f;
 
         var tabs = UIFactory.Group(c, "Tabs");
         var manager = screen.AddComponent<UpgradeManager>();
-        var speedTab = Button(tabs, "SpeedTab", "Fire speed", new Vector2(300, 76), new Vector2(-138, 276), null, Color.White, manager.ActiveSpeedTab, sprite: BlasterArt.Tab, fontSize: 32);
-        var powerTab = Button(tabs, "PowerTab", "Fire power", new Vector2(300, 76), new Vector2(138, 276), null, Color.White, manager.ActivePowerTab, sprite: BlasterArt.Tab, fontSize: 32);
+        var speedTab = Button(tabs, "SpeedTab", "Fire speed", new Vector2(300, 76), new Vector2(-138, 300), null, Color.White, manager.ActiveSpeedTab, sprite: BlasterArt.Tab, fontSize: 32);
+        var powerTab = Button(tabs, "PowerTab", "Fire power", new Vector2(300, 76), new Vector2(138, 300), null, Color.White, manager.ActivePowerTab, sprite: BlasterArt.Tab, fontSize: 32);
 
-        var tabName = Label(c, "TabName", "", 46, new Vector2(560, 60), new Vector2(0, 176));
-        Label(c, "ValueCaption", "Stored value", 26, new Vector2(400, 36), new Vector2(0, 118), color: BlasterArt.Dim);
-        var value = Label(c, "Value", "", 70, new Vector2(560, 90), new Vector2(0, 60), color: BlasterArt.Accent);
+        var tabName = Label(c, "TabName", "", 46, new Vector2(560, 60), new Vector2(0, 205));
+        Label(c, "ValueCaption", "Stored value", 26, new Vector2(400, 36), new Vector2(0, 150), color: BlasterArt.Dim);
+        var value = Label(c, "Value", "", 70, new Vector2(560, 90), new Vector2(0, 95), color: BlasterArt.Accent);
         value.OutlineWidth = 3f;
-        Label(c, "PriceCaption", "Price", 30, new Vector2(200, 44), new Vector2(-120, -26), color: BlasterArt.Dim, align: TextAlign.Right);
-        var price = Label(c, "Price", "", 40, new Vector2(150, 50), new Vector2(10, -26), align: TextAlign.Left);
-        Image(c, "PriceCoin", BlasterArt.Coin, new Vector2(34, 34), new Vector2(110, -26));
-        Label(c, "CoinsCaption", "Your coins", 30, new Vector2(220, 44), new Vector2(-120, -84), color: BlasterArt.Dim, align: TextAlign.Right);
-        var coins = Label(c, "Coins", "", 40, new Vector2(150, 50), new Vector2(10, -84), align: TextAlign.Left);
-        Image(c, "CoinsCoin", BlasterArt.Coin, new Vector2(34, 34), new Vector2(110, -84));
-        Button(c, "UpgradeButton", "Upgrade", new Vector2(320, 88), new Vector2(0, -170), null, BlasterArt.Good, manager.UdgradeAbility);
-        Label(c, "Note", "Upgrades are stored with your account on this device for a later version of the game. "
-            + "Rounds do not use them yet: the cannon always fires at its standard speed and power.",
-            24, new Vector2(560, 110), new Vector2(0, -284), color: BlasterArt.Dim);
-        Button(c, "CloseButton", "Close", new Vector2(220, 70), new Vector2(0, -378), null, Color.Hex("#5B64B8"), () => screen.SetActive(false), fontSize: 30);
+        Label(c, "PriceCaption", "Price", 30, new Vector2(220, 44), new Vector2(-130, 0), color: BlasterArt.Dim, align: TextAlign.Right);
+        var price = Label(c, "Price", "", 40, new Vector2(150, 50), new Vector2(75, 0), align: TextAlign.Left);
+        Image(c, "PriceCoin", BlasterArt.Coin, new Vector2(34, 34), new Vector2(180, 0));
+        Label(c, "CoinsCaption", "Your coins", 30, new Vector2(220, 44), new Vector2(-130, -56), color: BlasterArt.Dim, align: TextAlign.Right);
+        var coins = Label(c, "Coins", "", 40, new Vector2(150, 50), new Vector2(75, -56), align: TextAlign.Left);
+        Image(c, "CoinsCoin", BlasterArt.Coin, new Vector2(34, 34), new Vector2(180, -56));
+        Button(c, "UpgradeButton", "Upgrade", new Vector2(320, 88), new Vector2(0, -140), null, BlasterArt.Good, manager.UdgradeAbility);
+        Label(c, "Note", "These values and coins are only stored on this device (signing out erases them). "
+            + "Rounds do not use them: the cannon always fires at its standard speed and power.",
+            24, new Vector2(580, 120), new Vector2(0, -255), color: BlasterArt.Dim);
+        Button(c, "CloseButton", "Close", new Vector2(220, 70), new Vector2(0, -385), null, Color.Hex("#5B64B8"), () => screen.SetActive(false), fontSize: 30);
 
         var audio = screen.AddComponent<Vantiro.Engine.Audio.AudioSource>();
         manager._speedTabObject = speedTab.Object;

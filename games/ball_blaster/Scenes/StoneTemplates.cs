@@ -102,6 +102,8 @@ public static class StoneTemplates
         stone._crashAudioSource = audio;
         stone._hitClip = BlasterSounds.Hit;
         stone._animator = squash;
+        stone._burstColour = colour;
+        stone._burstSize = r * 0.4f;
 
         var children = new List<Stone>();
         if (size != Size.Small)

@@ -30,6 +30,10 @@ public class Stone : Component, ITriggerEnter2D
 
     private bool _broken;
 
+    /// <summary>Colour and size of the burst of fragments when the stone breaks.</summary>
+    public Color _burstColour = Color.White;
+    public float _burstSize = 0.14f;
+
     public event Action? OnBrokenEvent;
     public event Action<float>? OnBulletHitEvent;
 
@@ -95,6 +99,23 @@ public class Stone : Component, ITriggerEnter2D
         if (_hpText != null) _hpText.Text = NumberFormatter.ToKMB(newHP);
     }
 
+    private void Burst()
+    {
+        var o = new SceneObject("StoneBurst");
+        o.Transform.Position = Transform.Position;
+        var burst = o.AddComponent<ParticleBurst>();
+        burst.Count = 14;
+        burst.MinSpeed = 1.5f;
+        burst.MaxSpeed = 4f;
+        burst.StartSize = _burstSize;
+        burst.EndSize = 0.02f;
+        burst.Gravity = 6f;
+        burst.StartColor = _burstColour;
+        burst.EndColor = _burstColour.WithAlpha(0f);
+        burst.SortingOrder = 4;
+        EngineObject.Destroy(o, 1.2f);
+    }
+
     public void OnTriggerEnter2D(Collider2D other)
     {
         if (_broken || other.Object.Tag != Tags.Bullet) return;
@@ -129,6 +150,7 @@ public class Stone : Component, ITriggerEnter2D
             if (coin.IsAlive()) coin.ThrowThisCoin();
         // A one-shot plays out after the stone (and its source) is gone.
         _crashAudioSource?.PlayOneShot(_crashAudioSource.Clip);
+        Burst();
         if (_childStones.Length > 0) Vibration.Light();
         else Vibration.Medium();
         OnBrokenEvent?.Invoke();

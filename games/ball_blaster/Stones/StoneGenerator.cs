@@ -28,6 +28,7 @@ public class StoneGenerator : Component
     public int _stoneCountInScene;
 
     private GameManager? _gameManager;
+    private static readonly NamedLog log = Log.For("BallBlaster");
 
     public event Action<Stone>? OnStoneSpawnedEvent;
 
@@ -90,6 +91,8 @@ public class StoneGenerator : Component
         }
         foreach (var s in stone.Tree())
         {
+            var name = s.Object.Name;
+            s.OnBrokenEvent += () => log.Info("stone broken: " + name);
             s.OnBrokenEvent += OnStoneBroken;
             _stoneCountInScene++;
         }
@@ -107,6 +110,7 @@ public class StoneGenerator : Component
         var push = stone._startFlyingVelocity;
         if (end.X != start.X) stone._startFlyingVelocity = new Vector2(MathF.Abs(push.X) * MathF.Sign(end.X - start.X), push.Y);
         StartSequence(Entry(stone, end));
+        log.Info($"stone spawned: {stone.Object.Name} with {hp} hit points on path {i}");
         OnStoneSpawnedEvent?.Invoke(stone);
         return stone;
     }

@@ -136,6 +136,15 @@ public sealed partial class GamePlay
             Time.TimeScale = 1f;
             yield break;
         }
+        if (!StackManager.Instance.WindowStack.Contains(gameOverScreen!))
+        {
+            // The player left the round (home) before the answer came: the result shows for a moment over the
+            // next round without joining its window stack, so that round's back key and time are its own.
+            var strip = RedeemFlows.ShowResult(RoundScore, RedeemText.GameOverMessage(message, code), push: false);
+            yield return Wait.RealSeconds(3f);
+            strip.RemoveWindow();
+            yield break;
+        }
         RedeemFlows.ShowResult(RoundScore, RedeemText.GameOverMessage(message, code));
         yield return Wait.Seconds(2f);
         HubLink.ShowInterstitial();

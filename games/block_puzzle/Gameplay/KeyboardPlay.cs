@@ -35,8 +35,9 @@ public sealed class KeyboardPlay : Component
     {
         if (holding && (!gamePlay.IsAlive() || !gamePlay.currentShape.IsAlive()))
         {
-            holding = false;   // the shape went away under the keys (a new round, a rescue)
+            holding = false;   // the shape went away under the keys (a new round)
         }
+        if (holding && gamePlay!.IsRoundOver) PutBack();   // the round ended (time ran out) while a shape was up
         if (!OurTurn)
         {
             return;

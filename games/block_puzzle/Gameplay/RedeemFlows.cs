@@ -26,11 +26,12 @@ public static class RedeemFlows
         runner.StartSequence(routine);
     }
 
-    /// <summary>Opens the result window with the points and the message.</summary>
-    internal static void ShowResult(int points, string message)
+    /// <summary>Opens the result window with the points and the message; pushed on the window stack unless told not to.</summary>
+    internal static SceneObject? ShowResult(int points, string message, bool push = true)
     {
-        var window = StackManager.Instance.SpawnUIScreen("RedeemPoints");
+        var window = StackManager.Instance.SpawnUIScreen("RedeemPoints", push);
         window?.GetComponent<RedeemPoints>()?.SetRedeemPoints(points, message);
+        return window;
     }
 
     /// <summary>Erases everything stored (which signs the user out) and opens the hub's login scene.</summary>

@@ -1,4 +1,5 @@
 using Vantiro.Engine;
+using Vantiro.Engine.Drawing;
 using Vantiro.Engine.Scenes;
 using Vantiro.Engine.UI;
 
@@ -37,7 +38,9 @@ public static class BlockPuzzleScenes
         var controller = new SceneObject("GameController");
         controller.AddComponent<GameController>().UICanvas = canvas.Object;
         controller.AddComponent<InputManager>().eventSystem = events;
-        controller.AddComponent<StackManager>();
+        var stack = controller.AddComponent<StackManager>();
+        stack.navigator = KeyboardNavigator.Create(Color.White);
+        stack.navigator.Enabled = false;
         controller.AddComponent<AudioManager>();
         controller.AddComponent<CurrencyManager>();
         controller.AddComponent<LocalizationManager>();

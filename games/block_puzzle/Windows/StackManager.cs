@@ -15,12 +15,23 @@ public sealed class StackManager : Singleton<StackManager>
 
     public Stack<SceneObject> WindowStack = new();
 
+    /// <summary>
+    /// Tab, the arrows and Enter over the buttons of an open window. Off while the round's own screen is on top,
+    /// where those keys play the board (<see cref="KeyboardPlay"/>).
+    /// </summary>
+    public Vantiro.Engine.UI.KeyboardNavigator? navigator;
+
     protected override void Awake() => Time.TargetFrameRate = 60;
 
     protected override void OnStart() => Time.TargetFrameRate = 60;
 
     protected override void OnUpdate()
     {
+        if (navigator.IsAlive())
+        {
+            var windowUp = PeekWindow() is { } top0 && top0.Name is not ("GamePlay" or "Help-Classic");
+            if (navigator.Enabled != windowUp) navigator.Enabled = windowUp;
+        }
         if (!Input.BackPressed) return;
         // Escape first puts back a shape the keys hold over the board.
         if (PeekWindow() is { Name: "GamePlay" } top && top.GetComponent<KeyboardPlay>()?.PutBack() == true) return;

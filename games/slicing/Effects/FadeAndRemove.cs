@@ -14,7 +14,20 @@ public sealed class FadeAndRemove : Component
     {
         foreach (var r in Object.GetComponentsInChildren<SpriteRenderer>()) Tweener.Fade(r, 0f, duration);
         if (grow != 1f) Tweener.Scale(Transform, Transform.LocalScale * grow, duration).SetEase(Ease.OutCubic);
-        Destroy(Object, duration + 0.05f);
+        StartSequence(Removal.After(Object, duration + 0.05f));
+    }
+}
+
+/// <summary>
+/// Removing an object after a delay through a sequence of its own: the engine's delayed destroys are looked at
+/// with a fresh list every frame, which a screen full of splatters would pay for each frame.
+/// </summary>
+public static class Removal
+{
+    public static System.Collections.IEnumerator After(SceneObject obj, float seconds)
+    {
+        yield return Wait.Seconds(seconds);
+        Component.Destroy(obj);
     }
 }
 

@@ -30,6 +30,6 @@ public sealed class ScatterAndDestroy : Component
         }
         if (destroySound != null) SlicingAudio.PlayAt(destroySound, Transform.Position);
         if (destroySoundTwo != null) SlicingAudio.PlayAt(destroySoundTwo, Transform.Position);
-        Destroy(Object, delay);
+        StartSequence(Removal.After(Object, delay));
     }
 }

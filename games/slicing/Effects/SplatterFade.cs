@@ -13,7 +13,7 @@ public sealed class SplatterFade : Component
     protected override void OnCreate()
     {
         splatterQuadRenderer = GetComponentInChildren<SpriteRenderer>();
-        Destroy(Object, timeBeforeFadeStarts + 2f);
+        StartSequence(Removal.After(Object, timeBeforeFadeStarts + 2f));
         StartSequence(Fade());
     }
 

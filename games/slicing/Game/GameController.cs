@@ -37,6 +37,7 @@ public sealed class GameController : Component
     public int? redeemedScore;
 
     private Sequence? _answer;
+    private int _shownScore = -1;
 
     protected override void OnCreate()
     {
@@ -55,6 +56,8 @@ public sealed class GameController : Component
 
     protected override void OnStart()
     {
+        if (gameModes == GameModes.RegularGameMode && (blueXRegMode.Length < 3 || redXRegMode.Length < 3))
+            log.Error("fewer than three life markers: the missing ones are skipped");
         StartSequence(RoundStart());
         CallRepeating(nameof(Jask_SlowUpdate), 0.33f, 0.33f);
     }
@@ -216,7 +219,10 @@ public sealed class GameController : Component
 
     public void UpdateUIText()
     {
-        if (regularModeText != null) regularModeText.Value = GameVariables.RegularModeScore.ToString(CultureInfo.InvariantCulture);
+        var score = GameVariables.RegularModeScore;
+        if (regularModeText == null || score == _shownScore) return;   // no new text while the score stands
+        _shownScore = score;
+        regularModeText.Value = score.ToString(CultureInfo.InvariantCulture);
     }
 
     public void LocalPauseAndSettingsMenuCall()

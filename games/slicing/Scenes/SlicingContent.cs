@@ -52,7 +52,7 @@ public static class SlicingContent
         var burst = new Template($"Burst-{colour}", _ => BuildBurst(colour));
         return new Template("Ball-" + SlicingArt.ColourNames[colour], _ =>
         {
-            var ball = BuildBallBody("Ball-" + SlicingArt.ColourNames[colour], colour, BallRadius, RigidbodyType2D.Dynamic);
+            var ball = BuildBallBody("Ball-" + SlicingArt.ColourNames[colour], colour, BallRadius, RigidbodyType2D.Dynamic, inactive: true);
             var d = ball.AddComponent<DestroyBall>();
             d.inGameScene = true;
             d.ballSplatterTemplates = splats;
@@ -64,10 +64,15 @@ public static class SlicingContent
         });
     }
 
-    /// <summary>A shaded ball: body and collider on the root, a fixed shaded sphere and shine, and a stem that spins.</summary>
-    public static SceneObject BuildBallBody(string name, int colour, float radius, RigidbodyType2D type)
+    /// <summary>
+    /// A shaded ball: body and collider on the root, a fixed shaded sphere and shine, and a stem that spins.
+    /// Pooled copies are made <paramref name="inactive"/>, so their components wake only when first thrown and a
+    /// pool that waits costs nothing per frame.
+    /// </summary>
+    public static SceneObject BuildBallBody(string name, int colour, float radius, RigidbodyType2D type, bool inactive = false)
     {
         var ball = new SceneObject(name) { Tag = Tags.ballTag, Layer = SlicingLayers.Sliceable };
+        if (inactive) ball.SetActive(false);
         var rb = ball.AddComponent<Rigidbody2D>();
         rb.BodyType = type;
         rb.Mass = 1f;
@@ -126,6 +131,8 @@ public static class SlicingContent
             half.Transform.LocalEulerAngles = new Vector3(0, 0, MathF.Atan2(normal.Y, normal.X) * MathUtil.Rad2Deg - 90f);
             var rb = half.AddComponent<Rigidbody2D>();
             rb.Mass = 1f;
+            // A shape gives the piece a turning inertia; on the debris layer it touches nothing.
+            half.AddComponent<CircleCollider2D>().Radius = BallRadius * 0.45f;
             var skin = half.AddComponent<SpriteRenderer>();
             skin.Sprite = SlicingArt.HalfDisc;
             skin.Size = new Vector2(BallRadius * 2f, BallRadius);
@@ -208,6 +215,7 @@ public static class SlicingContent
     private static SceneObject BuildBomb()
     {
         var bomb = new SceneObject("Bomb") { Tag = Tags.bombTag, Layer = SlicingLayers.Sliceable };
+        bomb.SetActive(false);   // made asleep, like the balls: it wakes when thrown
         var rb = bomb.AddComponent<Rigidbody2D>();
         rb.Mass = 1f;
         rb.FixedRotation = true;
@@ -254,6 +262,7 @@ public static class SlicingContent
             shard.Transform.LocalPosition = new Vector3(MathF.Cos(a) * BallRadius * 0.5f, MathF.Sin(a) * BallRadius * 0.5f, 0f);
             shard.Transform.LocalEulerAngles = new Vector3(0, 0, a * MathUtil.Rad2Deg - 45f);
             shard.AddComponent<Rigidbody2D>().Mass = 1f;
+            shard.AddComponent<CircleCollider2D>().Radius = BallRadius * 0.4f;
             var r = shard.AddComponent<SpriteRenderer>();
             r.Sprite = SlicingArt.Shard;
             r.Size = new Vector2(BallRadius * 1.1f);

@@ -164,6 +164,33 @@ public class EndingTests
         Assert.Equal(0, g.Game.TotalRescueDone);
     }
 
+    [Fact]
+    public void An_answer_after_the_player_went_home_shows_over_the_next_round_without_taking_its_back_key()
+    {
+        using var g = new GameHost();
+        g.Answer = null;
+        ScoreManager.Current!.AddScore(50, false);
+        g.Game.MaxAllowedRescuePerGame = 0;
+        g.Game.OnUnableToPlaceShape();
+        g.Host.Step();
+        g.Game.gameOverScreen!.GetComponent<GameOver>()!.OnHomeButtonPressed();
+        g.Host.Advance(1.5f);
+        Assert.Equal(["GamePlay"], g.StackNames);
+        g.Paint("#");                                   // the new round is under way
+
+        g.Unanswered.Single().Ok("Done", "S001");
+        g.Host.Step();
+        Assert.Contains("Redeem 50 Points :  Success : Done", g.Host.ScreenTexts());
+        Assert.Equal(["GamePlay"], g.StackNames);
+        Assert.Equal(1f, Time.TimeScale);
+        g.Host.Advance(3.5f);
+        Assert.DoesNotContain("Redeem 50 Points :  Success : Done", g.Host.ScreenTexts());
+
+        g.Host.Back();
+        Assert.Equal(["GamePlay", "Paused"], g.StackNames);
+        Assert.True(g.Cell(0, 0).isFilled);             // still the same round
+    }
+
     private const string ChallengeSave =
         "<BoardData><ModeName>CHALLENGE</ModeName><BlockData>" +
         "<Row>0,1,2,3,4,5,6,-1,-1</Row><Row>-1,-1,-1,-1,-1,-1,-1,-1,-1</Row><Row>-1,-1,-1,-1,-1,-1,-1,-1,-1</Row>" +

@@ -16,6 +16,8 @@ internal sealed class GameHost : IDisposable
     public readonly HeadlessHost Host;
     public readonly List<int> Redeems = [];
     public (string Message, string Code)? Answer = ("Done", "S001");
+    /// <summary>The callbacks of redeems sent while <see cref="Answer"/> was null, for an answer that comes later.</summary>
+    public readonly List<(Action<string, string> Ok, Action<string, string> Fail)> Unanswered = [];
     public int Interstitials;
     public int BannersDestroyed;
 
@@ -29,6 +31,7 @@ internal sealed class GameHost : IDisposable
         {
             Redeems.Add(score);
             if (Answer is { } a) (a.Code == "S001" ? ok : fail)(a.Message, a.Code);
+            else Unanswered.Add((ok, fail));
         };
         HubLink.ShowBanner = () => { };
         HubLink.DestroyBanner = () => BannersDestroyed++;

@@ -47,21 +47,44 @@ public class KeyboardTests
 
         g.Host.Advance(2.2f);                         // the squares fit nowhere: the rescue is offered
         Assert.Equal("Rescue", g.Top);
-        Press(g, Key.Left);                           // the board's keys wait while a window is up
-        Press(g, Key.Enter);
+        var nav = g.Stack.navigator!;                 // the window's buttons take the keys now, not the board
+        var rescue = g.Stack.PeekWindow()!.GetComponent<Rescue>()!;
+        Assert.Same(rescue.btnCoins, nav.Focus);
         Assert.Null(g.Game.currentShape);
-        g.Host.Back();                                // no thanks
+        Press(g, Key.Down);                           // the video button is dimmed: "No thanks" is next
+        Assert.Same(rescue.btnClose, nav.Focus);
+        Press(g, Key.Enter);
         g.Host.Advance(0.5f);
         Assert.Equal(["GamePlay", "GameOver", "RedeemPoints"], g.StackNames);
         Assert.Equal([13], g.Redeems);
 
-        g.Host.Advance(5f);
-        g.Host.Back();                                // a new round
+        g.Host.Advance(5f);                           // replay is usable once the answer has been shown
+        var over = g.Game.gameOverScreen!.GetComponent<GameOver>()!;
+        Press(g, Key.Tab);
+        Press(g, Key.Up);
+        Assert.Same(over.btn_replayButton, nav.Focus);
+        Press(g, Key.Enter);                          // a new round
         g.Host.Advance(1.5f);
         Assert.Equal(["GamePlay"], g.StackNames);
         Assert.DoesNotContain(g.Game.blockGrid, b => b.isFilled);
-        Press(g, Key.Up);                             // the keys work on the new round at once
+        Assert.False(nav.Enabled);
+        Press(g, Key.Up);                             // the keys play the new round at once
         Assert.True(Keys(g).holding);
+    }
+
+    [Fact]
+    public void On_the_board_Enter_and_the_arrows_never_reach_the_screen_buttons()
+    {
+        using var g = new GameHost();
+        Press(g, Key.Tab);
+        Press(g, Key.Right);
+        Press(g, Key.Enter);                          // lifted
+        Assert.True(Keys(g).holding);
+        Press(g, Key.Enter);                          // dropped in the middle of the empty board
+        g.Host.Advance(0.5f);
+        Assert.Equal(1, g.Game.MoveCount);
+        Assert.Equal(["GamePlay"], g.StackNames);     // neither the pause nor the shop button was pressed
+        Assert.Null(g.Stack.navigator!.Focus);
     }
 
     [Fact]
@@ -87,6 +110,22 @@ public class KeyboardTests
         Assert.Equal("Paused", g.Top);
         Press(g, Key.Up);                             // the pause window keeps the keys
         Assert.False(Keys(g).holding);
+    }
+
+    [Fact]
+    public void A_shape_held_with_the_keys_when_the_time_runs_out_goes_back_to_its_slot()
+    {
+        using var g = new GameHost(GameMode.TIMED);
+        g.Game.MaxAllowedRescuePerGame = 0;
+        Press(g, Key.Up);
+        var shape = g.Game.currentShape!;
+        g.Game.timeSlider!.timeRemaining = 0.05f;
+        g.Host.Advance(2.8f);
+
+        Assert.Equal("GameOver", g.Top);
+        Assert.False(Keys(g).holding);
+        Assert.Null(g.Game.currentShape);
+        Assert.Equal(shape.trayScale, shape.Transform.LocalScale.X, 3);
     }
 
     [Fact]

@@ -69,6 +69,20 @@ public class AppServicesTests
         Assert.False(HouseAds.InterstitialShowing);
         Assert.True(hub.Platform.LogContains("Interstitial ad has been closed."));
 
+        // By keys: the ad's close button takes the focus (not the form under the ad) once it may be used.
+        ads.loadInterstitalAd();
+        hub.Host.Advance(0.6f);
+        ads.showInterstitalAd();
+        Assert.True(HouseAds.InterstitialShowing);
+        hub.Host.PressKey(Key.Enter);
+        Assert.True(HouseAds.InterstitialShowing);
+        hub.Host.Advance(1.2f);
+        Assert.Equal("Close", SceneObject.FindAll<KeyboardNavigator>().Single(n => n.IsCurrent).Focus?.Object.Name);
+        hub.Host.PressKey(Key.Enter);
+        Assert.False(HouseAds.InterstitialShowing);
+        Assert.Equal(2, hub.Platform.LogLines.Count(l => l.Contains("Interstitial ad has been closed.")));
+        Assert.Equal("", hub.Login.inf_email!.Value);
+
         ads.showBannerAd();
         Assert.True(HouseAds.BannerVisible);
         ads.destroyBannerAd();

@@ -46,6 +46,27 @@ public class RedeemTests
     }
 
     [Fact]
+    public void Lone_surrogate_escapes_in_the_answers_neither_stall_the_sign_in_nor_lose_the_redeem_callback()
+    {
+        var fake = new FakeServer()
+            .Json("logingame", "{\"code\":\"S001\",\"data\":{\"message\":\"Hi \\uD800\",\"token\":\"t\\uDC00k\",\"user_name\":\"Ana\",\"game_version\":\"1.0\"}}")
+            .Json("getgameinfo", "{\"\\uD800\":1,\"data\":{\"game1\":\"\\uDFFF\"}}")
+            .Json("getgamelimit", "{\"data\":{}}")
+            .Json("getuserfbt", "{}")
+            .Json("puzzleredeem", "{\"code\":\"E001\",\"msg\":\"limit \\uD800 reached\",\"\\uDBFF\":0}");
+        using var hub = SignedIn(FakeServer.BaseUrl, fake.Handler);
+        Assert.Equal("Hi \uFFFD", hub.User.userLoginResp.data.message);
+        hub.WaitFor(() => hub.User.gc != null, "the game info");
+        Assert.Equal("\uFFFD", hub.User.gc!.data!.game1);
+
+        var outcome = new Outcome();
+        hub.Api.RedeemRequest(50, 1, outcome.OnSuccess, outcome.OnFail);
+        hub.WaitFor(() => outcome.Calls.Count > 0, "the redeem callback");
+        hub.Host.Advance(0.5f);
+        Assert.Equal([("fail", "limit \uFFFD reached", "E001")], outcome.Calls);
+    }
+
+    [Fact]
     public async Task Redeem_against_the_server_credits_points_and_passes_E001_and_E002_through()
     {
         await using var server = await StandIn.StartAsync(o => o.SetAllDailyLimits(100));

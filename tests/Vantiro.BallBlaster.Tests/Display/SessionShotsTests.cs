@@ -1,0 +1,54 @@
+using Vantiro.App.Tests;
+using Xunit.Abstractions;
+
+namespace Vantiro.BallBlaster.Tests.Display;
+
+/// <summary>The ball blaster in the real window (test.sh runs these under Xvfb), played by a planned script and shot.</summary>
+[Trait("Category", "Display")]
+public class SessionShotsTests(ITestOutputHelper output)
+{
+    private static bool HaveDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    public static readonly string[] Shots = ["1-waiting", "2-upgrades", "3-volley", "4-split", "5-paused", "6-game-over"];
+
+    [Fact]
+    public void A_signed_in_session_shows_waiting_upgrades_volley_split_pause_and_the_redeemed_game_over()
+    {
+        if (!HaveDisplay) return;
+        var dir = Environment.GetEnvironmentVariable("BLASTER_SHOTS") is { Length: > 0 } keep ? keep : AppRunner.TempDir();
+        Directory.CreateDirectory(dir);
+        var data = Path.Combine(dir, "data");
+        output.WriteLine("screenshots in " + dir);
+
+        // First start: sign in with the demo account the login form offers, so the session is stored.
+        var login = Path.Combine(dir, "login.txt");
+        File.WriteAllLines(login, ["frames 30", "wait 1", "click 550 1130 # use the demo account", "frames 5", "click 360 830 # sign in", "wait 5", "quit"]);
+        var (code, log) = AppRunner.Run(TimeSpan.FromSeconds(90), "--scene", "Vantiro-Main", "--script", login, "--data-dir", data);
+        Assert.True(code == 0, log);
+        Assert.Contains("Scene loaded: GameMenu", log);
+
+        string Shot(string name) => Path.Combine(dir, name + ".png");
+        var plan = SessionPlan.Make(7, Shot);
+        Assert.True(plan.Split, "the pilot reaches a split headless");
+        var play = Path.Combine(dir, "play.txt");
+        File.WriteAllLines(play, plan.Script);
+
+        (code, log) = AppRunner.Run(TimeSpan.FromSeconds(240), "--seed", "7", "--lockstep", "--data-dir", data, "--scene", "3_BallBlaster_GameScene", "--script", play);
+        output.WriteLine(log);
+        Assert.True(code == 0, log);
+        foreach (var name in Shots)
+        {
+            var png = PngImage.Read(Shot(name));
+            Assert.Equal((720, 1280), (png.Width, png.Height));
+            Assert.True(png.DistinctColours() > 20, name + " is (nearly) one colour");
+        }
+        // The same seed brings the same stones as the plan. The replay can drift from the plan later on (the physics
+        // step's phase at the press may differ), so the split is reported, not required.
+        var spawned = log.Split('\n').Where(l => l.Contains("stone spawned: ")).Select(l => l[(l.IndexOf("stone spawned: ", StringComparison.Ordinal) + 15)..].Split(' ')[0]).ToList();
+        Assert.Equal(plan.Spawns.Take(3), spawned.Take(3));
+        output.WriteLine(log.Contains("stone broken: MediumStone") ? "the replay split a medium stone" : "the replay ended before a split: 4-split shows the last small stone");
+        var end = log.IndexOf("game over", StringComparison.Ordinal);
+        Assert.True(end >= 0, "the round ended");
+        Assert.Contains("\"code\":\"S001\"", log[end..]);
+    }
+}
