@@ -274,14 +274,36 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
         }
     }
 
-    /// <summary>"12:03:04.567 WARN  APIManager   the line": the source column is "-" for lines without one.</summary>
+    /// <summary>
+    /// "12:03:04.567 WARN  APIManager   the line": the source column is "-" for lines without one. Line breaks inside
+    /// an entry become " | "; other control characters (a server answer may carry an escape sequence or a lone
+    /// carriage return) are shown as "\xNN", so no entry can forge another line or drive the terminal.
+    /// </summary>
     public static string FormatLine(LogLevel level, string? source, string line, DateTime at)
     {
-        var single = line.Replace("\r\n", "\n").TrimEnd('\n').Replace("\n", " | ");
+        var single = Visible(line.Replace("\r\n", "\n").TrimEnd('\n').Replace("\n", " | "));
         var lvl = level switch { LogLevel.Warning => "WARN", LogLevel.Error => "ERROR", _ => "INFO" };
-        var src = string.IsNullOrWhiteSpace(source) ? "-" : source.Replace('\n', ' ').Replace('\r', ' ');
+        var src = string.IsNullOrWhiteSpace(source) ? "-" : Visible(source.Replace('\n', ' '));
         return $"{at:HH:mm:ss.fff} {lvl,-5} {src,-12} {single}";
     }
+
+    private static string Visible(string s)
+    {
+        var i = 0;
+        while (i < s.Length && !IsHidden(s[i])) i++;
+        if (i == s.Length) return s;
+        var sb = new System.Text.StringBuilder(s.Length + 8).Append(s, 0, i);
+        for (; i < s.Length; i++)
+        {
+            var c = s[i];
+            if (IsHidden(c)) sb.Append("\\x").Append(((int)c).ToString("X2", System.Globalization.CultureInfo.InvariantCulture));
+            else sb.Append(c);
+        }
+        return sb.ToString();
+    }
+
+    // C0 and C1 controls and DEL, but not the tab.
+    private static bool IsHidden(char c) => c != '\t' && (c < ' ' || c is >= '\x7F' and <= '\x9F');
 
     private void OpenLogFile(string? path)
     {

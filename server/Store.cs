@@ -123,6 +123,8 @@ internal sealed class Store
     /// <summary>A new database file (and the folder it needs) is made readable by the user only; existing ones keep their modes.</summary>
     private void CreateUserOnly()
     {
+        if (Directory.Exists(_path))
+            throw new SqliteException("a folder stands where the database file should be", 14);
         if (OperatingSystem.IsWindows() || File.Exists(_path))
             return;
         var dir = Path.GetDirectoryName(Path.GetFullPath(_path));
@@ -156,7 +158,10 @@ internal sealed class Store
             var aside = $"{_path}.damaged-{n}";
             if (File.Exists(aside))
                 continue;
-            File.Move(_path, aside);
+            if (Directory.Exists(_path))
+                Directory.Move(_path, aside);
+            else
+                File.Move(_path, aside);
             foreach (var suffix in new[] { "-wal", "-shm", "-journal" })
                 if (File.Exists(_path + suffix))
                     File.Move(_path + suffix, aside + suffix, overwrite: true);

@@ -69,6 +69,9 @@ public sealed class DrawList
 public interface ITextMeasurer
 {
     Vector2 Measure(string text, float fontSize);
+
+    /// <summary>Changes whenever earlier measures may no longer hold (the desktop's font atlas was rebuilt).</summary>
+    int Generation => 0;
 }
 
 /// <summary>A measure without fonts: 0.55 em per character, 1.2 em per line.</summary>

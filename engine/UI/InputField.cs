@@ -126,6 +126,7 @@ public sealed class InputField : Selectable, IPointerClickHandler
     private string? _shownFor;
     private float _shownWidth;
     private float _shownSize;
+    private bool _shownMasked;
     private string _shown = "";
 
     /// <summary>The end of <see cref="DisplayText"/> that fits the text box (the caret sits at the end, so that is where the eye is).</summary>
@@ -136,8 +137,9 @@ public sealed class InputField : Selectable, IPointerClickHandler
             if (TextComponent?.RectTransform is not { } tr) return DisplayText;
             var width = tr.Rect.Width - 8f; // room for the caret
             var size = TextComponent.FontSize;
-            if (ReferenceEquals(_shownFor, _value) && _shownWidth == width && _shownSize == size) return _shown;
+            if (ReferenceEquals(_shownFor, _value) && _shownWidth == width && _shownSize == size && _shownMasked == IsPassword) return _shown;
             _shownFor = _value;
+            _shownMasked = IsPassword;
             _shownWidth = width;
             _shownSize = size;
             var full = DisplayText;

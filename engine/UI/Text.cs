@@ -25,7 +25,7 @@ public sealed class Text : Graphic
     public float MinFontSize { get; set; }
 
     // The fit is measured again only when something it depends on changed, not every frame.
-    private (string? Value, float Font, float Min, bool Wrap, Vector2 Size, ITextMeasurer? Measurer) _fitKey;
+    private (string? Value, float Font, float Min, bool Wrap, Vector2 Size, ITextMeasurer? Measurer, int Generation) _fitKey;
     private float _fitted;
 
     /// <summary>The size the text is drawn at: <see cref="FontSize"/>, or smaller (not below <see cref="MinFontSize"/>) where that does not fit.</summary>
@@ -35,7 +35,8 @@ public sealed class Text : Graphic
         {
             if (MinFontSize <= 0f || MinFontSize >= FontSize || string.IsNullOrEmpty(Value) || RectTransform == null) return FontSize;
             var measurer = Runtime.Current.TextMeasurer;
-            var key = (Value, FontSize, MinFontSize, Wrap, RectTransform.Size, measurer);
+            // A glyph measured before the desktop's atlas held it had a stand-in's width: measured again after.
+            var key = (Value, FontSize, MinFontSize, Wrap, RectTransform.Size, measurer, measurer.Generation);
             if (key == _fitKey) return _fitted;
             _fitKey = key;
             _fitted = TextFit.Largest(Value, FontSize, MinFontSize, Wrap, RectTransform.Size, measurer);

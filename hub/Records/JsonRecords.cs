@@ -153,7 +153,7 @@ public static class JsonRecords
     }
 
     /// <summary>
-    /// The text with every "\\uXXXX" escape of a lone surrogate half replaced by "\\uFFFD", in one pass, so that the
+    /// The text with every \uXXXX escape of a lone surrogate half replaced by \uFFFD, in one pass, so that the
     /// reader never has to fail on one (failing is slow when a hostile answer holds thousands of them). Pairs are kept.
     /// </summary>
     private static string WithoutLoneSurrogateEscapes(string text)
@@ -168,7 +168,7 @@ public static class JsonRecords
                 continue;
             if (i + 1 >= text.Length || text[i + 1] != 'u' || !TryHex(text, i + 2, out var code))
             {
-                i++; // another escape: skip the escaped character, so "\\\\u" is not read as an escape
+                i++; // another escape: skip the escaped character, so an escaped backslash before "u" is no escape
                 continue;
             }
             if (char.IsHighSurrogate(code) && i + 7 < text.Length && text[i + 6] == '\\' && text[i + 7] == 'u'

@@ -96,6 +96,17 @@ public sealed class PlatformTests : IDisposable
         Assert.Equal(3, _out.ToString().TrimEnd('\n').Split('\n').Length);
     }
 
+    [Theory]
+    [InlineData("gc : {\"a\":\"x\rINFO  -  forged\"}", "gc : {\"a\":\"x\\x0DINFO  -  forged\"}")]
+    [InlineData("\u001b[2Jcleared", "\\x1B[2Jcleared")]
+    [InlineData("tab\tand \u0085 next line", "tab\tand \\x85 next line")]
+    [InlineData("Zoë 🎲 ok", "Zoë 🎲 ok")]
+    public void Control_characters_in_a_line_are_shown_not_obeyed(string line, string shown)
+    {
+        var text = DesktopPlatform.FormatLine(LogLevel.Info, "APIManager", line, new DateTime(2026, 1, 2, 3, 4, 5, 6));
+        Assert.Equal("03:04:05.006 INFO  APIManager   " + shown, text);
+    }
+
     [Fact]
     public void Only_the_game_over_vibration_shakes()
     {

@@ -37,7 +37,7 @@ public class TextFitTests
     public void The_fit_is_measured_again_only_when_the_text_or_its_box_changes()
     {
         using var host = new HeadlessHost();
-        var measurer = new CountingMeasurer();
+        var measurer = new CountingMeasurer();   // a generation that never changes
         host.Runtime.TextMeasurer = measurer;
         var text = UIFactory.Label(Canvas.Create("UI").Object, "Label", "Hello world", 32, new Vector2(100, 40));
         text.MinFontSize = 10;
@@ -57,5 +57,28 @@ public class TextFitTests
         text.RectTransform!.SizeDelta = new Vector2(300, 40);
         Assert.Equal(32, text.FittedFontSize);
         Assert.True(measurer.Calls > second);
+    }
+
+    private sealed class GrowingMeasurer : ITextMeasurer
+    {
+        public float Em = 0.55f;
+        public int Generation { get; set; }
+        public Vector2 Measure(string text, float fontSize) => new(text.Length * fontSize * Em, fontSize * 1.2f);
+    }
+
+    [Fact]
+    public void A_new_measurer_generation_fits_the_text_again()
+    {
+        using var host = new HeadlessHost();
+        var measurer = new GrowingMeasurer();
+        host.Runtime.TextMeasurer = measurer;
+        var text = UIFactory.Label(Canvas.Create("UI").Object, "Label", "Hello", 32, new Vector2(200, 40));
+        text.MinFontSize = 10;
+        Assert.Equal(32, text.FittedFontSize);   // 5 × 0.55 × 32 = 88
+
+        measurer.Em = 1.6f;                       // the real glyphs came in wider
+        Assert.Equal(32, text.FittedFontSize);   // the same generation: not measured again
+        measurer.Generation++;
+        Assert.Equal(25, text.FittedFontSize);   // 5 × 1.6 × 25 = 200
     }
 }

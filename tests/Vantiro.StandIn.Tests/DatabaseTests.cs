@@ -92,6 +92,7 @@ public class DatabaseTests
     [Theory]
     [InlineData("garbage")]
     [InlineData("damaged pages")]
+    [InlineData("a folder")]
     public async Task A_damaged_database_is_moved_aside_with_a_line_and_sign_in_still_works(string damage)
     {
         var dir = TempDir();
@@ -101,6 +102,11 @@ public class DatabaseTests
             if (damage == "garbage")
             {
                 File.WriteAllText(path, "this is not a database, it is a note somebody saved here by mistake\n");
+            }
+            else if (damage == "a folder")
+            {
+                Directory.CreateDirectory(path);
+                File.WriteAllText(Path.Combine(path, "kept.txt"), "something of the user's");
             }
             else
             {
@@ -116,14 +122,15 @@ public class DatabaseTests
                 for (int i = 4096 + 100; i < bytes.Length; i++) bytes[i] = (byte)(i * 7);
                 File.WriteAllBytes(path, bytes);
             }
-            var original = File.ReadAllBytes(path);
+            var original = damage == "a folder" ? File.ReadAllBytes(Path.Combine(path, "kept.txt")) : File.ReadAllBytes(path);
 
             await using var h = await Harness.StartAsync(o => o.DatabasePath = path);
 
             Assert.Equal("S001", (await h.LoginAsync()).Code());
             var line = Assert.Single(h.LogLines, l => l.Contains("could not be read"));
             Assert.Contains($"moved to {path}.damaged-1", line);
-            Assert.Equal(original, File.ReadAllBytes(path + ".damaged-1")); // nothing of it is lost
+            // Nothing of it is lost.
+            Assert.Equal(original, File.ReadAllBytes(damage == "a folder" ? Path.Combine(path + ".damaged-1", "kept.txt") : path + ".damaged-1"));
         }
         finally { Directory.Delete(dir, recursive: true); }
     }

@@ -136,11 +136,12 @@ internal static class WindowTemplates
     private static SceneObject HelpClassicWindow()
     {
         // Lies over the board only and takes no presses, so the tray's shapes stay reachable beneath it.
-        var (root, content) = Ui.Window("Help-Classic", new Vector2(600, 150), dim: false, blocksBehind: false);
-        content.RectTransform.AnchoredPosition = new Vector2(0, 330);
+        var (root, content) = Ui.Window("Help-Classic", new Vector2(600, 190), dim: false, blocksBehind: false);
+        content.RectTransform.AnchoredPosition = new Vector2(0, 320);
         var group = root.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
-        Ui.Label(content, "Text", "txt-help-classic", 30, new Vector2(560, 130), Vector2.Zero);
+        Ui.Label(content, "Text", "txt-help-classic", 30, new Vector2(560, 112), new Vector2(0, 26));
+        Ui.Label(content, "Keys", "txt-help-keys", 22, new Vector2(560, 56), new Vector2(0, -60), color: GameArt.Dim);
         var help = root.AddComponent<HelpClassic>();
         help.group = group;
         help.handImage = Ui.Image(root, "Hand", GameArt.Hand, new Vector2(70, 70), Vector2.Zero).Object;
