@@ -54,6 +54,9 @@ public sealed unsafe class DesktopHost : IDisposable
         _options = options;
         Platform = new DesktopPlatform(options);
         FontLibrary.Prefetch(Path.Combine(Platform.DataFolder, "font-matches.tsv"));
+        // The glyphs are rasterised while the window opens; the run's content folder is the default one.
+        _fonts = new FontLibrary(CodepointSet.CreateBase(), line => Platform.WriteLog(LogLevel.Info, line));
+        _fonts.BeginLoad(Path.Combine(AppContext.BaseDirectory, "content"));
         Platform.ShakeRequested += () => _shakeUntil = Raylib.IsWindowReady() ? Raylib.GetTime() + ShakeSeconds : _shakeUntil;
     }
 
@@ -128,11 +131,8 @@ public sealed unsafe class DesktopHost : IDisposable
         _audio = new RaylibAudioBackend(log);
         rt.Audio.Backend = _audio;
 
-        var codepoints = CodepointSet.CreateBase();
         var contentRoot = rt.Resources.Root;
-        codepoints.AddContentFolder(contentRoot, log);
-        _fonts = new FontLibrary(codepoints, log);
-        _fonts.Load(Raylib.GetTime());
+        _fonts!.Load(Raylib.GetTime());
         rt.TextMeasurer = _fonts;
         _renderer = new CanvasRenderer(_fonts);
 
@@ -142,7 +142,7 @@ public sealed unsafe class DesktopHost : IDisposable
             rt.Log.Exception(e, "Starting the app");
             return ExitStartupFailed;
         }
-        if (rt.Resources.Root != contentRoot) codepoints.AddContentFolder(rt.Resources.Root, log);
+        if (rt.Resources.Root != contentRoot) _fonts.Codepoints.AddContentFolder(rt.Resources.Root, log);
 
         if (!string.IsNullOrWhiteSpace(_options.StartScene))
         {
@@ -370,7 +370,11 @@ public sealed unsafe class DesktopHost : IDisposable
 
     private static void ToggleFullScreen() => Raylib.ToggleBorderlessWindowed();
 
-    public void Dispose() => Platform.Dispose();
+    public void Dispose()
+    {
+        _fonts?.Dispose();   // a host that never ran still has its glyphs in the making
+        Platform.Dispose();
+    }
 
     /// <summary>Script actions into this host's input queue.</summary>
     private sealed class Sink(DesktopHost host) : IScriptSink

@@ -13,6 +13,7 @@ namespace Vantiro.Desktop.Rendering;
 public static class SpriteRasterizer
 {
     public const int Padding = 2;
+    private const long ParallelPixels = 1 << 16;
 
     public static byte[] Rasterize(Sprite sprite, int width, int height)
     {
@@ -28,7 +29,13 @@ public static class SpriteRasterizer
         var outline = MathF.Max(0f, sprite.OutlineWidth);
         var bevel = MathF.Max(0f, sprite.Bevel) * shorter;
 
-        for (var py = 0; py < th; py++)
+        // Rows are independent: big sprites (backgrounds, glows) are shared out over the cores, which keeps the
+        // first frame of a scene short.
+        if ((long)tw * th >= ParallelPixels) Parallel.For(0, th, Row);
+        else for (var py = 0; py < th; py++) Row(py);
+        return pixels;
+
+        void Row(int py)
         {
             // Pixel centres in shape coordinates: origin at the centre, y down.
             var y = py - Padding + 0.5f - height / 2f;
@@ -70,7 +77,6 @@ public static class SpriteRasterizer
                 pixels[i + 3] = (byte)Math.Clamp(MathF.Round(c.A * coverage * 255f), 0, 255);
             }
         }
-        return pixels;
     }
 
     private static Color Mix(Color c, Color towards, float k) => Color.Lerp(c, towards with { A = c.A }, k);

@@ -27,7 +27,9 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     private Face[] _faces = [];
     private int _builtVersion = -1;
     private int[]? _builtCodepoints;
-    private readonly Queue<int> _deferredSizes = new();
+    private Task<(int[] Codepoints, CpuFace?[] Faces)>? _loading;
+    private Task<CpuFace?>? _largest;
+    private int[]? _largestFor;
     private double _lastBuild = double.NegativeInfinity;
     private bool _rebuiltLazily;
 
@@ -55,8 +57,74 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         public int Question;
     }
 
-    /// <summary>Finds the font files and builds the atlases. Call once the window is open.</summary>
+    /// <summary>
+    /// Starts, on the thread pool, what needs no window: the content folder's characters, finding and reading the
+    /// font files and rasterising the glyphs and atlases of the sizes <see cref="Load"/> makes. The window opens
+    /// meanwhile; <see cref="Load"/> then only uploads. The set must not be touched until <see cref="Load"/>.
+    /// </summary>
+    public void BeginLoad(string? contentFolder = null)
+    {
+        if (_loading != null) return;
+        _loading = Task.Run(() =>
+        {
+            if (contentFolder != null) _set.AddContentFolder(contentFolder, _log);
+            LoadFiles();
+            var codepoints = _set.ToArray();
+            var sizes = Sizes[..^1];
+            var faces = new CpuFace?[sizes.Length];
+            if (_primary != null) Parallel.For(0, sizes.Length, i => faces[i] = BuildFaceCpu(codepoints, sizes[i]));
+            return (codepoints, faces);
+        });
+    }
+
+    /// <summary>Finds the font files and builds the atlases (or finishes what <see cref="BeginLoad"/> began). Call once the window is open.</summary>
     public void Load(double now)
+    {
+        (int[] Codepoints, CpuFace?[] Faces)? prepared = null;
+        if (_loading != null)
+        {
+            try { prepared = _loading.GetAwaiter().GetResult(); }
+            catch (Exception e)
+            {
+                _log($"Fonts: preparing the atlases failed ({e.GetType().Name}: {e.Message}); building them now.");
+                _primary = null;
+                _fallbacks.Clear();
+            }
+            _loading = null;
+        }
+        if (prepared == null)
+        {
+            LoadFiles();
+            Build(now, deferLargest: true);
+        }
+        else
+        {
+            var (codepoints, cpu) = prepared.Value;
+            _lastBuild = now;
+            _builtVersion = _set.Version;
+            _builtCodepoints = codepoints;
+            var faces = new List<Face>();
+            foreach (var c in cpu)
+            {
+                var face = c is { } f ? Upload(f) : null;
+                if (face != null) faces.Add(face);
+            }
+            if (_primary != null && faces.Count < cpu.Length)
+            {
+                foreach (var f in faces) Raylib.UnloadFont(f.Font);
+                faces.Clear();
+                _log("Fonts: building the atlases failed; using the built-in font.");
+                _primary = null;
+            }
+            if (faces.Count == 0) faces.Add(DefaultFace());
+            _faces = faces.ToArray();
+            Generation++;
+            if (_primary != null) StartLargest(codepoints);
+        }
+        _log($"Fonts: {Description}, {_set.Count} characters at {string.Join("/", Sizes)} px.");
+    }
+
+    private void LoadFiles()
     {
         var primaryPath = FindFont(["DejaVu Sans"], null, KnownLatinFonts);
         if (primaryPath != null) _primary = TryRead(primaryPath);
@@ -84,8 +152,25 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
             }
         }
         Description = _primary == null ? "built-in font" : string.Join(" + ", names);
-        Build(now, deferLargest: true);
-        _log($"Fonts: {Description}, {_set.Count} characters at {string.Join("/", Sizes)} px.");
+    }
+
+    /// <summary>The largest atlas is rasterised on the thread pool after the first frame; until it is uploaded big text is drawn from the next size down.</summary>
+    private void StartLargest(int[] codepoints)
+    {
+        DropLargest();
+        var size = Sizes[^1];
+        _largestFor = codepoints;
+        _largest = Task.Run(() => BuildFaceCpu(codepoints, size));
+    }
+
+    private void DropLargest()
+    {
+        if (_largest == null) return;
+        var pending = _largest;
+        _largest = null;
+        _largestFor = null;
+        // Still rasterising: free it when done, nobody will upload it.
+        pending.ContinueWith(t => { if (t.IsCompletedSuccessfully && t.Result is { } f) FreeCpu(f); }, TaskScheduler.Default);
     }
 
     /// <summary>Notes the characters of a text about to be drawn or measured.</summary>
@@ -94,16 +179,17 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     /// <summary>Rebuilds when new characters were noted and the last build is old enough.</summary>
     public void Maintain(double now)
     {
-        if (_deferredSizes.Count > 0 && _primary != null && _builtCodepoints != null)
+        if (_largest is { IsCompleted: true } done)
         {
-            // The largest atlas is made after the first frame: it is the costliest, and until it exists big text
-            // is drawn from the next size down.
-            var face = BuildFace(_builtCodepoints, _deferredSizes.Dequeue());
-            if (face != null)
+            _largest = null;
+            var cpu = done.IsCompletedSuccessfully ? done.Result : null;
+            if (cpu is { } c && ReferenceEquals(_largestFor, _builtCodepoints) && Upload(c) is { } face)
             {
                 _faces = _faces.Append(face).OrderBy(f => f.BaseSize).ToArray();
                 Generation++;
             }
+            else if (cpu is { } stale && !ReferenceEquals(_largestFor, _builtCodepoints)) FreeCpu(stale);
+            _largestFor = null;
             return;
         }
         if (_set.Version == _builtVersion || _primary == null) return;
@@ -119,9 +205,8 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         _builtVersion = _set.Version;
         var codepoints = _set.ToArray();
         _builtCodepoints = codepoints;
-        _deferredSizes.Clear();
+        DropLargest();
         var sizes = deferLargest ? Sizes[..^1] : Sizes;
-        if (deferLargest) _deferredSizes.Enqueue(Sizes[^1]);
         var faces = new List<Face>();
         if (_primary != null)
         {
@@ -144,9 +229,16 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         _faces = faces.ToArray();
         foreach (var f in old) if (!f.IsDefault) Raylib.UnloadFont(f.Font);
         Generation++;
+        if (deferLargest && _primary != null) StartLargest(codepoints);
     }
 
-    private Face? BuildFace(int[] codepoints, int size)
+    private Face? BuildFace(int[] codepoints, int size) => BuildFaceCpu(codepoints, size) is { } cpu ? Upload(cpu) : null;
+
+    /// <summary>A face before its texture exists: merged glyphs, their atlas rectangles and the atlas image.</summary>
+    private readonly record struct CpuFace(int Size, int Count, IntPtr Glyphs, IntPtr Recs, Image Atlas);
+
+    /// <summary>Everything of a face that needs no window, so it can run on any thread.</summary>
+    private CpuFace? BuildFaceCpu(int[] codepoints, int size)
     {
         var n = codepoints.Length;
         var primary = LoadGlyphs(_primary!, size, codepoints);
@@ -181,9 +273,17 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
 
         Rectangle* recs = null;
         var atlas = Raylib.GenImageFontAtlas(merged, &recs, count, size, Padding, 0);
-        var font = new Font { BaseSize = size, GlyphCount = count, GlyphPadding = Padding, Glyphs = merged, Recs = recs };
-        font.Texture = Raylib.LoadTextureFromImage(atlas);
-        Raylib.UnloadImage(atlas);
+        // Drawing reads only the atlas: the glyph bitmaps would just sit in memory.
+        for (var i = 0; i < count; i++) FreeImage(ref merged[i]);
+        return new CpuFace(size, count, (IntPtr)merged, (IntPtr)recs, atlas);
+    }
+
+    /// <summary>The atlas into a texture (window thread).</summary>
+    private static Face? Upload(CpuFace c)
+    {
+        var font = new Font { BaseSize = c.Size, GlyphCount = c.Count, GlyphPadding = Padding, Glyphs = (GlyphInfo*)c.Glyphs, Recs = (Rectangle*)c.Recs };
+        font.Texture = Raylib.LoadTextureFromImage(c.Atlas);
+        Raylib.UnloadImage(c.Atlas);
         if (font.Texture.Id == 0)
         {
             Raylib.UnloadFont(font);
@@ -192,7 +292,14 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         // Mipmaps keep text crisp when a size is drawn smaller than its atlas.
         Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return MakeFace(font, size, isDefault: false);
+        return MakeFace(font, c.Size, isDefault: false);
+    }
+
+    private static void FreeCpu(CpuFace c)
+    {
+        Raylib.UnloadImage(c.Atlas);
+        Raylib.UnloadFontData((GlyphInfo*)c.Glyphs, c.Count);
+        Raylib.MemFree((void*)c.Recs);
     }
 
     private static Face DefaultFace() => MakeFace(Raylib.GetFontDefault(), Math.Max(1, Raylib.GetFontDefault().BaseSize), isDefault: true);
@@ -412,6 +519,9 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
 
     public void Dispose()
     {
+        _loading?.ContinueWith(t => { if (t.IsCompletedSuccessfully) foreach (var f in t.Result.Faces) if (f is { } c) FreeCpu(c); }, TaskScheduler.Default);
+        _loading = null;
+        DropLargest();
         foreach (var f in _faces) if (!f.IsDefault) Raylib.UnloadFont(f.Font);
         _faces = [];
     }

@@ -248,6 +248,14 @@ public sealed partial class GameplayController : Component
         if (txtScore != null) txtScore.Value = CurrentScore.ToString("N0", CultureInfo.InvariantCulture);
         if (txtRemain != null)
             txtRemain.Text = RemainBubbleShoot < 0 ? "" : (RemainBubbleShoot + (_waitingBubble.IsAlive() ? 1 : 0) + (_loadedBubble.IsAlive() ? 1 : 0)).ToString(CultureInfo.InvariantCulture);
+        if (txtDanger != null)
+        {
+            var core = _bubbleBoard?.Core;
+            var danger = core is { Endless: true, onWarning: true } && !gameEnded;
+            txtDanger.Value = danger ? "Danger! " + Math.Max(0, (int)MathF.Ceiling(core!.dangerTimer)).ToString(CultureInfo.InvariantCulture) : "";
+            if (DangerLine.IsAlive() && DangerLine!.GetComponent<SpriteRenderer>() is { } line)
+                line.Alpha = danger ? 0.55f + 0.45f * MathF.Sin(Time.TimeSinceStart * 12f) : 0.6f;
+        }
         if (needUpdateStar)
         {
             needUpdateStar = false;

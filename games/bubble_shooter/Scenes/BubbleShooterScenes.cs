@@ -100,8 +100,8 @@ public static class BubbleShooterScenes
             {
                 var i = s * perSection + k + 1;
                 var y = -4.0f + (i - 1) * 76f / 119f;
-                var x = 2.2f * MathF.Sin(i * 0.9f);
-                if (i > 1) SceneParts.Sprite(section, "Path", BubbleArt.Path, new Vector3((x + 2.2f * MathF.Sin((i - 1) * 0.9f)) / 2, y - 38f / 119f, 0.5f), new Vector2(0.28f, 0.2f), 2);
+                var x = MapX(i);
+                if (i > 1) SceneParts.Sprite(section, "Path", BubbleArt.Path, new Vector3((x + MapX(i - 1)) / 2, y - 38f / 119f, 0.5f), new Vector2(0.28f, 0.2f), 2);
                 var b = new SceneObject("Level", section);
                 b.Transform.LocalPosition = new Vector3(x, y, 0);
                 var select = b.AddComponent<SelectLevel>();
@@ -155,6 +155,13 @@ public static class BubbleShooterScenes
         var fadeGroup = controller.FadeInScene.Object.AddComponent<CanvasGroup>();
         fadeGroup.Alpha = 0;
         fadeGroup.BlocksRaycasts = false;
+    }
+
+    /// <summary>The map's path: a zigzag across the map, one unit sideways per level, so neighbours never overlap.</summary>
+    public static float MapX(int level)
+    {
+        var p = (level - 1) % 10;
+        return p <= 5 ? -2.5f + p : 2.5f - (p - 5);
     }
 
     // ---------------------------------------------------------------- game
@@ -220,7 +227,7 @@ public static class BubbleShooterScenes
         counter.Transform.Position = new Vector3(2.35f, 5.62f, -1);
         counter.Transform.LocalScale = new Vector3(0.1f, 0.1f, 1);
         counter.AddComponent<SquirrelCounterController>();
-        BubbleArt.Squirrel(counter, 4.2f, 70, "Icon");
+        BubbleArt.Squirrel(counter, 4.2f, 102, "Icon");
         g.SquirrelCounter = counter;
 
         BuildHud(g, scene);
@@ -234,16 +241,12 @@ public static class BubbleShooterScenes
         bar.GetComponent<Image>()!.RaycastTarget = false;
         scene.PauseButton = SceneParts.Button(bar, "PauseButton", "II", new Vector2(84, 84), new Vector2(60, 0), Orange, scene.PauseGame, new Vector2(0, 0.5f), 38);
         g.txtLevelLabels.Add(SceneParts.Label(bar, "LevelLabel", "Level 1", 34, new Vector2(240, 44), new Vector2(-10, 45), SceneParts.Centre, BubbleArt.Accent));
-        var scoreBoard = UIFactory.Group(bar, "ScoreBoard");
-        g.RECT_ScoreBoard = scoreBoard.RectTransform;
         g.txtScore = SceneParts.Label(bar, "Score", "0", 44, new Vector2(300, 56), new Vector2(-10, 5));
         var starBar = SceneParts.Image(bar, "StarBar", BubbleArt.Bar, new Vector2(280, 26), new Vector2(-10, -45), color: new Color(0, 0, 0, 0.45f));
-        g.RECT_StarBar = starBar.RectTransform;
         var fill = SceneParts.Image(starBar.Object, "StarRealBar", BubbleArt.Bar, new Vector2(266, 12.8f), Vector2.Zero, color: BubbleArt.Accent);
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0;
         g.Starbar = fill;
-        g.RECT_StarRealBar = fill.RectTransform;
         g.longStarBarSprite = BubbleArt.Bar;
         g.StarTargetFlags = Enumerable.Range(0, 3).Select(i =>
         {
@@ -252,11 +255,13 @@ public static class BubbleShooterScenes
             return f.RectTransform!;
         }).ToArray();
         g.txtCounter = SceneParts.Label(bar, "SquirrelCount", "0/0", 38, new Vector2(130, 50), new Vector2(-70, 0), new Vector2(1, 0.5f));
+        // Endless: the count of rescued squirrels stands alone, so it gets a caption.
         g.HUDBGEndless = UIFactory.Group(canvas, "HUDBGEndless");
+        SceneParts.Label(g.HUDBGEndless, "RescuedCaption", "rescued", 24, new Vector2(130, 30), new Vector2(-70, -108), SceneParts.TopRight);
         g.HUDBGEndless.SetActive(false);
         g.SplitBar = UIFactory.Group(canvas, "SplitBar");
         g.SplitBar.SetActive(false);
-        g.txtDanger = SceneParts.Label(canvas, "Danger", "", 44, new Vector2(600, 60), new Vector2(0, 60), color: Color.Hex("#FF6B6B"));
+        g.txtDanger = SceneParts.Label(canvas, "Danger", "", 44, new Vector2(600, 60), new Vector2(0, -175), color: Color.Hex("#FF6B6B"));
         g.txtCombo = SceneParts.Label(canvas, "Combo", "", 46, new Vector2(500, 60), new Vector2(0, -120), color: BubbleArt.Accent);
         var comboAnim = g.txtCombo.Object.AddComponent<Animator>();
         comboAnim.AddState("Pop", new AnimationClip("Pop", 0.9f, false, (o, t) =>
@@ -321,11 +326,12 @@ public static class BubbleShooterScenes
         scene.HomeButtons.Add(SceneParts.Button(losePanel, "Home", "Home", new Vector2(220, 90), new Vector2(130, -110), Red, scene.GoToHomeScene));
         scene.LoseMenu = lose;
 
-        var redeemCanvas = Canvas.Create("RedeemCanvas", 120).Object;
-        var dialog = UIFactory.Panel(redeemCanvas, "gb_RedeemDialog", new Vector2(640, 180), new Vector2(0, -330), null, BubbleArt.Panel, Color.White);
+        // The server's answer shows above everything, the interstitial of the same report included.
+        var redeemCanvas = Canvas.Create("RedeemCanvas", 950).Object;
+        var dialog = UIFactory.Panel(redeemCanvas, "gb_RedeemDialog", new Vector2(640, 170), new Vector2(0, -400), null, BubbleArt.Panel, Color.White);
         g.txt_redeemMesssage = SceneParts.Label(dialog, "Message", "", 34, new Vector2(600, 150), Vector2.Zero);
         dialog.SetActive(false);
         g.gb_RedeemDialog = dialog;
-        scene.FadeObject = SceneParts.Fader(redeemCanvas);
+        scene.FadeObject = SceneParts.Fader(Canvas.Create("FaderCanvas", 130).Object);
     }
 }
