@@ -86,6 +86,7 @@ public class ServerRedeemTests
             app.PlayRound(57);
             app.WaitFor(() => app.RedeemText != null, "the redeem answer");
             Assert.StartsWith("Redeem 57 Points :  ", app.RedeemText);
+            Assert.True(app.Platform.LogContains("Ads timer : "), "the scene's play-time counter was read");
             Assert.Equal(57, server.BalanceOf(DemoEmail));
             using var http = new HttpClient();
             var page = await http.GetStringAsync(MainMenu.PageUrl("&page=wallet"));
