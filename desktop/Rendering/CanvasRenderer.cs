@@ -505,7 +505,7 @@ public sealed class CanvasRenderer : IDisposable
     // Apart from the look-up: a lambda capturing parameters would be allocated on every call, found or not.
     private TextBlock LayOut(string text, float size, float wrapWidth)
     {
-        var face = _fonts.Pick(size);
+        var face = _fonts.Pick(size, text);
         Func<int, float> advance = cp => _fonts.Advance(face, cp, size);
         var lines = TextLayout.Lines(text, wrapWidth, advance);
         var widths = new float[lines.Count];
@@ -521,7 +521,7 @@ public sealed class CanvasRenderer : IDisposable
         if (string.IsNullOrEmpty(text) || c.Color.A <= 0f || c.FontSize <= 0.5f) return;
         _fonts.Note(text);
         var size = c.FontSize;
-        var face = _fonts.Pick(size);
+        var face = _fonts.Pick(size, text);
         var layout = Layout(text, size, WrapWidth(c));
         var lines = layout.Lines;
 
