@@ -14,6 +14,7 @@ public sealed class EventSystemState
 {
     private readonly Runtime _rt;
     private readonly Dictionary<int, Track> _tracks = new();
+    private readonly List<Canvas> _raycastCanvases = new();
 
     private sealed class Track
     {
@@ -166,11 +167,14 @@ public sealed class EventSystemState
     {
         SceneObject? best = null;
         var world = Camera.ScreenToWorldPoint(screen);
-        foreach (var canvas in Drawing.DrawListBuilder.CanvasesInOrder(_rt))
+        // Focus rings ask every frame: the canvas list is reused (nothing in the walk calls out to game code).
+        var canvases = Drawing.DrawListBuilder.CanvasesInOrder(_rt, _raycastCanvases);
+        for (var i = 0; i < canvases.Count; i++)
         {
-            canvas.Sync();
-            Visit(canvas.Object, world, ref best);
+            canvases[i].Sync();
+            Visit(canvases[i].Object, world, ref best);
         }
+        canvases.Clear();
         return best;
     }
 
