@@ -29,7 +29,7 @@ public static class BubbleShooterScenes
         var cam = SceneParts.MainCamera(BubbleArt.SkyBottom);
         var world = new SceneObject("World");
         SceneParts.Sprite(world, "Sky", new Sprite("home-sky", SpriteShape.Rectangle) { Fill = BubbleArt.Sky, GradientBottom = BubbleArt.SkyBottom }, Vector3.Zero, new Vector2(7.4f, 13f), 0);
-        SceneParts.Sprite(world, "Ground", BubbleArt.Ground, new Vector3(0, -5.6f, 0), new Vector2(8f, 2.4f), 1);
+        SceneParts.Sprite(world, "Ground", BubbleArt.Ground, new Vector3(0, -5.6f, 0), new Vector2(8f, 2.4f), 1).Object.AddComponent<MultiResolution>();
         SceneParts.Tree(world, new Vector3(-2.6f, -3.6f, 0), 1.6f, 2);
         SceneParts.Tree(world, new Vector3(2.7f, -3.9f, 0), 1.3f, 2);
         (float X, float Y)[] spots = [(-3.0f, 5.6f), (-2.3f, 4.9f), (2.4f, 5.3f), (3.05f, 4.6f), (-3.05f, 1.6f), (-2.55f, 0.9f), (2.9f, 1.3f), (2.45f, -0.4f), (-2.9f, -1.4f), (3.0f, -2.2f)];
@@ -46,6 +46,16 @@ public static class BubbleShooterScenes
 
         var canvas = Canvas.Create("HomeCanvas", 100).Object;
         var home = canvas.AddComponent<HomeScene>();
+        var cloud = new Sprite("cloud", SpriteShape.Capsule) { Fill = new Color(1, 1, 1, 0.16f) };
+        (float Y, float Speed, float W)[] clouds = [(-150, 14, 260), (-430, -9, 200), (-700, 11, 300)];
+        foreach (var (y, speed, w) in clouds)
+        {
+            var c = SceneParts.Image(canvas, "Cloud", cloud, new Vector2(w, w * 0.32f), new Vector2(0, y), SceneParts.Top);
+            var px = c.Object.AddComponent<ParallaxScrolling>();
+            px.Velocity = new Vector2(speed * 4, 0);
+            px.HorizontalLimit = new Vector2(-520, 520);
+            c.RectTransform!.AnchoredPosition = new Vector2(speed * 20, y);
+        }
         var loading = UIFactory.Group(canvas, "Loading");
         SceneParts.Label(loading, "LoadingText", "Loading…", 40, new Vector2(400, 60), new Vector2(0, -40));
         SceneParts.Image(loading, "BarBack", BubbleArt.Bar, new Vector2(460, 34), new Vector2(0, -100), color: new Color(0, 0, 0, 0.4f));
@@ -213,6 +223,7 @@ public static class BubbleShooterScenes
         g.txtRemain = remainText.AddComponent<TextMesh>();
         g.txtRemain.CharacterSize = 0.32f;
         g.txtRemain.SortingOrder = 6;
+        g.RemainColour = remainText.AddComponent<MeshAnimationAdapter>();
         g.BubbleRemainBoard = remain;
 
         var arrowObject = new SceneObject("ShootArrow");
@@ -306,6 +317,9 @@ public static class BubbleShooterScenes
             s.SetActive(false);
             return s;
         }).ToArray();
+        for (var i = 0; i < 8; i++)
+            SceneParts.Image(winPanel, "StarParticle", BubbleArt.Spark, new Vector2(20, 20), new Vector2((i - 3.5f) * 60, 250), color: BubbleArt.Accent.WithAlpha(0.8f))
+                .Object.AddComponent<StarParticle>();
         g.txtWinScore = SceneParts.Label(winPanel, "Score", "0", 64, new Vector2(500, 80), new Vector2(0, 20), color: Color.White);
         g.txtWinHighScore = SceneParts.Label(winPanel, "HighScore", "Best: 0", 32, new Vector2(500, 50), new Vector2(0, -45));
         scene.PlayButtons.Add(SceneParts.Button(winPanel, "Next", "Next", new Vector2(220, 90), new Vector2(0, -150), Green, scene.NextLevel));
