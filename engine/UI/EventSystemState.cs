@@ -14,7 +14,6 @@ public sealed class EventSystemState
 {
     private readonly Runtime _rt;
     private readonly Dictionary<int, Track> _tracks = new();
-    private readonly List<Canvas> _raycastCanvases = new();
 
     private sealed class Track
     {
@@ -167,15 +166,29 @@ public sealed class EventSystemState
     {
         SceneObject? best = null;
         var world = Camera.ScreenToWorldPoint(screen);
-        // Focus rings ask every frame: the canvas list is reused (nothing in the walk calls out to game code).
-        var canvases = Drawing.DrawListBuilder.CanvasesInOrder(_rt, _raycastCanvases);
-        for (var i = 0; i < canvases.Count; i++)
+        // The same order as drawing; the list is reused, since hover and keyboard focus raycast while nothing is pressed.
+        _raycastCanvases.Clear();
+        foreach (var root in _rt.Roots) FindCanvases(root, _raycastCanvases);
+        _raycastCanvases.Sort(CanvasOrder);
+        foreach (var canvas in _raycastCanvases)
         {
-            canvases[i].Sync();
-            Visit(canvases[i].Object, world, ref best);
+            canvas.Sync();
+            Visit(canvas.Object, world, ref best);
         }
-        canvases.Clear();
+        _raycastCanvases.Clear();
         return best;
+    }
+
+    private readonly List<Canvas> _raycastCanvases = new();
+    private static readonly Comparison<Canvas> CanvasOrder =
+        (a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.Order.CompareTo(b.Order);
+
+    private static void FindCanvases(SceneObject o, List<Canvas> list)
+    {
+        if (o.IsDestroyed || !o.ActiveSelf) return;
+        var c = o.GetComponent<Canvas>();
+        if (c != null && c.Enabled) { list.Add(c); return; }
+        foreach (var child in o.Transform.Children) FindCanvases(child.Object, list);
     }
 
     private static void Visit(SceneObject o, Vector3 world, ref SceneObject? best)

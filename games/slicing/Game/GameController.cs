@@ -56,6 +56,8 @@ public sealed class GameController : Component
 
     protected override void OnStart()
     {
+        if (gameModes == GameModes.RegularGameMode && (blueXRegMode.Length < 3 || redXRegMode.Length < 3))
+            log.Error("fewer than three life markers: the missing ones are skipped");
         StartSequence(RoundStart());
         CallRepeating(nameof(Jask_SlowUpdate), 0.33f, 0.33f);
     }

@@ -24,7 +24,17 @@ public sealed class BallLauncher : Component
         ballPoolScripts = SceneObject.FindWithTag(Tags.BallPools)?.GetComponentsInChildren<ObjectPoolScript>() ?? new List<ObjectPoolScript>();
         bombPoolScript = SceneObject.FindWithTag(Tags.OtherPools)?.GetComponentInChildren<ObjectPoolScript>();
         useAudioClip = cannonThud != null;
+        // One line per scene is enough; every launcher finds the same pools.
+        if (ballPoolScripts.Count == 0 && !_reported)
+        {
+            Vantiro.Engine.Log.For("Slicing").Error("no ball pools (tag " + Tags.BallPools + "): ball throws are skipped");
+            _reported = true;
+        }
     }
+
+    private static bool _reported;
+
+    static BallLauncher() => Runtime.RegisterStaticReset(() => _reported = false);
 
     public void LoadAndFireRandomBall() => Fire(bomb: false);
 

@@ -46,7 +46,14 @@ public sealed class LauncherController : Component
             if (o.GetComponent<BallLauncher>() is { } l) sideLaunchersScriptReference.Add(l);
     }
 
-    protected override void OnStart() => initialTimeBetweenLaunches = timeBetweenLaunches;
+    protected override void OnStart()
+    {
+        initialTimeBetweenLaunches = timeBetweenLaunches;
+        if (bottomLaunchersScriptReference.Count == 0) log.Error("no bottom launchers (tag " + Tags.bottomBallLaunchers + "): bottom throws are skipped");
+        if (sideLaunchersScriptReference.Count == 0) log.Warning("no side launchers (tag " + Tags.sideBallLaunchers + "): side throws are skipped");
+    }
+
+    private static readonly NamedLog log = Log.For("Slicing");
 
     /// <summary>One launch step; called once per frame while a regular game runs.</summary>
     public void ReduceLaunchTimersAndLaunchObjects()

@@ -288,8 +288,8 @@ public static class SlicingScenes
         circle.Radius = 0.8f;
         circle.IsTrigger = true;
         var trail = blade.AddComponent<Trail>();
-        trail.Lifetime = 0.12f;
-        trail.StartWidth = 1.0f;
+        trail.Lifetime = 0.14f;
+        trail.StartWidth = 1.5f;
         trail.EndWidth = 0f;
         trail.MinVertexDistance = 0.1f;
         trail.StartColor = Color.White;

@@ -12,6 +12,11 @@ public sealed class DojoBoundaryController : Component, ITriggerEnter2D
     public Vector3 resetPosition = Vector3.Zero;
     public int usedRedXs;
 
+    protected override void OnStart()
+    {
+        if (ballMissedX.Length < 3) Log.For("Slicing").Warning("fewer than three miss markers: the missing ones are not shown");
+    }
+
     public void OnTriggerEnter2D(Collider2D other)
     {
         var obj = other.AttachedRigidbody?.Object ?? other.Object;

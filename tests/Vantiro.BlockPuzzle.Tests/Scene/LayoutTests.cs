@@ -19,30 +19,34 @@ public class LayoutTests
         return (Vector2.Min(a, b), Vector2.Max(a, b));
     }
 
-    [Theory]
-    [InlineData(7)]     // a line of five, lying
-    [InlineData(8)]     // standing
-    [InlineData(10)]    // the 3 × 3 square
-    public void No_tray_shape_reaches_past_the_screen_or_into_the_next_slot(int id)
+    [Fact]
+    public void No_tray_shape_reaches_past_the_screen_or_into_the_next_slot()
     {
-        using var g = new GameHost();
-        g.Deal(id, id, id);
-        g.Host.Advance(0.5f);
-
-        var boxes = g.Tray.ShapeContainers.Select(slot =>
+        using var g = new GameHost(GameMode.ADVANCE);   // the longer list: every shape of the game
+        foreach (var def in ShapeCatalogue.shapeBlockList_Plus)
         {
-            var cells = BlockShapeSpawner.ShapeIn(slot)!.ShapeBlocks.Select(b => ScreenBox(b.block)).ToList();
-            return (Min: cells.Aggregate(new Vector2(float.MaxValue), (m, c) => Vector2.Min(m, c.Min)),
-                    Max: cells.Aggregate(new Vector2(float.MinValue), (m, c) => Vector2.Max(m, c.Max)));
-        }).ToList();
-        Assert.All(boxes, b => Assert.True(b.Min.X >= 0 && b.Max.X <= 720 && b.Min.Y >= 0 && b.Max.Y <= 1280, $"{b.Min} .. {b.Max}"));
-        for (var i = 1; i < boxes.Count; i++) Assert.True(boxes[i - 1].Max.X < boxes[i].Min.X, $"slot {i - 1} ends at {boxes[i - 1].Max.X}, slot {i} starts at {boxes[i].Min.X}");
-        // Shapes that fit keep the tray's 0.6; a failed drop returns a shape to the scale it came with.
-        Assert.Equal(id == 10 ? 0.6f : 300f / 540f, BlockShapeSpawner.ShapeIn(g.Tray.ShapeContainers[0])!.trayScale, 3);
+            g.Deal(def.BlockID, def.BlockID, def.BlockID);
+            g.Host.Advance(0.5f);
+            var boxes = g.Tray.ShapeContainers.Select(slot =>
+            {
+                var cells = BlockShapeSpawner.ShapeIn(slot)!.ShapeBlocks.Select(b => ScreenBox(b.block)).ToList();
+                return (Min: cells.Aggregate(new Vector2(float.MaxValue), (m, c) => Vector2.Min(m, c.Min)),
+                        Max: cells.Aggregate(new Vector2(float.MinValue), (m, c) => Vector2.Max(m, c.Max)));
+            }).ToList();
+            Assert.All(boxes, b => Assert.True(b.Min.X >= 0 && b.Max.X <= 720 && b.Min.Y >= 0 && b.Max.Y <= 1280, $"shape {def.BlockID}: {b.Min} .. {b.Max}"));
+            for (var i = 1; i < boxes.Count; i++)
+                Assert.True(boxes[i - 1].Max.X < boxes[i].Min.X, $"shape {def.BlockID}: slot {i - 1} ends at {boxes[i - 1].Max.X}, slot {i} starts at {boxes[i].Min.X}");
+            // Shapes that fit keep the tray's 0.6; only the lines of five lie smaller.
+            var expected = def.BlockID is 7 or 8 ? 300f / 540f : 0.6f;
+            Assert.Equal(expected, BlockShapeSpawner.ShapeIn(g.Tray.ShapeContainers[0])!.trayScale, 3);
+        }
+
+        // A failed drop returns a shape to the scale it came with.
+        g.Deal(7);
         g.DropOffBoard(0);
         g.Host.Advance(0.7f);
         var back = BlockShapeSpawner.ShapeIn(g.Tray.ShapeContainers[0])!;
-        Assert.Equal(back.trayScale, back.Transform.LocalScale.X, 3);
+        Assert.Equal(300f / 540f, back.Transform.LocalScale.X, 3);
     }
 
     [Fact]

@@ -210,3 +210,40 @@ public class ControllerTests
         Assert.Equal(new Vector2(v.X * size.X - size.X / 2, v.Y * size.Y - size.Y / 2), combo.comboRect!.AnchoredPosition);
     }
 }
+
+/// <summary>A scene missing its parts still plays to a clean game over, and says what is missing.</summary>
+public class MissingPartsTests
+{
+    [Fact]
+    public void Without_launchers_pools_markers_or_ads_counter_the_round_ends_cleanly_with_log_lines()
+    {
+        using var g = new SlicingHost();
+        g.Host.Runtime.Scenes.Replace(SlicingScenes.RegularSceneName, () =>
+        {
+            SlicingScenes.BuildRegularScene();
+            foreach (var tag in new[] { Tags.bottomBallLaunchers, Tags.sideBallLaunchers, Tags.BallPools, Tags.OtherPools })
+                foreach (var o in SceneObject.FindAllWithTag(tag)) EngineObject.Destroy(o);
+            var game = SceneObject.FindFirst<GameController>()!;
+            (game.blueXRegMode, game.redXRegMode) = ([game.blueXRegMode[0]], []);
+            SceneObject.FindFirst<DojoBoundaryController>()!.ballMissedX = [];
+        });
+        // Components made with the scene still found the parts; build them again without.
+        g.Load(SlicingScenes.RegularSceneName);
+        g.AdsTimer = null;
+        g.Launcher.bottomLaunchersScriptReference.Clear();
+        g.Launcher.sideLaunchersScriptReference.Clear();
+        g.Host.Advance(4f);                                           // salvos requested, nothing to throw with
+        g.Launcher.RequestBallSalvoFromSide(2);
+        g.Launcher.RequestBombSalvoFromBottomLauncher(2);
+        g.Host.Advance(6f);
+        GameVariables.RegularModeScore = 3;
+        GameVariables.BallsMissed = 3;
+        g.Host.Step(3);
+        Assert.False(g.Game.gameIsRunning);
+        Assert.Equal([3], g.Redeems);
+        Assert.True(g.LogContains("fewer than three life markers"));
+        Assert.True(g.LogContains("fewer than three miss markers"));
+        Assert.True(g.LogContains("no play-time counter"));
+        Assert.Equal(1, g.LogCount("Game Over"));
+    }
+}

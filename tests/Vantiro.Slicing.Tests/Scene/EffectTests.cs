@@ -93,11 +93,11 @@ public class EffectTests
         var blade = g.Slicer.sliceColliderParent!;
         var trail = blade.GetComponent<Trail>()!;
         var helper = blade.GetComponent<TrailRendererHelper>()!;
-        Assert.Equal(0.12f, helper.mTime);
+        Assert.Equal(0.14f, helper.mTime);
         blade.SetActive(true);
         Assert.Equal(0f, trail.Lifetime);
         g.Host.Step();
-        Assert.Equal(0.12f, trail.Lifetime);
+        Assert.Equal(0.14f, trail.Lifetime);
     }
 
     [Theory]

@@ -1,0 +1,86 @@
+using Vantiro.App.Tests;
+using Xunit.Abstractions;
+
+namespace Vantiro.Slicing.Tests.Display;
+
+/// <summary>
+/// The slicing game in the real window (test.sh runs these under Xvfb), played by a script and shot: the menu in
+/// landscape, swipes with the blade trail, cuts, combos, a bomb's shake and fringe, the end of the round with the
+/// redeem answer, the chill mode, the pause menu and the hub again in portrait after the exit.
+/// </summary>
+[Trait("Category", "Display")]
+public class SessionShotsTests(ITestOutputHelper output)
+{
+    private static bool HaveDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    // Canvas points of the landscape screens (1280 × 720).
+    private const string RegularBall = "435 378", ChillBall = "845 378";
+    private static readonly int[] Rows = [220, 330, 440, 560, 270, 500];
+
+    /// <summary>One fast stroke across the screen (about 6,000 px/s), optionally shot while the blade is down.</summary>
+    private static IEnumerable<string> Stroke(int row, bool leftToRight, string? shot = null)
+    {
+        var (from, to) = leftToRight ? (20, 1260) : (1260, 20);
+        yield return $"down {from} {row}";
+        for (var i = 1; i <= 12; i++)
+        {
+            yield return $"move {from + (to - from) * i / 12} {row + (leftToRight ? 3 : -3) * i}";
+            if (i == 8 && shot != null) yield return "shot " + shot;
+        }
+        yield return $"up {to} {row + (leftToRight ? 36 : -36)}";
+    }
+
+    private static string Cut(string at)
+    {
+        var p = at.Split(' ').Select(int.Parse).ToArray();
+        return $"drag {p[0] - 110} {p[1]} {p[0] + 110} {p[1]} 0.15";
+    }
+
+    [Fact]
+    public void A_session_plays_both_modes_and_returns_to_the_hub_in_portrait()
+    {
+        if (!HaveDisplay) return;
+        var dir = AppRunner.TempDir();
+        var data = Path.Combine(dir, "data");
+        output.WriteLine("screenshots in " + dir);
+        string Shot(string name) => Path.Combine(dir, name + ".png");
+
+        // First start: sign in with the demo account the login form offers, so the session is stored.
+        var login = Path.Combine(dir, "login.txt");
+        File.WriteAllLines(login, ["frames 30", "wait 1", "click 550 1130 # use the demo account", "frames 5", "click 360 830 # sign in", "wait 5", "quit"]);
+        var (code, log) = AppRunner.Run(TimeSpan.FromSeconds(90), "--scene", "Vantiro-Main", "--script", login, "--data-dir", data);
+        Assert.True(code == 0, log);
+
+        var s = new List<string> { "frames 30", "wait 1", "shot " + Shot("01-menu"), "click 1210 360 # next background", "wait 0.4",
+            "shot " + Shot("02-menu-background"), Cut(RegularBall) + " # the Regular start ball", "wait 3.9" };
+        for (var i = 0; i < 24; i++) s.AddRange(Stroke(Rows[i % Rows.Length], i % 2 == 0, Shot($"10-stroke-{i:00}")));
+        for (var i = 0; i < 18; i++) s.AddRange(["wait 0.8", "shot " + Shot($"20-end-{i:00}")]);
+        s.AddRange(["click 640 344 # the slicing menu", "wait 3", "shot " + Shot("30-menu-again"), Cut(ChillBall) + " # the Chill start ball",
+            "wait 4", "shot " + Shot("31-chill-hint"), "wait 2"]);
+        for (var i = 0; i < 24; i++) s.AddRange(Stroke(Rows[i % Rows.Length], i % 2 == 0, i % 2 == 1 ? Shot($"32-chill-stroke-{i:00}") : null));
+        s.AddRange(["wait 0.3", "shot " + Shot("33-chill"), "click 1220 55 # pause", "wait 0.8", "shot " + Shot("34-paused"),
+            "click 640 386 # back to hub", "wait 0.3", "shot " + Shot("35-exit-dialog"), "click 510 440 # yes", "wait 2", "shot " + Shot("40-hub"), "quit"]);
+        var play = Path.Combine(dir, "play.txt");
+        File.WriteAllLines(play, s);
+
+        (code, log) = AppRunner.Run(TimeSpan.FromSeconds(240), "--seed", "7", "--data-dir", data, "--scene", "4_Slicing_MenuScene", "--script", play);
+        output.WriteLine(log);
+        Assert.True(code == 0, log);
+
+        foreach (var name in new[] { "01-menu", "02-menu-background", "10-stroke-03", "20-end-05", "30-menu-again", "33-chill", "34-paused", "35-exit-dialog" })
+        {
+            var png = PngImage.Read(Shot(name));
+            Assert.Equal((1280, 720), (png.Width, png.Height));
+            Assert.True(png.DistinctColours() > 20, name + " is (nearly) one colour");
+        }
+        var hub = PngImage.Read(Shot("40-hub"));
+        Assert.Equal((720, 1280), (hub.Width, hub.Height));
+
+        Assert.Contains("Scene loaded: 4_Slicing_RegularScene", log);
+        Assert.Contains("Game Over", log);
+        if (!log.Contains("Regular Mode Score : 0", StringComparison.Ordinal)) Assert.Contains("redeem success", log);
+        Assert.Contains("Scene loaded: 4_Slicing_ChillScene", log);
+        Assert.Contains("WubFaderPrefab(DontDestroyOnLoad)has been destroyed.", log);
+        Assert.EndsWith("Scene loaded: GameMenu", log.Split('\n').Last(l => l.Contains("Scene loaded: ", StringComparison.Ordinal)).TrimEnd());
+    }
+}
