@@ -23,17 +23,22 @@ fi
 echo "Restoring and building..."
 dotnet build Vantiro.slnx -c Debug -nologo -clp:ErrorsOnly -v quiet || { echo "Build failed."; exit 1; }
 
+# Summary lines, and the first lines of each failure's message.
+summary() { awk '/^(Passed|Failed)!|\[FAIL\]|Aborted|error/ {print; next} /^  Failed / {print; n=12; next} n > 0 {print; n--}'; }
+
 log=$(mktemp)
 status=0
 echo "Headless tests..."
 dotnet test Vantiro.slnx --no-build -c Debug --filter "Category!=Display" 2>&1 | tee -a "$log" \
-  | { grep -E '^(Passed|Failed)!|error|\[FAIL\]|^  Failed |Aborted' || true; }
+  | summary
 [ "${PIPESTATUS[0]}" = 0 ] || status=1
 
 if command -v xvfb-run >/dev/null; then
+  # One test assembly at a time: each display test drives real windows on a software renderer, and several at
+  # once starve each other's real-time waits.
   echo "Display tests (under Xvfb)..."
-  xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test Vantiro.slnx --no-build -c Debug --filter "Category=Display" 2>&1 \
-    | tee -a "$log" | { grep -E '^(Passed|Failed)!|error|\[FAIL\]|^  Failed |Aborted' || true; }
+  xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test Vantiro.slnx --no-build -c Debug --filter "Category=Display" -m:1 2>&1 \
+    | tee -a "$log" | summary
   [ "${PIPESTATUS[0]}" = 0 ] || status=1
 else
   echo "Xvfb is not installed: display tests skipped."

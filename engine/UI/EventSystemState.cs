@@ -166,12 +166,29 @@ public sealed class EventSystemState
     {
         SceneObject? best = null;
         var world = Camera.ScreenToWorldPoint(screen);
-        foreach (var canvas in Drawing.DrawListBuilder.CanvasesInOrder(_rt))
+        // The same order as drawing; the list is reused, since hover and keyboard focus raycast while nothing is pressed.
+        _raycastCanvases.Clear();
+        foreach (var root in _rt.Roots) FindCanvases(root, _raycastCanvases);
+        _raycastCanvases.Sort(CanvasOrder);
+        foreach (var canvas in _raycastCanvases)
         {
             canvas.Sync();
             Visit(canvas.Object, world, ref best);
         }
+        _raycastCanvases.Clear();
         return best;
+    }
+
+    private readonly List<Canvas> _raycastCanvases = new();
+    private static readonly Comparison<Canvas> CanvasOrder =
+        (a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.Order.CompareTo(b.Order);
+
+    private static void FindCanvases(SceneObject o, List<Canvas> list)
+    {
+        if (o.IsDestroyed || !o.ActiveSelf) return;
+        var c = o.GetComponent<Canvas>();
+        if (c != null && c.Enabled) { list.Add(c); return; }
+        foreach (var child in o.Transform.Children) FindCanvases(child.Object, list);
     }
 
     private static void Visit(SceneObject o, Vector3 world, ref SceneObject? best)

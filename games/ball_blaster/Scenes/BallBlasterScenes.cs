@@ -42,6 +42,9 @@ public static class BallBlasterScenes
         camera.Background = BlasterArt.SkyBottom;
         BuildBackdrop();
 
+        // The play-time counter the round's end reads; the first one lives on across restarts, later copies go.
+        new SceneObject("AdsEvery60Secs").AddComponent<VantiroMain.AdsEvery60Secs>();
+
         var gmObject = new SceneObject("GameManager") { Tag = Tags.GameManager };
         var gameManager = gmObject.AddComponent<GameManager>();
 

@@ -149,11 +149,11 @@ public static class StoneTemplates
         var sprite = o.AddComponent<SpriteRenderer>();
         sprite.Sprite = BlasterArt.Coin;
         sprite.Size = new Vector2(0.3f, 0.3f);
-        sprite.SortingOrder = 1;
+        sprite.SortingOrder = 6; // in front of the stones it flies out of
         var mark = new SceneObject("Mark", o).AddComponent<SpriteRenderer>();
         mark.Sprite = BlasterArt.CoinMark;
         mark.Size = new Vector2(0.16f, 0.16f);
-        mark.SortingOrder = 1;
+        mark.SortingOrder = 7;
         var coin = o.AddComponent<Coin>();
         coin._thrownVelocity = thrown;
         return o;

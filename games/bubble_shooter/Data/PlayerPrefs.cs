@@ -137,6 +137,8 @@ public static class Utilities
         {
             if (loaded) return;
             loaded = true;
+            // What was set but not yet written (the endless best score, for one) reaches the file when the app ends.
+            if (Runtime.HasCurrent) Runtime.Current.Quitting += Flush;
             string text;
             try
             {

@@ -45,8 +45,7 @@ public sealed class GameSceneController : Component
     public void PauseGame()
     {
         var g = gameplay;
-        if (g == null || g.gameEnded && !g.gamePaused) return;
-        if (g.gameEnded) return;
+        if (g == null || g.gameEnded) return;
         Click();
         g.gamePaused = !g.gamePaused;
         PauseMenu?.SetActive(g.gamePaused);

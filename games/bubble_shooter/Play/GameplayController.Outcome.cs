@@ -83,7 +83,7 @@ public sealed partial class GameplayController
             var s = StarDisplay[i];
             s.SetActive(true);
             var q = s.GetComponent<MovingQueue>() ?? s.AddComponent<MovingQueue>();
-            s.Transform.LocalPosition = new Vector3(0, 0, 0) + new Vector3(-300 * (1 - i) * 0 , 200, 0);
+            s.Transform.LocalPosition = StarHome(i) + new Vector3(0, 220, 0);
             q.moveToLocal(StarHome(i), 0.5f, new Vector3(300 * i - 300, 0, 0));
             BaseManager.Play(m => m.sfxTouched);
             yield return Wait.Seconds(0.5f);

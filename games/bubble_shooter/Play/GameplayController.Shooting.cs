@@ -6,7 +6,7 @@ namespace BubbleShooter;
 
 public sealed partial class GameplayController
 {
-    public const float KeyTurnDegreesPerSecond = 70f;
+    public const float KeyTurnDegreesPerSecond = 70f, KeyTapDegrees = 3f;
 
     private static Vector3 PointerWorld() => Camera.ScreenToWorldPoint(Input.PointerPosition);
 
@@ -168,9 +168,11 @@ public sealed partial class GameplayController
     private void UpdateKeyboard()
     {
         var turn = (Input.GetKey(Key.Left) ? 1 : 0) - (Input.GetKey(Key.Right) ? 1 : 0);
-        if (turn != 0)
+        // A tap turns a few degrees; holding the key keeps turning.
+        var tap = (Input.GetKeyDown(Key.Left) ? 1 : 0) - (Input.GetKeyDown(Key.Right) ? 1 : 0);
+        if (turn != 0 || tap != 0)
         {
-            aimDegrees = Math.Clamp(aimDegrees + turn * KeyTurnDegreesPerSecond * Math.Max(Time.DeltaTime, 1f / 60f), MinAimDegrees, MaxAimDegrees);
+            aimDegrees = Math.Clamp(aimDegrees + tap * KeyTapDegrees + turn * KeyTurnDegreesPerSecond * Time.UnscaledDeltaTime, MinAimDegrees, MaxAimDegrees);
             _displayingArrow = true;
             if (_shootArrow != null) _shootArrow.Transform.LocalEulerAngles = new Vector3(0, 0, aimDegrees);
             needUpdateArrowPosition = true;

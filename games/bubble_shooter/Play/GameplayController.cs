@@ -63,6 +63,7 @@ public sealed partial class GameplayController : Component
     public GameSceneController? sceneController;
     public Text? txtScore, txtCounter, txtWinScore, txtWinHighScore, txtEndlessWinScore, txt_redeemMesssage, txtDanger, txtCombo;
     public TextMesh? txtRemain;
+    public MeshAnimationAdapter? RemainColour;
     public List<Text> txtLevelLabels = new();
     public Image? Starbar;
     public RectTransform[] StarTargetFlags = [];
@@ -188,6 +189,7 @@ public sealed partial class GameplayController : Component
             {
                 c.View!.StartSequence(c.View.kill());
                 if (c.ID == 20) BaseManager.Play(m => m.sfxBomb);
+                if (c.ID == 14) BaseManager.Play(m => m.sfxThunder);
             }
         foreach (var c in DropList)
             if (c.View.IsAlive()) c.View!.StartSequence(c.View.drop());
@@ -247,7 +249,21 @@ public sealed partial class GameplayController : Component
             txtCounter.Value = RequiredSquirrel >= 0 ? CurrentSquirrel + "/" + RequiredSquirrel : CurrentSquirrel.ToString(CultureInfo.InvariantCulture);
         if (txtScore != null) txtScore.Value = CurrentScore.ToString("N0", CultureInfo.InvariantCulture);
         if (txtRemain != null)
-            txtRemain.Text = RemainBubbleShoot < 0 ? "" : (RemainBubbleShoot + (_waitingBubble.IsAlive() ? 1 : 0) + (_loadedBubble.IsAlive() ? 1 : 0)).ToString(CultureInfo.InvariantCulture);
+        {
+            var left = RemainBubbleShoot + (_waitingBubble.IsAlive() ? 1 : 0) + (_loadedBubble.IsAlive() ? 1 : 0);
+            txtRemain.Text = RemainBubbleShoot < 0 ? "" : left.ToString(CultureInfo.InvariantCulture);
+            // The last three bullets blink red.
+            if (RemainColour != null)
+                RemainColour.color = left <= 3 && RemainBubbleShoot >= 0 && MathF.Sin(Time.TimeSinceStart * 8f) > 0 ? Color.Hex("#FF6B6B") : Color.White;
+        }
+        if (txtDanger != null)
+        {
+            var core = _bubbleBoard?.Core;
+            var danger = core is { Endless: true, onWarning: true } && !gameEnded;
+            txtDanger.Value = danger ? "Danger! " + Math.Max(0, (int)MathF.Ceiling(core!.dangerTimer)).ToString(CultureInfo.InvariantCulture) : "";
+            if (DangerLine.IsAlive() && DangerLine!.GetComponent<SpriteRenderer>() is { } line)
+                line.Alpha = danger ? 0.55f + 0.45f * MathF.Sin(Time.TimeSinceStart * 12f) : 0.6f;
+        }
         if (needUpdateStar)
         {
             needUpdateStar = false;

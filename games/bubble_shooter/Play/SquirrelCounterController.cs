@@ -20,7 +20,7 @@ public sealed class SquirrelCounterController : Component
         LittleSquirrelController.Create(position);
         var counter = Instance;
         if (!counter.IsAlive() || !counter!.Object.ActiveInHierarchy) return;
-        var face = BubbleArt.Squirrel(counter.Object, 4f, 70, "SquirrelFace");
+        var face = BubbleArt.Squirrel(counter.Object, 4f, 103, "SquirrelFace");
         face.Transform.LocalPosition = counter.Transform.InverseTransformPoint(position) with { Z = -1 };
         var anim = face.AddComponent<Animator>();
         anim.AddState("Fly", AnimationClip.Idle("Fly")).AddState("End", AnimationClip.ScaleTo("End", 0.3f, 1.4f, 1f));

@@ -29,7 +29,7 @@ public static class BubbleShooterScenes
         var cam = SceneParts.MainCamera(BubbleArt.SkyBottom);
         var world = new SceneObject("World");
         SceneParts.Sprite(world, "Sky", new Sprite("home-sky", SpriteShape.Rectangle) { Fill = BubbleArt.Sky, GradientBottom = BubbleArt.SkyBottom }, Vector3.Zero, new Vector2(7.4f, 13f), 0);
-        SceneParts.Sprite(world, "Ground", BubbleArt.Ground, new Vector3(0, -5.6f, 0), new Vector2(8f, 2.4f), 1);
+        SceneParts.Sprite(world, "Ground", BubbleArt.Ground, new Vector3(0, -5.6f, 0), new Vector2(8f, 2.4f), 1).Object.AddComponent<MultiResolution>();
         SceneParts.Tree(world, new Vector3(-2.6f, -3.6f, 0), 1.6f, 2);
         SceneParts.Tree(world, new Vector3(2.7f, -3.9f, 0), 1.3f, 2);
         (float X, float Y)[] spots = [(-3.0f, 5.6f), (-2.3f, 4.9f), (2.4f, 5.3f), (3.05f, 4.6f), (-3.05f, 1.6f), (-2.55f, 0.9f), (2.9f, 1.3f), (2.45f, -0.4f), (-2.9f, -1.4f), (3.0f, -2.2f)];
@@ -46,6 +46,16 @@ public static class BubbleShooterScenes
 
         var canvas = Canvas.Create("HomeCanvas", 100).Object;
         var home = canvas.AddComponent<HomeScene>();
+        var cloud = new Sprite("cloud", SpriteShape.Capsule) { Fill = new Color(1, 1, 1, 0.16f) };
+        (float Y, float Speed, float W)[] clouds = [(-150, 14, 260), (-430, -9, 200), (-700, 11, 300)];
+        foreach (var (y, speed, w) in clouds)
+        {
+            var c = SceneParts.Image(canvas, "Cloud", cloud, new Vector2(w, w * 0.32f), new Vector2(0, y), SceneParts.Top);
+            var px = c.Object.AddComponent<ParallaxScrolling>();
+            px.Velocity = new Vector2(speed * 4, 0);
+            px.HorizontalLimit = new Vector2(-520, 520);
+            c.RectTransform!.AnchoredPosition = new Vector2(speed * 20, y);
+        }
         var loading = UIFactory.Group(canvas, "Loading");
         SceneParts.Label(loading, "LoadingText", "Loading…", 40, new Vector2(400, 60), new Vector2(0, -40));
         SceneParts.Image(loading, "BarBack", BubbleArt.Bar, new Vector2(460, 34), new Vector2(0, -100), color: new Color(0, 0, 0, 0.4f));
@@ -100,8 +110,8 @@ public static class BubbleShooterScenes
             {
                 var i = s * perSection + k + 1;
                 var y = -4.0f + (i - 1) * 76f / 119f;
-                var x = 2.2f * MathF.Sin(i * 0.9f);
-                if (i > 1) SceneParts.Sprite(section, "Path", BubbleArt.Path, new Vector3((x + 2.2f * MathF.Sin((i - 1) * 0.9f)) / 2, y - 38f / 119f, 0.5f), new Vector2(0.28f, 0.2f), 2);
+                var x = MapX(i);
+                if (i > 1) SceneParts.Sprite(section, "Path", BubbleArt.Path, new Vector3((x + MapX(i - 1)) / 2, y - 38f / 119f, 0.5f), new Vector2(0.28f, 0.2f), 2);
                 var b = new SceneObject("Level", section);
                 b.Transform.LocalPosition = new Vector3(x, y, 0);
                 var select = b.AddComponent<SelectLevel>();
@@ -157,6 +167,13 @@ public static class BubbleShooterScenes
         fadeGroup.BlocksRaycasts = false;
     }
 
+    /// <summary>The map's path: a zigzag across the map, one unit sideways per level, so neighbours never overlap.</summary>
+    public static float MapX(int level)
+    {
+        var p = (level - 1) % 10;
+        return p <= 5 ? -2.5f + p : 2.5f - (p - 5);
+    }
+
     // ---------------------------------------------------------------- game
     public static void BuildGameScene()
     {
@@ -206,6 +223,7 @@ public static class BubbleShooterScenes
         g.txtRemain = remainText.AddComponent<TextMesh>();
         g.txtRemain.CharacterSize = 0.32f;
         g.txtRemain.SortingOrder = 6;
+        g.RemainColour = remainText.AddComponent<MeshAnimationAdapter>();
         g.BubbleRemainBoard = remain;
 
         var arrowObject = new SceneObject("ShootArrow");
@@ -220,7 +238,7 @@ public static class BubbleShooterScenes
         counter.Transform.Position = new Vector3(2.35f, 5.62f, -1);
         counter.Transform.LocalScale = new Vector3(0.1f, 0.1f, 1);
         counter.AddComponent<SquirrelCounterController>();
-        BubbleArt.Squirrel(counter, 4.2f, 70, "Icon");
+        BubbleArt.Squirrel(counter, 4.2f, 102, "Icon");
         g.SquirrelCounter = counter;
 
         BuildHud(g, scene);
@@ -234,16 +252,12 @@ public static class BubbleShooterScenes
         bar.GetComponent<Image>()!.RaycastTarget = false;
         scene.PauseButton = SceneParts.Button(bar, "PauseButton", "II", new Vector2(84, 84), new Vector2(60, 0), Orange, scene.PauseGame, new Vector2(0, 0.5f), 38);
         g.txtLevelLabels.Add(SceneParts.Label(bar, "LevelLabel", "Level 1", 34, new Vector2(240, 44), new Vector2(-10, 45), SceneParts.Centre, BubbleArt.Accent));
-        var scoreBoard = UIFactory.Group(bar, "ScoreBoard");
-        g.RECT_ScoreBoard = scoreBoard.RectTransform;
         g.txtScore = SceneParts.Label(bar, "Score", "0", 44, new Vector2(300, 56), new Vector2(-10, 5));
         var starBar = SceneParts.Image(bar, "StarBar", BubbleArt.Bar, new Vector2(280, 26), new Vector2(-10, -45), color: new Color(0, 0, 0, 0.45f));
-        g.RECT_StarBar = starBar.RectTransform;
         var fill = SceneParts.Image(starBar.Object, "StarRealBar", BubbleArt.Bar, new Vector2(266, 12.8f), Vector2.Zero, color: BubbleArt.Accent);
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0;
         g.Starbar = fill;
-        g.RECT_StarRealBar = fill.RectTransform;
         g.longStarBarSprite = BubbleArt.Bar;
         g.StarTargetFlags = Enumerable.Range(0, 3).Select(i =>
         {
@@ -252,11 +266,13 @@ public static class BubbleShooterScenes
             return f.RectTransform!;
         }).ToArray();
         g.txtCounter = SceneParts.Label(bar, "SquirrelCount", "0/0", 38, new Vector2(130, 50), new Vector2(-70, 0), new Vector2(1, 0.5f));
+        // Endless: the count of rescued squirrels stands alone, so it gets a caption.
         g.HUDBGEndless = UIFactory.Group(canvas, "HUDBGEndless");
+        SceneParts.Label(g.HUDBGEndless, "RescuedCaption", "rescued", 24, new Vector2(130, 30), new Vector2(-70, -108), SceneParts.TopRight);
         g.HUDBGEndless.SetActive(false);
         g.SplitBar = UIFactory.Group(canvas, "SplitBar");
         g.SplitBar.SetActive(false);
-        g.txtDanger = SceneParts.Label(canvas, "Danger", "", 44, new Vector2(600, 60), new Vector2(0, 60), color: Color.Hex("#FF6B6B"));
+        g.txtDanger = SceneParts.Label(canvas, "Danger", "", 44, new Vector2(600, 60), new Vector2(0, -175), color: Color.Hex("#FF6B6B"));
         g.txtCombo = SceneParts.Label(canvas, "Combo", "", 46, new Vector2(500, 60), new Vector2(0, -120), color: BubbleArt.Accent);
         var comboAnim = g.txtCombo.Object.AddComponent<Animator>();
         comboAnim.AddState("Pop", new AnimationClip("Pop", 0.9f, false, (o, t) =>
@@ -301,6 +317,9 @@ public static class BubbleShooterScenes
             s.SetActive(false);
             return s;
         }).ToArray();
+        for (var i = 0; i < 8; i++)
+            SceneParts.Image(winPanel, "StarParticle", BubbleArt.Spark, new Vector2(20, 20), new Vector2((i - 3.5f) * 60, 250), color: BubbleArt.Accent.WithAlpha(0.8f))
+                .Object.AddComponent<StarParticle>();
         g.txtWinScore = SceneParts.Label(winPanel, "Score", "0", 64, new Vector2(500, 80), new Vector2(0, 20), color: Color.White);
         g.txtWinHighScore = SceneParts.Label(winPanel, "HighScore", "Best: 0", 32, new Vector2(500, 50), new Vector2(0, -45));
         scene.PlayButtons.Add(SceneParts.Button(winPanel, "Next", "Next", new Vector2(220, 90), new Vector2(0, -150), Green, scene.NextLevel));
@@ -321,11 +340,12 @@ public static class BubbleShooterScenes
         scene.HomeButtons.Add(SceneParts.Button(losePanel, "Home", "Home", new Vector2(220, 90), new Vector2(130, -110), Red, scene.GoToHomeScene));
         scene.LoseMenu = lose;
 
-        var redeemCanvas = Canvas.Create("RedeemCanvas", 120).Object;
-        var dialog = UIFactory.Panel(redeemCanvas, "gb_RedeemDialog", new Vector2(640, 180), new Vector2(0, -330), null, BubbleArt.Panel, Color.White);
+        // The server's answer shows above everything, the interstitial of the same report included.
+        var redeemCanvas = Canvas.Create("RedeemCanvas", 950).Object;
+        var dialog = UIFactory.Panel(redeemCanvas, "gb_RedeemDialog", new Vector2(640, 170), new Vector2(0, -400), null, BubbleArt.Panel, Color.White);
         g.txt_redeemMesssage = SceneParts.Label(dialog, "Message", "", 34, new Vector2(600, 150), Vector2.Zero);
         dialog.SetActive(false);
         g.gb_RedeemDialog = dialog;
-        scene.FadeObject = SceneParts.Fader(redeemCanvas);
+        scene.FadeObject = SceneParts.Fader(Canvas.Create("FaderCanvas", 130).Object);
     }
 }

@@ -41,13 +41,21 @@ internal static class SessionPlan
         var x = 0f;
         g.Host.PointerDown(ScreenX(x), PointerY);
         script.Add($"down {ScreenX(x).ToString("0", CultureInfo.InvariantCulture)} {PointerY}");
-        var clock = 0f;      // game time since the press, in the plan
-        var lastAction = 0f; // when the script's last action ran
+        var lastAction = 0f;  // frame time of the script's last action (the press)
+        var clock = Frame;    // frame time of the next frame
         var shotHit = false;
         float? splitAt = null;
         var pausedDone = false;
         var dying = false;
         float? endAt = null;
+
+        // A shot takes a frame of its own in the window: so it does here.
+        void Shoot(string name)
+        {
+            Act("shot " + shot(name));
+            g.Host.Step();
+            clock += Frame;
+        }
 
         void Act(string line)
         {
@@ -73,14 +81,14 @@ internal static class SessionPlan
             if (!shotHit && g.Stones.Any(s => s.Object.ActiveInHierarchy && g.Flying.Any(b => Vector2.Distance(b.Transform.Position.XY(), s.Transform.Position.XY()) < 0.9f)) && g.Score.CurrentScore >= 4)
             {
                 shotHit = true;
-                Act("shot " + shot("3-volley"));
+                Shoot("3-volley");
             }
             if (brokenMedium && splitAt == null)
             {
                 splitAt = clock;
             }
             if (splitAt is { } at && clock - at >= 0.25f && !script.Any(l => l.Contains("4-split")))
-                Act("shot " + shot("4-split"));
+                Shoot("4-split");
             if (splitAt is { } at2 && clock - at2 >= 1.2f && !pausedDone)
             {
                 // Pause in the middle of the round; game time stands still meanwhile.
@@ -96,6 +104,7 @@ internal static class SessionPlan
                 g.Host.Click(360, 560);
                 g.Host.PointerDown(ScreenX(x), PointerY);
                 lastAction = clock;
+                clock += Frame;
                 dying = true;
             }
             if (g.Game.IsGameFinished) endAt = clock;
@@ -106,6 +115,40 @@ internal static class SessionPlan
         script.Add("wait 0.5");
         script.Add("quit");
         return new Plan(script, spawns, splitAt != null);
+    }
+
+    /// <summary>
+    /// Replays a planned script headless with <paramref name="extraFrames"/> more frames before the press (another
+    /// physics step phase, as in the real window): whether a medium stone broke, and the score when the round ended.
+    /// </summary>
+    public static (bool Split, float Score) Replay(int seed, IReadOnlyList<string> script, int extraFrames)
+    {
+        using var g = new BlasterHost(seed: seed);
+        g.Host.Step(extraFrames);
+        var split = false;
+        g.Generator.OnStoneSpawnedEvent += s => { if (s.Object.Name == "MediumStone") s.OnBrokenEvent += () => split = true; };
+        var started = false;
+        var score = 0f;
+        g.Game.GameFinishedEvent += () => score = g.Score.CurrentScore;
+        foreach (var line in script)
+        {
+            var parts = line.Split(' ');
+            if (!started && parts[0] != "down") continue;
+            started = true;
+            float F(int i) => float.Parse(parts[i], CultureInfo.InvariantCulture);
+            switch (parts[0])
+            {
+                case "down": g.Host.PointerDown(F(1), F(2)); break;
+                case "move": g.Host.PointerMove(F(1), F(2)); break;
+                case "up": g.Host.PointerUp(F(1), F(2)); break;
+                case "click": g.Host.Click(F(1), F(2)); break;
+                case "frames": g.Host.Step(int.Parse(parts[1], CultureInfo.InvariantCulture)); break;
+                case "key": g.Host.Back(); break;
+                case "shot": g.Host.Step(); break;
+            }
+            if (g.Game.IsGameFinished) break;
+        }
+        return (split, score);
     }
 
     private static float ScreenX(float worldX) => 360f + worldX * 100f;

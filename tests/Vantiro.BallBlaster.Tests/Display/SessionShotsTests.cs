@@ -30,6 +30,8 @@ public class SessionShotsTests(ITestOutputHelper output)
         string Shot(string name) => Path.Combine(dir, name + ".png");
         var plan = SessionPlan.Make(7, Shot);
         Assert.True(plan.Split, "the pilot reaches a split headless");
+        // The window's press may fall on another phase of the 0.02 s physics step: the plan holds in all six.
+        Assert.All(Enumerable.Range(0, 6), k => Assert.True(SessionPlan.Replay(7, plan.Script, k).Split, $"replay {k} frames later"));
         var play = Path.Combine(dir, "play.txt");
         File.WriteAllLines(play, plan.Script);
 
@@ -42,11 +44,10 @@ public class SessionShotsTests(ITestOutputHelper output)
             Assert.Equal((720, 1280), (png.Width, png.Height));
             Assert.True(png.DistinctColours() > 20, name + " is (nearly) one colour");
         }
-        // The same seed brings the same stones as the plan. The replay can drift from the plan later on (the physics
-        // step's phase at the press may differ), so the split is reported, not required.
+        // The same seed brings the same stones as the plan, and the window's round splits a medium stone too.
         var spawned = log.Split('\n').Where(l => l.Contains("stone spawned: ")).Select(l => l[(l.IndexOf("stone spawned: ", StringComparison.Ordinal) + 15)..].Split(' ')[0]).ToList();
-        Assert.Equal(plan.Spawns.Take(3), spawned.Take(3));
-        output.WriteLine(log.Contains("stone broken: MediumStone") ? "the replay split a medium stone" : "the replay ended before a split: 4-split shows the last small stone");
+        Assert.Equal(plan.Spawns.Take(5), spawned.Take(5));
+        Assert.Contains("stone broken: MediumStone", log);
         var end = log.IndexOf("game over", StringComparison.Ordinal);
         Assert.True(end >= 0, "the round ended");
         Assert.Contains("\"code\":\"S001\"", log[end..]);

@@ -126,4 +126,27 @@ public class CannonTests
         var other = SceneObject.FindAll<Wheel>().Last();
         Assert.NotEqual(0f, other.Transform.LocalEulerAngles.Z);
     }
+
+    [Fact]
+    public void Space_starts_and_fires_while_held_and_the_arrow_keys_steer_within_the_bounds()
+    {
+        using var g = new BlasterHost();
+        g.Host.Input.QueueKeyDown(Key.Space);
+        g.Host.Step(2);
+        Assert.True(g.Game.IsGameStarted);
+        Assert.Equal(3, g.Flying.Count());
+        g.Host.Input.QueueKeyDown(Key.Left);
+        g.Host.Advance(2f);
+        Assert.Equal(-3f, g.Player.Transform.Position.X, 2);
+        g.Host.Input.QueueKeyUp(Key.Left);
+        g.Host.Input.QueueKeyDown(Key.Right);
+        g.Host.Advance(0.3f);
+        Assert.True(g.Player.Transform.Position.X > -2.5f, "no dead travel back from beyond the bound");
+        g.Host.Input.QueueKeyUp(Key.Right);
+        g.Host.Input.QueueKeyUp(Key.Space);
+        g.Host.Step(40);
+        var flying = g.Flying.Count();
+        g.Host.Advance(1f);
+        Assert.True(g.Flying.Count() <= flying, "no volley after Space is let go");
+    }
 }

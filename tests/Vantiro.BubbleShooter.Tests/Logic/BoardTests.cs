@@ -151,6 +151,60 @@ public sealed class BoardTests : IDisposable
     }
 
     [Fact]
+    public void A_colour_copy_takes_the_colour_of_a_neighbouring_pair_and_pops_with_it()
+    {
+        // Row -1 cells 1 and 2 (links in order: (0,-1) then (0,0), (1,0) above ...): a single 3 at (0,0), a pair of 5 at (1,0)-(2,0).
+        Build("3 5 5 6");
+        var copy = Land(19, 1, -1);
+        Assert.Equal(5, copy.ID);
+        Assert.Contains(copy, _round.Killed);
+        Assert.Equal(3, _round.Killed.Count(c => c.ID == 5));
+        Assert.Contains(At(0, 0), _board._bubbleList);
+    }
+
+    [Fact]
+    public void A_colour_copy_next_to_single_bubbles_only_takes_the_last_ones_colour_and_stays()
+    {
+        Build("3 5 . .");
+        var copy = Land(19, 1, -1);
+        Assert.Equal(5, copy.ID);
+        Assert.DoesNotContain(copy, _round.Killed);
+        Assert.Contains(copy, _board._bubbleList);
+    }
+
+    [Fact]
+    public void A_shot_next_to_plasma_pops_every_bubble_of_its_colour_and_the_plasma()
+    {
+        Build("2 P 7 2", "7 2 . 2", "2 . . .");
+        Land(2, 2, -1);
+        Assert.Equal(6, _round.Killed.Count(c => c.ID == 2));
+        Assert.Contains(_round.Killed, c => c.ID == 17);
+        Assert.DoesNotContain(_round.Killed, c => c.ID == 7);
+    }
+
+    [Fact]
+    public void A_bomb_pops_everything_within_two_links()
+    {
+        Build("1 2 3 4 5 6 7 8", "1 2 3 4 5 6 7 8");
+        var bomb = Land(20, 3, -2);
+        var popped = _round.Killed.Select(c => (c._positionX, c._positionY)).ToHashSet();
+        Assert.Contains(bomb, _round.Killed);
+        Assert.Contains((3, -1), popped);
+        Assert.Contains((2, 0), popped);
+        Assert.DoesNotContain((6, 0), popped);
+    }
+
+    [Fact]
+    public void Changing_bubbles_take_a_board_colour_after_each_pass_and_a_two_row_thunder_pair_clears_both_rows()
+    {
+        Build("3001 3001 4 4", ". T 4 4", ". . T 6");
+        Land(5, 1, -2);
+        Assert.Equal(0, _board._bubbleList.Count(c => c._positionY is -1 or -2));
+        // Each took a colour on the board at the landing: its own 1, the 4s, the 6 or the shot's 5.
+        Assert.All(_board._bubbleList.Where(c => c.IsChanging), c => Assert.Contains(c.ID, new[] { 1, 4, 5, 6 }));
+    }
+
+    [Fact]
     public void A_taken_cell_pushes_the_bubble_back_along_its_path()
     {
         Build("1 2 3");

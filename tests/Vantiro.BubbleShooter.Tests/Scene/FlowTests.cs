@@ -184,4 +184,63 @@ public class FlowTests
             h.Host.Step();
         }
     }
+
+    [Fact]
+    public void An_endless_level_up_reports_and_the_next_level_wants_two_hundred_thousand_more_with_a_colour_added_at_six()
+    {
+        using var h = new BubbleHost();
+        h.StartRound(1, GameMode.ENDLESS_MODE);
+        GlobalData.Level = 5;
+        h.Game.CurrentScore = GlobalData.ENDLESS_TARGET_EACHLEVEL;
+        h.Game.AnnounceVictory();
+        h.Host.Advance(4f);
+        Assert.Equal([GlobalData.ENDLESS_TARGET_EACHLEVEL], h.Redeems);
+        Assert.True(h.Game.sceneController!.EndlessWinMenu!.ActiveSelf);
+        h.Game.sceneController.NextLevel();
+        Assert.False(h.Game.gameEnded);
+        Assert.Equal(6, GlobalData.Level);
+        Assert.Equal(2 * GlobalData.ENDLESS_TARGET_EACHLEVEL, h.Game.EndlessTargetScore);
+        Assert.Equal(5, h.Game.Board!.Core.bubbleTypes);
+        // Reporting emptied the score, so the bar stays empty for the first 200000 of the new level.
+        h.Host.Step();
+        Assert.Equal(0f, h.Game.Starbar!.FillAmount);
+    }
+
+    [Fact]
+    public void The_home_loading_bar_waits_at_twenty_percent_until_the_tables_are_read()
+    {
+        using var h = new BubbleHost();
+        h.Host.LoadScene(BubbleShooterScenes.HomeSceneName);
+        h.Host.Step(40);
+        var home = SceneObject.FindFirst<HomeScene>()!;
+        Assert.Equal(20, home.currentLoadPercent);
+        Assert.False(home.UIs!.ActiveSelf);
+        h.Host.Advance(3f);
+        Assert.True(home.UIs.ActiveSelf);
+        // A second visit finds the tables read and runs straight through.
+        h.Host.LoadScene(BubbleShooterScenes.HomeSceneName);
+        h.Host.Step(60);
+        Assert.True(SceneObject.FindFirst<HomeScene>()!.currentLoadPercent > 50);
+    }
+
+    [Fact]
+    public void A_map_drag_of_more_than_one_unit_coasts_on_and_dragging_up_moves_the_camera_down()
+    {
+        using var h = new BubbleHost();
+        h.Host.LoadScene(BubbleShooterScenes.LevelMapSceneName);
+        h.Host.Advance(3f);
+        var cam = Camera.Main!.Transform;
+        cam.Position = cam.Position with { Y = 20 };
+        h.Host.PointerDown(360, 900);
+        h.Host.PointerMove(360, 1092);  // 192 px down the screen: the camera rises 1.5
+        h.Host.PointerUp(360, 1092);
+        var y = cam.Position.Y;
+        Assert.Equal(21.5f, y, 2);
+        h.Host.Step();
+        Assert.Equal(y + 0.18f, cam.Position.Y, 2);
+        h.Host.PointerDown(360, 900);
+        h.Host.PointerMove(360, 800);
+        Assert.True(cam.Position.Y < y);
+        h.Host.PointerUp(360, 800);
+    }
 }

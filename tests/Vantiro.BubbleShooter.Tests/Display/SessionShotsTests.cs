@@ -1,0 +1,125 @@
+using Vantiro.App.Tests;
+using Xunit.Abstractions;
+
+namespace Vantiro.BubbleShooter.Tests.Display;
+
+/// <summary>The bubble shooter in the real window (test.sh runs these under Xvfb), played by a script and shot.</summary>
+[Trait("Category", "Display")]
+public class SessionShotsTests(ITestOutputHelper output)
+{
+    private static bool HaveDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+
+    private static readonly string[] Shots = ["01-home", "02-map", "03-guide", "04-thunder", "04b-thunder", "05-pause", "05b-redeem", "06-map", "07-dialog", "08-level1", "09-pop", "10-win", "11-redeem", "12-map-walk", "12b-map-next", "13-endless-danger", "14-home", "15-hub"];
+
+    /// <summary>
+    /// A returning player (levels 1 to 16 open, stars on 1 to 15) signs in, opens the game from the hub, fires a
+    /// thunder bubble on level 16 with a bank shot after aiming at a wall with the keys, goes home through the pause
+    /// menu (the redeem answer shows), picks level 1 with the keys, wins it in one shot, sees the stars, the redeem
+    /// answer over the interstitial and the squirrel icon walking to level 2, waits in endless mode until the board
+    /// is in danger, and goes back to the hub. With seed 7 the bullets come out the same on every run.
+    /// </summary>
+    [Fact]
+    public void A_session_from_the_hub_shows_map_guide_thunder_win_redeem_endless_danger_and_the_hub_again()
+    {
+        if (!HaveDisplay) return;
+        var dir = AppRunner.TempDir();
+        var data = Path.Combine(dir, "data");
+        output.WriteLine("screenshots in " + dir);
+
+        var login = Path.Combine(dir, "login.txt");
+        File.WriteAllLines(login, ["frames 30", "wait 1", "click 550 1130 # use the demo account", "frames 5", "click 360 830 # sign in", "wait 5", "quit"]);
+        var (code, log) = AppRunner.Run(TimeSpan.FromSeconds(90), "--scene", "Vantiro-Main", "--script", login, "--data-dir", data);
+        Assert.True(code == 0, log);
+
+        var progress = Enumerable.Range(2, 15).Select(l => $"LevelUnlocked-{l} : True : System.Boolean")
+            .Concat(Enumerable.Range(1, 15).Select(l => $"LevelStar-{l} : {(l % 3 == 0 ? 2 : 3)} : System.Int32"));
+        File.WriteAllText(Path.Combine(data, "PlayerPrefs.txt"), string.Join(" ; ", progress));
+
+        string Shot(string name) => Path.Combine(dir, name + ".png");
+        var script = new List<string>();
+        script.Add("frames 30");
+        script.Add("wait 4");
+        script.Add("click 360 320 # play games");
+        script.Add("wait 1");
+        script.Add("click 360 610 # the bubble shooter");
+        script.Add("wait 3");
+        script.Add("shot " + Shot("01-home"));
+        script.Add("click 360 580 # LEVELS");
+        script.Add("wait 3");
+        script.Add("shot " + Shot("02-map"));
+        script.Add("click 610 730 # level 16");
+        script.Add("wait 1");
+        script.Add("click 450 830 # PLAY");
+        script.Add("wait 6");
+        script.AddRange(Enumerable.Repeat("key Left", 10));
+        script.Add("wait 0.3");
+        script.Add("shot " + Shot("03-guide"));
+        script.Add("click 542 688 # off the right wall next to a thunder bubble");
+        script.Add("wait 0.5");
+        script.Add("shot " + Shot("04-thunder"));
+        script.Add("wait 0.5");
+        script.Add("shot " + Shot("04b-thunder"));
+        script.Add("wait 2");
+        script.Add("click 60 75 # pause");
+        script.Add("wait 0.5");
+        script.Add("shot " + Shot("05-pause"));
+        script.Add("click 360 850 # home");
+        script.Add("wait 1.6");
+        script.Add("shot " + Shot("05b-redeem"));
+        script.Add("wait 9");
+        script.Add("shot " + Shot("06-map"));
+        script.AddRange(Enumerable.Repeat("key Down", 16));
+        script.Add("key Enter # the highlighted level");
+        script.Add("wait 1");
+        script.Add("shot " + Shot("07-dialog"));
+        script.Add("click 450 830 # PLAY");
+        script.Add("wait 6");
+        script.Add("shot " + Shot("08-level1"));
+        script.Add("click 538 509 # the ring's group, next to it");
+        script.Add("wait 0.9");
+        script.Add("shot " + Shot("09-pop"));
+        script.Add("wait 8");
+        script.Add("shot " + Shot("10-win"));
+        script.Add("click 360 790 # next");
+        script.Add("wait 1.6");
+        script.Add("shot " + Shot("11-redeem"));
+        script.Add("wait 5.4");
+        script.Add("click 360 870 # close the interstitial");
+        script.Add("wait 1.9");
+        script.Add("shot " + Shot("12-map-walk"));
+        script.Add("wait 2.5");
+        script.Add("shot " + Shot("12b-map-next"));
+        script.Add("click 210 830 # close the play dialog");
+        script.Add("wait 0.5");
+        script.Add("click 105 60 # back home");
+        script.Add("wait 3");
+        script.Add("click 360 720 # ENDLESS");
+        script.Add("wait 31");
+        script.Add("shot " + Shot("13-endless-danger"));
+        script.Add("key Escape # pause");
+        script.Add("wait 0.5");
+        script.Add("click 360 850 # home");
+        script.Add("wait 8");
+        script.Add("shot " + Shot("14-home"));
+        script.Add("click 110 70 # back to the hub");
+        script.Add("wait 2");
+        script.Add("shot " + Shot("15-hub"));
+        script.Add("quit");
+        var play = Path.Combine(dir, "play.txt");
+        File.WriteAllLines(play, script);
+        (code, log) = AppRunner.Run(TimeSpan.FromSeconds(240), "--seed", "7", "--data-dir", data, "--scene", "Vantiro-Main", "--script", play);
+        output.WriteLine(log);
+        Assert.True(code == 0, log);
+        foreach (var name in Shots)
+        {
+            var png = PngImage.Read(Shot(name));
+            Assert.Equal((720, 1280), (png.Width, png.Height));
+            Assert.True(png.DistinctColours() > 20, name + " is (nearly) one colour");
+        }
+        Assert.Contains("Redeem Message : ", log);
+        var stored = File.ReadAllText(Path.Combine(data, "PlayerPrefs.txt"));
+        Assert.Contains("LevelHighScore-1 : ", stored);
+        Assert.Contains("LevelUnlocked-2 : True : System.Boolean", stored);
+        Assert.True(log.LastIndexOf("Scene loaded: GameMenu", StringComparison.Ordinal) > log.LastIndexOf("Scene loaded: 2_BubbleShooter_HomeScene", StringComparison.Ordinal));
+    }
+}
