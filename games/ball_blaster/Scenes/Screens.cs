@@ -149,6 +149,7 @@ internal static class Screens
         // Above the banner strip (the bottom 100 px), clear of the game-over card.
         var panel = Image(root, "RedeemPanel", BlasterArt.Card, new Vector2(660, 110), new Vector2(0, 100 + 20 + 55), Bottom);
         var text = Label(panel.Object, "RedeemText", "", 32, new Vector2(620, 100), Vector2.Zero);
+        text.MinFontSize = 18f;                      // a long answer shrinks to stay inside the panel
         ui.redeemText = text;
         panel.Object.SetActive(false);
         return panel.Object;
