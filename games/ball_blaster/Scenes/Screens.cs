@@ -53,7 +53,7 @@ internal static class Screens
         // Taps anywhere not taken by something above it.
         var input = UIFactory.FullPanel(root, "Input", Color.Clear);
         input.Tag = Tags.Input;
-        input.AddComponent<UniversalInput>();
+        var keys = input.AddComponent<UniversalInput>();
 
         BuildHud(root, ui, score);
         BuildWaiting(root, score);
@@ -61,6 +61,7 @@ internal static class Screens
         ui.RedeemPanel = BuildRedeem(root, ui);
         var upgrades = BuildUpgrades(root);
         FindButton(root, "UpgradesButton")?.AddListener(() => upgrades.SetActive(true));
+        keys.KeyBlockers.Add(upgrades);
         ui.PauseScreen = BuildPause(root, ui);
         ui.QuitPanel = BuildQuit(root, ui);
         return new Built(ui, score, root);
