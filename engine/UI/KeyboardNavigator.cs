@@ -32,6 +32,12 @@ public sealed class KeyboardNavigator : Component
     public bool ShowingFocus { get; private set; } = true;
 
     /// <summary>
+    /// Hides the ring as a pointer press does: the next navigation key only shows where the focus is. For a
+    /// navigator switched on while its scene's keys were doing something else.
+    /// </summary>
+    public void HideFocus() => ShowingFocus = false;
+
+    /// <summary>
     /// A navigator with its ring on an overlay canvas above the scene's UI. <paramref name="ringColor"/> should stand
     /// out against every control of the scene.
     /// </summary>

@@ -30,7 +30,13 @@ public sealed class StackManager : Singleton<StackManager>
         if (navigator.IsAlive())
         {
             var windowUp = PeekWindow() is { } top0 && top0.Name is not ("GamePlay" or "Help-Classic");
-            if (navigator.Enabled != windowUp) navigator.Enabled = windowUp;
+            if (navigator.Enabled != windowUp)
+            {
+                navigator.Enabled = windowUp;
+                // An Enter meant for the board must not press a button of a window that just opened (the rescue
+                // offer after a dead end): the first key only shows where the focus is.
+                if (windowUp) navigator.HideFocus();
+            }
         }
         if (!Input.BackPressed) return;
         // Escape first puts back a shape the keys hold over the board.

@@ -27,7 +27,14 @@ public sealed class DeactivateTutorial : Component
         }
     }
 
-    private static bool AnyKeyHeld() => Input.GetKey(Key.Space) || Input.GetKey(Key.Enter) || Input.GetKey(Key.Escape);
+    private static readonly Key[] Keys = Enum.GetValues<Key>();
+
+    private static bool AnyKeyHeld()
+    {
+        foreach (var k in Keys)
+            if (k != Key.None && Input.GetKey(k)) return true;
+        return false;
+    }
 
     public void DeactivateTutorialCanvas(float time)
     {

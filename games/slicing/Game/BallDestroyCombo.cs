@@ -117,6 +117,7 @@ public sealed class BallDestroyCombo : Component
             baseStateInfo = comboAnim.CurrentState;
             if (StringToHash(baseStateInfo ?? "") != tweenHash) comboAnim.SetTrigger(Tags.comboAnimStringToHash);
         }
+        Log.For("Slicing").Info("Combo " + n.ToString(CultureInfo.InvariantCulture));
         var controller = GameController.GameControllerInstance;
         if (controller.IsAlive() && controller.gameModes == GameModes.ChillGameMode) GameVariables.ChillModeScore += 2;
         else GameVariables.RegularModeScore += 2;

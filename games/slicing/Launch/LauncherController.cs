@@ -65,6 +65,9 @@ public sealed class LauncherController : Component
         if (!controller.IsAlive() || controller.gameModes != GameModes.RegularGameMode) return;
         if (GameVariables.BallsMissed <= 2)
         {
+            // One line per salvo, so a seeded session can be followed in the log.
+            var (balls, bombs) = c switch { 0 => (bottomLauncherSalvoAmount, 0), 1 => (BombSalvoAmount + 2, BombSalvoAmount - 1), _ => (BombSalvoAmount + 1, BombSalvoAmount) };
+            log.Info("Salvo: " + Count(balls, "ball") + ", " + Count(Math.Max(0, bombs), "bomb"));
             switch (c)
             {
                 case 0:
@@ -86,6 +89,9 @@ public sealed class LauncherController : Component
         }
         if (bottomLauncherSalvoAmount == maximumSimultaneousBallLaunches) bottomLauncherSalvoAmount = resetBallLauncherAmount;
     }
+
+    private static string Count(int n, string what) =>
+        n.ToString(System.Globalization.CultureInfo.InvariantCulture) + " " + what + (n == 1 ? "" : "s");
 
     private void BombTail()
     {

@@ -53,11 +53,11 @@ public static class SlicingScenes
 
         // The tutorial, shown once: it takes no clicks, any press dismisses it.
         var tutorialCanvas = SlicingUi.Canvas("TutorialCanvas", 20);
-        var card = UIFactory.Panel(tutorialCanvas, "Tutorial", new Vector2(820, 250), new Vector2(0, -150), new Vector2(0.5f, 1f), SlicingArt.Panel);
+        var card = UIFactory.Panel(tutorialCanvas, "Tutorial", new Vector2(1000, 180), new Vector2(0, 105), new Vector2(0.5f, 0f), SlicingArt.Panel);
         card.GetComponent<Image>()!.RaycastTarget = false;
-        SlicingUi.Label(card, "Line1", "Swipe through a ball to pick a mode", 32, new Vector2(780, 50), new Vector2(0, 70), color: SlicingArt.Gold);
-        SlicingUi.Label(card, "Line2", "Regular: slice balls, never slice a bomb — three missed balls end the game", 26, new Vector2(780, 70), new Vector2(0, 5)).Wrap = true;
-        SlicingUi.Label(card, "Line3", "Chill: no bombs, no end; points are not redeemed", 26, new Vector2(780, 50), new Vector2(0, -70));
+        SlicingUi.Label(card, "Line1", "Swipe through a ball to pick a mode", 30, new Vector2(960, 44), new Vector2(0, 52), color: SlicingArt.Gold);
+        SlicingUi.Label(card, "Line2", "Regular: slice balls, never slice a bomb — three missed balls end the game", 24, new Vector2(960, 40), new Vector2(0, 2));
+        SlicingUi.Label(card, "Line3", "Chill: no bombs, no end; points are not redeemed", 24, new Vector2(960, 40), new Vector2(0, -46));
         var tut = new SceneObject("TutorialControl").AddComponent<DeactivateTutorial>();
         tut.tutorialCavas = tutorialCanvas;
         tut.destroyTime = 8f;
@@ -165,6 +165,8 @@ public static class SlicingScenes
         var comboRect = SceneObject.CreateUI("ComboRect", combo);
         comboRect.RectTransform.Place(SlicingUi.Centre, Vector2.Zero, new Vector2(260, 180));
         SlicingUi.Pop(comboRect, Tags.comboAnimStringToHash, 1.8f, 0.35f);
+        SlicingUi.Image(comboRect, "Backdrop", new Sprite("combo-backdrop", SpriteShape.RoundedRectangle) { Fill = Color.White, CornerRadius = 0.3f },
+            new Vector2(290, 190), new Vector2(5, -5), color: new Color(0.08f, 0.06f, 0.1f, 0.55f));
         var number = SlicingUi.Label(comboRect, "ComboNumber", "3", 92, new Vector2(200, 100), new Vector2(-40, 20), color: SlicingArt.Gold);
         number.Object.Tag = Tags.comboNumTag;
         SlicingUi.Label(comboRect, "ComboWord", "COMBO", 34, new Vector2(200, 44), new Vector2(-40, -50), color: SlicingUi.Ink);

@@ -21,7 +21,8 @@ public class ServerRedeemTests
         public readonly HeadlessHost Host;
         public readonly RecordingPlatform Platform;
 
-        public App(string baseUrl, string folder)
+        /// <param name="buildList">the app's whole build list (the games list loads scenes by build index), else hub and game only</param>
+        public App(string baseUrl, string folder, bool buildList = false)
         {
             Platform = new RecordingPlatform(folder);
             HubSettings.Current = HubSettings.ForServer(baseUrl, timeoutSeconds: 5);
@@ -30,6 +31,11 @@ public class ServerRedeemTests
                 new KeyFileKeyStore(Path.Combine(folder, "keys", "session.key")), _ => { });
             HouseAds.LoadDelaySeconds = 0.5f;
             HouseAds.CountdownSeconds = 1f;
+            if (buildList)
+            {
+                Vantiro.App.Scenes.BuildList.Register(Host.Runtime);
+                return;
+            }
             Host.Runtime.Scenes.Add("Vantiro-Main", HubScenes.BuildMain);
             Host.Runtime.Scenes.Add("GameMenu", HubScenes.BuildGameMenu);
             BallBlasterScenes.Register(Host.Runtime.Scenes);
@@ -126,6 +132,33 @@ public class ServerRedeemTests
         app.PlayRound(8);
         app.WaitFor(() => app.RedeemText != null, "the offline answer");
         Assert.Equal("No Internet", app.RedeemText);
+        Assert.Equal(0, server.BalanceOf(DemoEmail));
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
+
+    [Fact]
+    public async Task Entered_from_the_games_list_and_left_mid_round_the_menu_opens_on_the_games_list_with_sound_on()
+    {
+        var dir = NewFolder();
+        await using var server = await StandInServer.StartAsync(new StandInOptions { DatabasePath = Path.Combine(dir, "standin.db"), Log = _ => { } });
+        using var app = new App(server.BaseUrl, Path.Combine(dir, "app"), buildList: true).SignIn();
+        SceneObject.FindFirst<MainMenu>()!.OnClickGameButton(HubScenes.GameSceneIndices[2]);
+        app.WaitFor(() => app.Active == BallBlasterScenes.GameSceneName, "the game");
+        app.Host.Step(2);
+        Assert.True(HouseAds.BannerVisible);
+        app.Host.Click(360, 560);                                   // start
+        app.Host.Click(HeadlessHost.ScreenCentreOf(SceneObject.Find("SoundButton")!)); // sound off
+        Assert.Equal(0f, Vantiro.Engine.Audio.AudioListener.Volume);
+        app.Host.Click(HeadlessHost.ScreenCentreOf(SceneObject.Find("PauseButton")!));
+        app.Host.Click(HeadlessHost.ScreenCentreOf(SceneObject.Find("PauseScreen")!.Descendants().First(o => o.Name == "LeaveButton")));
+        app.Host.Click(HeadlessHost.ScreenCentreOf(SceneObject.Find("QuitPanel")!.Descendants().First(o => o.Name == "LeaveButton")));
+        app.WaitFor(() => app.Active == "GameMenu", "the menu");
+        app.Host.Step(2);
+        Assert.True(GameMenuController.Instance!.isFromGame);
+        Assert.True(SceneObject.FindFirst<MainMenu>()!.gb_GameMenu!.ActiveSelf);
+        Assert.False(HouseAds.BannerVisible);
+        Assert.Equal(1f, Vantiro.Engine.Audio.AudioListener.Volume);
+        Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(0, server.BalanceOf(DemoEmail));
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }

@@ -49,7 +49,9 @@ public class KeyboardTests
         Assert.Equal("Rescue", g.Top);
         var nav = g.Stack.navigator!;                 // the window's buttons take the keys now, not the board
         var rescue = g.Stack.PeekWindow()!.GetComponent<Rescue>()!;
+        Press(g, Key.Enter);                          // an Enter meant for the board only shows the focus
         Assert.Same(rescue.btnCoins, nav.Focus);
+        Assert.Equal("Rescue", g.Top);
         Assert.Null(g.Game.currentShape);
         Press(g, Key.Down);                           // the video button is dimmed: "No thanks" is next
         Assert.Same(rescue.btnClose, nav.Focus);

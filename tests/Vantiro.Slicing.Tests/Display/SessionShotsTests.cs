@@ -30,12 +30,25 @@ public class SessionShotsTests(ITestOutputHelper output)
         yield return $"up {to} {row + (leftToRight ? 36 : -36)}";
     }
 
+    /// <summary>A zigzag over the whole screen in half a second: every ball in the air is cut within one combo window.</summary>
+    private static IEnumerable<string> Zigzag(string? shot = null)
+    {
+        yield return "down 20 150";
+        for (var k = 1; k <= 30; k++)
+        {
+            yield return $"move {20 + 1240 * k / 30} {((k / 2) % 2 == 0 ? 150 : 620)}";
+            if (k == 26 && shot != null) yield return "shot " + shot;
+        }
+        yield return "up 1260 400";
+    }
+
     private static string Cut(string at)
     {
         var p = at.Split(' ').Select(int.Parse).ToArray();
         return $"drag {p[0] - 110} {p[1]} {p[0] + 110} {p[1]} 0.15";
     }
 
+    // Seed 4 throws two balls first and two balls with a bomb next, so the round scores before a bomb can end it.
     [Fact]
     public void A_session_plays_both_modes_and_returns_to_the_hub_in_portrait()
     {
@@ -57,13 +70,13 @@ public class SessionShotsTests(ITestOutputHelper output)
         for (var i = 0; i < 18; i++) s.AddRange(["wait 0.8", "shot " + Shot($"20-end-{i:00}")]);
         s.AddRange(["click 640 344 # the slicing menu", "wait 3", "shot " + Shot("30-menu-again"), Cut(ChillBall) + " # the Chill start ball",
             "wait 4", "shot " + Shot("31-chill-hint"), "wait 2"]);
-        for (var i = 0; i < 24; i++) s.AddRange(Stroke(Rows[i % Rows.Length], i % 2 == 0, i % 2 == 1 ? Shot($"32-chill-stroke-{i:00}") : null));
+        for (var i = 0; i < 16; i++) s.AddRange([.. Zigzag(Shot($"32-chill-zigzag-{i:00}")), "wait 0.3", "shot " + Shot($"32-chill-after-{i:00}")]);
         s.AddRange(["wait 0.3", "shot " + Shot("33-chill"), "click 1220 55 # pause", "wait 0.8", "shot " + Shot("34-paused"),
             "click 640 386 # back to hub", "wait 0.3", "shot " + Shot("35-exit-dialog"), "click 510 440 # yes", "wait 2", "shot " + Shot("40-hub"), "quit"]);
         var play = Path.Combine(dir, "play.txt");
         File.WriteAllLines(play, s);
 
-        (code, log) = AppRunner.Run(TimeSpan.FromSeconds(240), "--seed", "7", "--data-dir", data, "--scene", "4_Slicing_MenuScene", "--script", play);
+        (code, log) = AppRunner.Run(TimeSpan.FromSeconds(240), "--seed", "4", "--data-dir", data, "--scene", "4_Slicing_MenuScene", "--script", play);
         output.WriteLine(log);
         Assert.True(code == 0, log);
 
