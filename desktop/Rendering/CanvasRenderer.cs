@@ -336,6 +336,46 @@ public sealed class CanvasRenderer : IDisposable
     private static bool IsPlainRectangle(Sprite s) =>
         s.Shape == SpriteShape.Rectangle && s.GradientBottom == null && s.OutlineWidth <= 0 && s.Bevel <= 0 && !s.Shine;
 
+    private static bool IsPlainGradient(Sprite s) =>
+        s.Shape == SpriteShape.Rectangle && s.GradientBottom != null && s.OutlineWidth <= 0 && s.Bevel <= 0 && !s.Shine;
+
+    private static void DrawGradient(in DrawCommand c, Sprite sprite, Vector2 size)
+    {
+        var (x0, y0, x1, y1) = FillRange(c, size, Vector2.Zero);
+        var bottom = sprite.GradientBottom!.Value;
+        // The gradient spans the whole sprite; a vertical fill shows part of it.
+        var top = ToRl(Color.Lerp(sprite.Fill, bottom, (y0 + size.Y / 2f) / size.Y) * c.Color);
+        var low = ToRl(Color.Lerp(sprite.Fill, bottom, (y1 + size.Y / 2f) / size.Y) * c.Color);
+        var opaque = top.A == 255 && low.A == 255;
+        if (opaque)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+        }
+        float left = c.Center.X + x0, right = c.Center.X + x1, upper = c.Center.Y + y0, lower = c.Center.Y + y1;
+        Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Normal3f(0, 0, 1);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.TexCoord2f(0, 0);
+        Rlgl.Vertex2f(left, upper);
+        Rlgl.Color4ub(low.R, low.G, low.B, low.A);
+        Rlgl.TexCoord2f(0, 1);
+        Rlgl.Vertex2f(left, lower);
+        Rlgl.TexCoord2f(1, 1);
+        Rlgl.Vertex2f(right, lower);
+        Rlgl.Color4ub(top.R, top.G, top.B, top.A);
+        Rlgl.TexCoord2f(1, 0);
+        Rlgl.Vertex2f(right, upper);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        if (opaque)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
+    }
+
     private void DrawSprite(in DrawCommand c)
     {
         var sprite = c.Sprite;
@@ -350,6 +390,14 @@ public sealed class CanvasRenderer : IDisposable
         {
             var (x0, y0, x1, y1) = FillRange(c, size, Vector2.Zero);
             Raylib.DrawRectangleRec(new Rectangle(c.Center.X + x0, c.Center.Y + y0, x1 - x0, y1 - y0), ToRl(sprite.Fill * c.Color));
+            return;
+        }
+
+        // Vertical gradients of plain boxes (full-canvas backgrounds, banners) are vertex colours: no texture to
+        // make or sample, and no blending where nothing shows through.
+        if (IsPlainGradient(sprite) && MathF.Abs(c.Rotation) < 0.01f && c.Fill != FillMethod.Radial)
+        {
+            DrawGradient(in c, sprite, size);
             return;
         }
 
@@ -457,7 +505,7 @@ public sealed class CanvasRenderer : IDisposable
     // Apart from the look-up: a lambda capturing parameters would be allocated on every call, found or not.
     private TextBlock LayOut(string text, float size, float wrapWidth)
     {
-        var face = _fonts.Pick(size);
+        var face = _fonts.Pick(size, text);
         Func<int, float> advance = cp => _fonts.Advance(face, cp, size);
         var lines = TextLayout.Lines(text, wrapWidth, advance);
         var widths = new float[lines.Count];
@@ -473,7 +521,7 @@ public sealed class CanvasRenderer : IDisposable
         if (string.IsNullOrEmpty(text) || c.Color.A <= 0f || c.FontSize <= 0.5f) return;
         _fonts.Note(text);
         var size = c.FontSize;
-        var face = _fonts.Pick(size);
+        var face = _fonts.Pick(size, text);
         var layout = Layout(text, size, WrapWidth(c));
         var lines = layout.Lines;
 

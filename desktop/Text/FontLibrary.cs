@@ -26,10 +26,11 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     private readonly List<byte[]> _fallbacks = new();
     private Face[] _faces = [];
     private int _builtVersion = -1;
-    private int[]? _builtCodepoints;
     private Task<(int[] Codepoints, CpuFace?[] Faces)>? _loading;
-    private Task<CpuFace?>? _largest;
-    private int[]? _largestFor;
+    private Task<(CpuFace Face, HashSet<int> Requested)?>? _largest;
+    // Characters the largest face is made for: ASCII, and what big text has asked for since.
+    private readonly HashSet<int> _large = new(Enumerable.Range(0x20, 0x7F - 0x20));
+    private int _largeVersion, _largeBuiltVersion;
     private double _lastBuild = double.NegativeInfinity;
     private bool _rebuiltLazily;
 
@@ -55,6 +56,8 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         public bool IsDefault;
         public readonly Dictionary<int, int> Index = new();
         public int Question;
+        /// <summary>What the face was made for when that is not the whole set (the largest size).</summary>
+        public HashSet<int>? Requested;
     }
 
     /// <summary>
@@ -102,7 +105,6 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
             var (codepoints, cpu) = prepared.Value;
             _lastBuild = now;
             _builtVersion = _set.Version;
-            _builtCodepoints = codepoints;
             var faces = new List<Face>();
             foreach (var c in cpu)
             {
@@ -119,7 +121,7 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
             if (faces.Count == 0) faces.Add(DefaultFace());
             _faces = faces.ToArray();
             Generation++;
-            if (_primary != null) StartLargest(codepoints);
+            if (_primary != null) StartLargest();
         }
         _log($"Fonts: {Description}, {_set.Count} characters at {string.Join("/", Sizes)} px.");
     }
@@ -154,13 +156,19 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         Description = _primary == null ? "built-in font" : string.Join(" + ", names);
     }
 
-    /// <summary>The largest atlas is rasterised on the thread pool after the first frame; until it is uploaded big text is drawn from the next size down.</summary>
-    private void StartLargest(int[] codepoints)
+    /// <summary>
+    /// The largest atlas is rasterised on the thread pool (the first time after the first frame); until it is
+    /// uploaded big text is drawn from the face before. It holds only ASCII and the characters big text has asked
+    /// for: a full set at that size (CJK included) would be an atlas of 4096 × 4096 pixels for a few headings.
+    /// </summary>
+    private void StartLargest()
     {
         DropLargest();
         var size = Sizes[^1];
-        _largestFor = codepoints;
-        _largest = Task.Run(() => BuildFaceCpu(codepoints, size));
+        var wanted = _large.Order().ToArray();
+        var requested = new HashSet<int>(wanted);
+        _largeBuiltVersion = _largeVersion;
+        _largest = Task.Run(() => BuildFaceCpu(wanted, size) is { } f ? (f, requested) : ((CpuFace, HashSet<int>)?)null);
     }
 
     private void DropLargest()
@@ -168,9 +176,20 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         if (_largest == null) return;
         var pending = _largest;
         _largest = null;
-        _largestFor = null;
         // Still rasterising: free it when done, nobody will upload it.
-        pending.ContinueWith(t => { if (t.IsCompletedSuccessfully && t.Result is { } f) FreeCpu(f); }, TaskScheduler.Default);
+        pending.ContinueWith(t => { if (t.IsCompletedSuccessfully && t.Result is { } r) FreeCpu(r.Face); }, TaskScheduler.Default);
+    }
+
+    /// <summary>Puts the largest face in place of the one before (if any).</summary>
+    private void TakeLargest(CpuFace cpu, HashSet<int> requested)
+    {
+        var face = Upload(cpu);
+        if (face == null) return;
+        face.Requested = requested;
+        var size = Sizes[^1];
+        foreach (var f in _faces) if (f.BaseSize == size && !f.IsDefault) Raylib.UnloadFont(f.Font);
+        _faces = _faces.Where(f => f.BaseSize != size || f.IsDefault).Append(face).OrderBy(f => f.BaseSize).ToArray();
+        Generation++;
     }
 
     /// <summary>Notes the characters of a text about to be drawn or measured.</summary>
@@ -182,16 +201,10 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         if (_largest is { IsCompleted: true } done)
         {
             _largest = null;
-            var cpu = done.IsCompletedSuccessfully ? done.Result : null;
-            if (cpu is { } c && ReferenceEquals(_largestFor, _builtCodepoints) && Upload(c) is { } face)
-            {
-                _faces = _faces.Append(face).OrderBy(f => f.BaseSize).ToArray();
-                Generation++;
-            }
-            else if (cpu is { } stale && !ReferenceEquals(_largestFor, _builtCodepoints)) FreeCpu(stale);
-            _largestFor = null;
+            if (done.IsCompletedSuccessfully && done.Result is { } r) TakeLargest(r.Face, r.Requested);
             return;
         }
+        if (_largeVersion != _largeBuiltVersion && _largest == null && _primary != null) StartLargest();
         if (_set.Version == _builtVersion || _primary == null) return;
         // The first scene's new characters appear at once; after that, rebuilds are spaced out.
         if (_rebuiltLazily && now - _lastBuild < RebuildInterval) return;
@@ -199,14 +212,13 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         Build(now);
     }
 
+    /// <summary>Rebuilds the smaller faces with the whole set at once; the largest keeps its own set and thread.</summary>
     private void Build(double now, bool deferLargest = false)
     {
         _lastBuild = now;
         _builtVersion = _set.Version;
         var codepoints = _set.ToArray();
-        _builtCodepoints = codepoints;
-        DropLargest();
-        var sizes = deferLargest ? Sizes[..^1] : Sizes;
+        var sizes = Sizes[..^1];
         var faces = new List<Face>();
         if (_primary != null)
         {
@@ -224,12 +236,13 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
                 _primary = null;
             }
         }
+        var largest = Sizes[^1];
+        var kept = _primary != null ? _faces.Where(f => f.BaseSize == largest && !f.IsDefault).ToList() : [];
+        foreach (var f in _faces) if (!f.IsDefault && !kept.Contains(f)) Raylib.UnloadFont(f.Font);
         if (faces.Count == 0) faces.Add(DefaultFace());
-        var old = _faces;
-        _faces = faces.ToArray();
-        foreach (var f in old) if (!f.IsDefault) Raylib.UnloadFont(f.Font);
+        _faces = faces.Concat(kept).OrderBy(f => f.BaseSize).ToArray();
         Generation++;
-        if (deferLargest && _primary != null) StartLargest(codepoints);
+        if (deferLargest && _primary != null) StartLargest();
     }
 
     private Face? BuildFace(int[] codepoints, int size) => BuildFaceCpu(codepoints, size) is { } cpu ? Upload(cpu) : null;
@@ -458,13 +471,35 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     // ---- metrics and drawing -------------------------------------------------------------------
 
     /// <summary>The smallest loaded size at or above <paramref name="size"/>, else the largest.</summary>
-    public Face Pick(float size)
+    public Face Pick(float size) => Pick(size, null);
+
+    /// <summary>
+    /// The face to draw <paramref name="text"/> with: as <see cref="Pick(float)"/>, but when the largest face lacks
+    /// one of its characters, those are noted for its next build and the text is drawn from the face before.
+    /// </summary>
+    public Face Pick(float size, string? text)
     {
         var faces = _faces;
         if (faces.Length == 0) { _faces = faces = [DefaultFace()]; }
-        foreach (var f in faces)
-            if (f.BaseSize >= size - 0.5f) return f;
-        return faces[^1];
+        var i = 0;
+        while (i < faces.Length - 1 && faces[i].BaseSize < size - 0.5f) i++;
+        var face = faces[i];
+        if (i > 0 && text != null && face.Requested is { } requested && !Has(face, requested, text)) return faces[i - 1];
+        return face;
+    }
+
+    private bool Has(Face face, HashSet<int> requested, string text)
+    {
+        var all = true;
+        foreach (var r in text.EnumerateRunes())
+        {
+            var cp = r.Value;
+            // Asked for and still absent: no font has it, and it draws as '?' from any face.
+            if (face.Index.ContainsKey(cp) || requested.Contains(cp) || cp < 0x20) continue;
+            all = false;
+            if (_large.Add(cp)) _largeVersion++;
+        }
+        return all;
     }
 
     public float Advance(Face face, int codepoint, float size)
@@ -481,7 +516,7 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     {
         if (string.IsNullOrEmpty(text)) return new Vector2(0, fontSize * LineSpacing);
         Note(text);
-        var face = Pick(fontSize);
+        var face = Pick(fontSize, text);
         var widest = 0f;
         var lines = 0;
         foreach (var line in text.Split('\n'))

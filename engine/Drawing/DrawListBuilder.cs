@@ -97,9 +97,12 @@ public sealed class DrawListBuilder
     }
 
     /// <summary>Active canvases of the loaded scenes in drawing order (also the order of UI raycasts).</summary>
-    public static List<Canvas> CanvasesInOrder(Runtime rt)
+    public static List<Canvas> CanvasesInOrder(Runtime rt) => CanvasesInOrder(rt, new List<Canvas>());
+
+    /// <summary>As <see cref="CanvasesInOrder(Runtime)"/>, into <paramref name="list"/> (cleared first), for callers that ask every frame.</summary>
+    public static List<Canvas> CanvasesInOrder(Runtime rt, List<Canvas> list)
     {
-        var list = new List<Canvas>();
+        list.Clear();
         foreach (var root in rt.Roots) Find(root, list);
         list.Sort((a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.Order.CompareTo(b.Order));
         return list;
