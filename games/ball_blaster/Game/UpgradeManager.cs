@@ -26,6 +26,12 @@ public class UpgradeManager : Component
 
     protected override void OnStart() => ActiveSpeedTab();
 
+    // The back key closes the screen (it is open only before a round starts, when back does nothing else).
+    protected override void OnUpdate()
+    {
+        if (Input.BackPressed) Object.SetActive(false);
+    }
+
     protected override void OnEnable()
     {
         if (_isSpeedTabActive || _isPowerTabActive) RefreshTexts();

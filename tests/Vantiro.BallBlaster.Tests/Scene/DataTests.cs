@@ -70,8 +70,9 @@ public class DataTests
         g.ClickButton("UpgradeButton");
         Assert.Equal(("3p", "50"), (screen._currentUpgradeValue.Value, screen._coinsCountText.Value));
 
-        // Play keeps the cannon's own values.
-        g.ClickButton("CloseButton");
+        // Back closes the screen; play keeps the cannon's own values.
+        g.Host.Back();
+        Assert.False(g.Shown("UpgradeScreen"));
         g.Start();
         Assert.Equal((2, 0.5f), (g.Player.ShootPower, g.Player.ShootSpeed));
     }

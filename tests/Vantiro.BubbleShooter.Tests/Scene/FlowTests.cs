@@ -136,6 +136,14 @@ public class FlowTests
         Assert.Equal("GameMenu", h.Host.Scenes.ActiveName);
         Assert.Null(SceneObject.Find("Audio-MenuMusic"));
 
+        // However the game is left, its music does not play on into another scene.
+        h.Host.LoadScene(BubbleShooterScenes.GameSceneName);
+        h.Host.Step(2);
+        Assert.True(BaseManager.globalGameMusic.IsAlive());
+        h.Host.LoadScene("Vantiro-Main");
+        h.Host.Step(2);
+        Assert.Null(SceneObject.Find("Audio-GameMusic"));
+
         Prefs.SetBool("AudioEnable", false);
         h.Host.LoadScene(BubbleShooterScenes.HomeSceneName);
         h.Host.Step(2);
@@ -242,5 +250,42 @@ public class FlowTests
         h.Host.PointerMove(360, 800);
         Assert.True(cam.Position.Y < y);
         h.Host.PointerUp(360, 800);
+    }
+
+    [Fact]
+    public void A_board_of_specials_only_still_gets_bullets_and_endless_ignores_a_blank_bubble()
+    {
+        using var h = new BubbleHost();
+        h.StartRound(1);
+        var core = h.Game.Board!.Core;
+        foreach (var c in core._bubbleList.ToList()) core.RemoveFromList(c);
+        core.CreateBubbleAt(3, 0, 13);
+        EngineObject.Destroy(h.Game._waitingBubble!.Object);
+        h.Host.Step(2);
+        Assert.True(h.Game._waitingBubble.IsAlive());
+        Assert.InRange(h.Game._waitingBubble!.ID, 1, 4);
+
+        h.StartRound(1, GameMode.ENDLESS_MODE);
+        h.Game.ReduceShootTrigger();
+        Assert.Equal(-1, h.Game.RemainBubbleShoot);
+    }
+
+    [Fact]
+    public void Values_set_without_a_write_reach_the_file_when_the_app_ends()
+    {
+        using var h = new BubbleHost();
+        Prefs.SetInt("EndlessHighScore", 1234);
+        h.Host.Runtime.NotifyQuitting();
+        Assert.Contains("EndlessHighScore : 1234 : System.Int32", File.ReadAllText(Prefs.fileName));
+    }
+
+    [Fact]
+    public void A_level_missing_from_the_tables_is_logged_and_gets_safe_values()
+    {
+        using var h = new BubbleHost();
+        GlobalData.LoadLevelData();
+        Assert.Equal(GlobalData.FallbackStarTarget, GlobalData.StarTargetOf(500));
+        Assert.Equal(0, GlobalData.RequireOf(500));
+        Assert.True(h.Host.Platform.LogContains("level 500 is missing from MapData/config_star_evaluate_data"));
     }
 }
