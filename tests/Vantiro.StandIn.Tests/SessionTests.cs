@@ -48,8 +48,8 @@ public class SessionTests
         foreach (var header in new[] { "bearer " + token, "Bearer " + token, "BEARER   " + token })
             Assert.Equal("S001", (await h.GetAsync("getgamelimit", header)).Code());
 
-        // Columns: Authorization header (null: none sent).
-        foreach (var header in new[] { null, "", token, "Basic " + token, "bearer", "bearer " + token[..^1] + "0", "bearer " + new string('a', 64) })
+        // Columns: Authorization header (null: none sent). The altered token changes its last character whatever it is.
+        foreach (var header in new[] { null, "", token, "Basic " + token, "bearer", "bearer " + token[..^1] + (token[^1] == '0' ? '1' : '0'), "bearer " + new string('a', 64) })
         {
             var answer = await h.GetAsync("getgamelimit", header);
             Assert.Equal("E002", answer.Code());

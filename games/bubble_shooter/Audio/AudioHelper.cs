@@ -26,6 +26,15 @@ public sealed class MusicFade : Component
     }
 }
 
+/// <summary>Ends a bubble music object as soon as a scene outside the game is shown, however the game was left.</summary>
+public sealed class BubbleSceneOnly : Component
+{
+    protected override void OnUpdate()
+    {
+        if (!Vantiro.Engine.Scenes.SceneManager.ActiveSceneName.StartsWith("2_BubbleShooter_", StringComparison.Ordinal)) EngineObject.Destroy(Object);
+    }
+}
+
 /// <summary>Sound helpers shared by the three scenes: one-shot sounds, music objects that cross scenes, their fades, the master switch.</summary>
 public static class AudioHelper
 {
@@ -102,6 +111,7 @@ public static class AudioHelper
         if (!BaseManager.globalMenuMusic.IsAlive())
         {
             BaseManager.globalMenuMusic = CreateGetFadeAudioObject(BubbleSounds.MenuMusic, true, true, "Audio-MenuMusic");
+            BaseManager.globalMenuMusic.AddComponent<BubbleSceneOnly>();
             FadeAudioObject(BaseManager.globalMenuMusic, 0.5f);
         }
     }
@@ -113,6 +123,7 @@ public static class AudioHelper
         if (!BaseManager.globalGameMusic.IsAlive())
         {
             BaseManager.globalGameMusic = CreateGetFadeAudioObject(BubbleSounds.GameMusic, true, true, "Audio-GameMusic");
+            BaseManager.globalGameMusic.AddComponent<BubbleSceneOnly>();
             FadeAudioObject(BaseManager.globalGameMusic, 0.5f);
         }
     }

@@ -108,6 +108,19 @@ public sealed partial class GameplayController
             }
         }
         else if (Input.PointerWentUp) TouchEnded(world);
+        else
+        {
+            // Other fingers (the mouse is finger 0): the first one that began, moved or ended; one event a frame.
+            foreach (var t in Input.Touches)
+            {
+                if (t.FingerId == 0 || t.Phase is TouchPhase.Stationary) continue;
+                var at = Camera.ScreenToWorldPoint(t.Position);
+                if (t.Phase == TouchPhase.Began) TouchBegan(at);
+                else if (t.Phase == TouchPhase.Moved) TouchMoved(at);
+                else if (t.Phase == TouchPhase.Ended) TouchEnded(at);
+                break;
+            }
+        }
     }
 
     public void TouchBegan(Vector3 pos)

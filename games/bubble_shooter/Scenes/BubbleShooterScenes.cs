@@ -193,6 +193,9 @@ public static class BubbleShooterScenes
         SceneParts.Sprite(world, "Playfield", BubbleArt.Playfield, new Vector3((GameplayController.LeftWall + GameplayController.RightWall) / 2, 4.5f, 1),
             new Vector2(GameplayController.RightWall - GameplayController.LeftWall + 0.12f, 17f), 1);
         SceneParts.Sprite(world, "Ground", BubbleArt.Ground, new Vector3(0, -4.6f, 0.5f), new Vector2(7.6f, 1.6f), 2);
+        // The ledge the rescued squirrels land on.
+        SceneParts.Sprite(world, "Ledge", new Sprite("ledge", SpriteShape.RoundedRectangle) { Fill = Color.Hex("#5DB548"), GradientBottom = Color.Hex("#3C7F2E"), CornerRadius = 0.5f },
+            new Vector3(-0.02f, -3.08f, 0.45f), new Vector2(GameplayController.RightWall - GameplayController.LeftWall - 0.1f, 0.1f), 3, new Color(1, 1, 1, 0.85f));
         SceneParts.Tree(world, new Vector3(-3.05f, -2.2f, 0), 1.0f, 3);
         SceneParts.Tree(world, new Vector3(3.0f, -1.4f, 0), 0.9f, 3);
         SceneParts.Tree(world, new Vector3(-3.0f, 1.6f, 0), 0.8f, 3);

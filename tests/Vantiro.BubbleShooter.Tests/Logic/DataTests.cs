@@ -72,4 +72,12 @@ public class DataTests
         Assert.Equal(14 * 1000 + 2 * 1000, ScoreRules.FallReward(16));
         Assert.Equal(3 * 30, ScoreRules.FallReward(3));
     }
+
+    // code, dialog text for 120 points and the message "msg"
+    [Theory]
+    [InlineData("S001", "Redeem 120 Points :  msg")]
+    [InlineData("E001", "msg")]
+    [InlineData("404", "msg")]
+    public void The_redeem_dialog_shows_points_only_on_success(string code, string text) =>
+        Assert.Equal(text, GameplayController.RedeemText(120, "msg", code));
 }

@@ -136,6 +136,14 @@ public class FlowTests
         Assert.Equal("GameMenu", h.Host.Scenes.ActiveName);
         Assert.Null(SceneObject.Find("Audio-MenuMusic"));
 
+        // However the game is left, its music does not play on into another scene.
+        h.Host.LoadScene(BubbleShooterScenes.GameSceneName);
+        h.Host.Step(2);
+        Assert.True(BaseManager.globalGameMusic.IsAlive());
+        h.Host.LoadScene("Vantiro-Main");
+        h.Host.Step(2);
+        Assert.Null(SceneObject.Find("Audio-GameMusic"));
+
         Prefs.SetBool("AudioEnable", false);
         h.Host.LoadScene(BubbleShooterScenes.HomeSceneName);
         h.Host.Step(2);

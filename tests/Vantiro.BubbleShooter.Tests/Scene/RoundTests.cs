@@ -16,4 +16,31 @@ public class RoundTests
         h.Host.Step(2);
         Assert.Contains(loaded.Cell, h.Game.FlyingCells.Concat(h.Game.Board!.Core._bubbleList));
     }
+
+    // level, dots of the bounce preview
+    [Theory]
+    [InlineData(1, 20)]
+    [InlineData(31, 2)]
+    public void Aiming_at_a_wall_stops_the_dots_there_and_shows_a_mirrored_preview(int level, int previewDots)
+    {
+        using var h = new BubbleHost();
+        h.StartRound(level);
+        // Aim low at the left wall: the guide meets it below the bubbles.
+        var target = Camera.WorldToScreenPoint(new Vector3(GameplayController.LeftWall + 0.05f, -2.5f, 0));
+        h.Host.PointerDown(target.X, target.Y);
+        h.Host.Step(2);
+        var arrow = h.Game._shootArrow!;
+        Assert.Equal(previewDots, arrow.extenderParts.Count);
+        Assert.Equal(-1, arrow.needExtend);
+        Assert.True(arrow.extender!.ActiveSelf);
+        Assert.Equal(180 - arrow.Transform.LocalEulerAngles.Z, arrow.extender.Transform.LocalEulerAngles.Z, 2);
+        Assert.Equal(GameplayController.LeftWall + Bubble.BUBBLE_RADIUS / 2, arrow.extender.Transform.Position.X, 3);
+        var shown = arrow.ArrowParts.Where(d => d.Object.ActiveSelf).ToList();
+        Assert.NotEmpty(shown);
+        Assert.All(shown, d => Assert.True(d.Transform.Position.X >= GameplayController.LeftWall + Bubble.BUBBLE_RADIUS / 2));
+        // Released outside the aiming area: no shot.
+        h.Host.PointerMove(360, 1150);
+        h.Host.PointerUp(360, 1150);
+        Assert.Empty(h.Game.FlyingCells);
+    }
 }
