@@ -1,6 +1,5 @@
 using System.Collections;
 using System.Globalization;
-using System.Text;
 using Vantiro.Engine;
 using Vantiro.Engine.Audio;
 using Vantiro.Engine.Scenes;
@@ -161,30 +160,8 @@ public class UIManager : Component
         RedeemScore = 0;
     }
 
-    /// <summary>
-    /// The server's message as shown: control characters become spaces, invisible format characters (direction
-    /// overrides and the like) go, half of a surrogate pair becomes U+FFFD, and a runaway text is cut at a whole character.
-    /// </summary>
-    internal static string Printable(string? message)
-    {
-        if (string.IsNullOrEmpty(message)) return "";
-        var sb = new StringBuilder(Math.Min(message.Length, MaxShown));
-        for (var i = 0; i < message.Length && sb.Length < MaxShown; i++)
-        {
-            var c = message[i];
-            if (char.IsHighSurrogate(c) && i + 1 < message.Length && char.IsLowSurrogate(message[i + 1]))
-            {
-                if (sb.Length + 2 > MaxShown) break;
-                sb.Append(c).Append(message[++i]);
-            }
-            else if (char.IsSurrogate(c)) sb.Append('\uFFFD');
-            else if (char.IsControl(c)) sb.Append(' ');
-            else if (char.GetUnicodeCategory(c) != UnicodeCategory.Format) sb.Append(c);
-        }
-        return sb.ToString();
-    }
-
-    private const int MaxShown = 160;
+    /// <summary>The server's message as shown (see <see cref="ServerText"/>).</summary>
+    internal static string Printable(string? message) => ServerText.Printable(message);
 
     public void Quit()
     {
