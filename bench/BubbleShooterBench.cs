@@ -46,7 +46,7 @@ public static class BubbleShooterBench
 
     public static void Run(int frames = 2000)
     {
-        Console.WriteLine($"Bubble shooter level round, aiming: {QuietRoundBytes()} B allocated per headless frame");
+        Console.WriteLine($"Bubble shooter level round, aiming: {QuietRoundBytes()} B allocated per headless frame (the pointer events included)");
         using var host = new HeadlessHost();
         host.Scenes.Add("GameMenu", () => new SceneObject("Menu"));
         host.Scenes.Add(BubbleShooterScenes.GameSceneName, BubbleShooterScenes.BuildGameScene);
