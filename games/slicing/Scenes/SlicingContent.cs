@@ -127,7 +127,8 @@ public static class SlicingContent
         {
             var normal = n * side;
             var half = new SceneObject("Half", root) { Layer = SlicingLayers.Debris };
-            half.Transform.LocalPosition = new Vector3(normal * (BallRadius * 0.5f), 0f);
+            // A little apart from the start, so the cut shows from the first frame.
+            half.Transform.LocalPosition = new Vector3(normal * (BallRadius * 0.5f + 0.3f), 0f);
             half.Transform.LocalEulerAngles = new Vector3(0, 0, MathF.Atan2(normal.Y, normal.X) * MathUtil.Rad2Deg - 90f);
             var rb = half.AddComponent<Rigidbody2D>();
             rb.Mass = 1f;

@@ -2,7 +2,6 @@ using System.Numerics;
 using Vantiro.Engine;
 using Vantiro.Engine.Audio;
 using Vantiro.Engine.Physics;
-using Vantiro.Engine.UI;
 
 namespace DoridAvire;
 
@@ -158,14 +157,11 @@ public sealed class JaskTouchSlicer : Component, ITriggerEnter2D
         return ExitGame.IsDialogOpen;
     }
 
-    /// <summary>Whether a press at the point lands on a button, slider or toggle that would take it.</summary>
-    private static bool StartsOnControl(Vector2 point)
-    {
-        var hit = Runtime.Current.UI.Raycast(point);
-        for (var t = hit?.Transform; t != null; t = t.Parent)
-            if (t.Object.GetComponent<Selectable>() is { IsActiveAndEnabled: true }) return true;
-        return false;
-    }
+    /// <summary>
+    /// Whether a press at the point lands on the UI: a button, slider, the menu's panel or tint, the exit dialog.
+    /// Everything shown over the play area that should not take presses (score, combo, panels) is no raycast target.
+    /// </summary>
+    private static bool StartsOnControl(Vector2 point) => Runtime.Current.UI.Raycast(point) != null;
 
     public Vector3 GetSlicerDirection() => positionQueue.Count == 0 ? Vector3.Zero : Transform.Position - positionQueue.Peek();
 

@@ -117,6 +117,21 @@ public class CutTests
     }
 
     [Fact]
+    public void A_press_on_the_menu_panel_does_not_slice_what_lies_under_it()
+    {
+        using var g = Quiet();
+        g.Menu.CallMenuOnly();                                         // in view without a pause, as at the end of a round
+        g.Host.Advance(0.6f);
+        var ball = g.PlaceBall(new Vector3(-11.5f, -6, 0));            // under the panel, beside its buttons
+        var p = g.ScreenOf(ball.Transform.Position);
+        Assert.NotNull(g.Host.Runtime.UI.Raycast(p));
+        g.Host.PointerDown(p.X - 15, p.Y);
+        g.Host.PointerMove(p.X + 15, p.Y);
+        g.Host.PointerUp(p.X + 15, p.Y);
+        Assert.True(ball.ActiveSelf);
+    }
+
+    [Fact]
     public void A_sliced_bomb_ends_the_game_at_once_with_every_life_red()
     {
         using var g = Quiet();
