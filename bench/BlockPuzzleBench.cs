@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Vantiro.Bench;
 
 /// <summary>The block puzzle's round: as it opens (board, tray, first-round hint), and with a shape being dragged.</summary>
@@ -5,17 +7,21 @@ public static class BlockPuzzleBench
 {
     public static readonly SceneBench Round = new("block puzzle", "1_BlockPuzzle_GameScene", []);
 
-    /// <summary>The first tray shape held and moved every frame in circles over the board, never let go.</summary>
-    public static readonly SceneBench Dragging = new("block puzzle, dragging", "1_BlockPuzzle_GameScene", DragScript());
+    /// <summary>The first tray shape held from the first second on and moved every frame in loops over the board, never let go.</summary>
+    public static readonly SceneBench Dragging = new("block puzzle, dragging", "1_BlockPuzzle_GameScene", [], Drive: Drag);
 
-    private static string[] DragScript()
+    private static long _moves = -1;
+
+    private static void Drag(Vantiro.Engine.InputState input, double seconds)
     {
-        var lines = new List<string> { "wait 1", "down 120 1012", "move 140 990" };
-        for (var i = 0; i < 60_000; i++)
+        if (seconds < 2.5) return;   // the round has dealt its shapes
+        if (_moves < 0) input.QueuePointerDown(new Vector2(120, 1012));
+        else if (_moves == 0) input.QueuePointerMove(new Vector2(140, 990));
+        else
         {
-            var a = i * 0.02;
-            lines.Add(FormattableString.Invariant($"move {360 + 220 * Math.Cos(a):F0} {560 + 220 * Math.Sin(a * 1.3):F0}"));
+            var a = _moves * 0.02;
+            input.QueuePointerMove(new Vector2((float)(360 + 220 * Math.Cos(a)), (float)(560 + 220 * Math.Sin(a * 1.3))));
         }
-        return lines.ToArray();
+        _moves++;
     }
 }

@@ -10,4 +10,9 @@ namespace Vantiro.Bench;
 /// <param name="Script">Script lines played once the scene is open (README "Automation"); empty to just watch.</param>
 /// <param name="SettleSeconds">Time from the first frame until the steady measure begins (covers the script).</param>
 /// <param name="SignedIn">Sign in with the demo account first, as a returning player.</param>
-public sealed record SceneBench(string Title, string Scene, string[] Script, double SettleSeconds = 3, bool SignedIn = true);
+/// <param name="Drive">
+/// Called after every drawn frame with the seconds since the app started: queues input for the next frame (a script
+/// would do, but a long one sits in memory and counts in the resident figure).
+/// </param>
+public sealed record SceneBench(string Title, string Scene, string[] Script, double SettleSeconds = 3, bool SignedIn = true,
+    Action<Vantiro.Engine.InputState, double>? Drive = null);

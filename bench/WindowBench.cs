@@ -32,7 +32,8 @@ public static class WindowBench
             script = Path.Combine(data, "bench-script.txt");
             File.WriteAllLines(script, bench.Script);
         }
-        var args = new List<string> { "scene", bench.Scene, data, Num(seconds), Num(bench.SettleSeconds) };
+        var index = Array.IndexOf(BenchMain.Scenes, bench);
+        var args = new List<string> { "scene", index.ToString(CultureInfo.InvariantCulture), data, Num(seconds) };
         if (script != null) args.Add(script);
         try { return Parse(Child(args)); }
         finally { TryDelete(data); }
@@ -74,12 +75,15 @@ public static class WindowBench
                 return Vantiro.App.AppMain.Run(["--data-dir", a[1], "--script", a[2], "--hidden"]);
             case "scene":
             {
-                var meter = new Meter(D(a[3]), D(a[4]));
-                var args = new List<string> { "--scene", a[1], "--data-dir", a[2], "--seed", "7" };
-                if (a.Length > 5) args.AddRange(["--script", a[5]]);
+                var bench = BenchMain.Scenes[int.Parse(a[1], CultureInfo.InvariantCulture)];
+                var meter = new Meter(D(a[3]), bench.SettleSeconds);
+                var args = new List<string> { "--scene", bench.Scene, "--data-dir", a[2], "--seed", "7" };
+                if (a.Length > 4) args.AddRange(["--script", a[4]]);
+                var clock = Stopwatch.StartNew();
                 Vantiro.App.AppMain.Run(args.ToArray(), host => host.FrameCompleted += () =>
                 {
                     host.Runtime!.Time.TargetFrameRate = -1;
+                    bench.Drive?.Invoke(host.Runtime.Input, clock.Elapsed.TotalSeconds);
                     if (meter.Frame()) host.Platform.Quit();
                 });
                 meter.Print();

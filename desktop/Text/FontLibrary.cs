@@ -27,6 +27,8 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     private Face[] _faces = [];
     private int _builtVersion = -1;
     private Task<(int[] Codepoints, CpuFace?[] Faces)>? _loading;
+    private Task<(int[] Codepoints, CpuFace?[] Faces)>? _content;
+    private HashSet<int> _first = new();
     private Task<(CpuFace Face, HashSet<int> Requested)?>? _largest;
     // Characters the largest face is made for: ASCII, and what big text has asked for since.
     private readonly HashSet<int> _large = new(Enumerable.Range(0x20, 0x7F - 0x20));
@@ -68,16 +70,69 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     public void BeginLoad(string? contentFolder = null)
     {
         if (_loading != null) return;
+        var sizes = Sizes[..^1];
+        var first = _set.ToArray().Where(cp => cp < 0x100 || cp >= 0x2000).ToArray();
+        _first = new HashSet<int>(first);
+        // First what any screen needs (the base set), then the content folder's characters (CJK texts among them,
+        // most of the glyphs and of the time) in a second build that is taken as soon as a text needs it.
         _loading = Task.Run(() =>
         {
-            if (contentFolder != null) _set.AddContentFolder(contentFolder, _log);
             LoadFiles();
-            var codepoints = _set.ToArray();
-            var sizes = Sizes[..^1];
+            // ASCII, Latin-1 and the punctuation and symbols: small atlases, quick to upload with their mipmaps.
+            var codepoints = first;
             var faces = new CpuFace?[sizes.Length];
             if (_primary != null) Parallel.For(0, sizes.Length, i => faces[i] = BuildFaceCpu(codepoints, sizes[i]));
             return (codepoints, faces);
         });
+        if (contentFolder == null) return;
+        _content = _loading.ContinueWith(t =>
+        {
+            var set = CodepointSet.CreateBase();
+            set.AddContentFolder(contentFolder, _log);
+            var codepoints = set.ToArray();
+            var faces = new CpuFace?[sizes.Length];
+            if (_primary != null && t.IsCompletedSuccessfully && codepoints.Length > t.Result.Codepoints.Length)
+                Parallel.For(0, sizes.Length, i => faces[i] = BuildFaceCpu(codepoints, sizes[i]));
+            return (codepoints, faces);
+        }, TaskScheduler.Default);
+    }
+
+    /// <summary>Takes the content build (waiting for it when <paramref name="wait"/>); answers whether it was taken.</summary>
+    private bool TakeContent(bool wait)
+    {
+        if (_content == null || (!wait && !_content.IsCompleted)) return false;
+        var task = _content;
+        _content = null;
+        (int[] Codepoints, CpuFace?[] Faces) built;
+        try { built = task.GetAwaiter().GetResult(); }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            _log($"Fonts: reading the content's characters failed ({e.GetType().Name}: {e.Message}).");
+            _builtVersion = -1;   // the usual rebuild makes the rest of the base set
+            return false;
+        }
+        foreach (var cp in built.Codepoints) _set.Add(cp);
+        if (built.Faces.Any(f => f == null) || _primary == null)
+        {
+            foreach (var f in built.Faces) if (f is { } c) FreeCpu(c);
+            _builtVersion = -1;
+            return true;   // nothing new to draw with (or no font): the usual rebuild takes the characters
+        }
+        var faces = new List<Face>();
+        foreach (var c in built.Faces) if (Upload(c!.Value) is { } face) faces.Add(face);
+        if (faces.Count < built.Faces.Length)
+        {
+            foreach (var f in faces) Raylib.UnloadFont(f.Font);
+            _builtVersion = -1;
+            return true;
+        }
+        var largest = Sizes[^1];
+        foreach (var f in _faces) if (!f.IsDefault && f.BaseSize != largest) Raylib.UnloadFont(f.Font);
+        _faces = faces.Concat(_faces.Where(f => f.BaseSize == largest && !f.IsDefault)).OrderBy(f => f.BaseSize).ToArray();
+        // Characters noted meanwhile that the content lacks are left for the usual rebuild.
+        if (_set.Count == built.Codepoints.Length) _builtVersion = _set.Version;
+        Generation++;
+        return true;
     }
 
     /// <summary>Finds the font files and builds the atlases (or finishes what <see cref="BeginLoad"/> began). Call once the window is open.</summary>
@@ -193,7 +248,20 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     }
 
     /// <summary>Notes the characters of a text about to be drawn or measured.</summary>
-    public void Note(string text) => _set.Add(text);
+    public void Note(string text)
+    {
+        // A character never seen before may be in the content build still under way: take it now rather than
+        // draw a '?' for a frame.
+        var grew = _set.Add(text);
+        if (_content != null && (grew || !InFirst(text))) TakeContent(wait: true);
+    }
+
+    private bool InFirst(string text)
+    {
+        foreach (var r in text.EnumerateRunes())
+            if (r.Value >= 0x80 && !_first.Contains(r.Value)) return false;
+        return true;
+    }
 
     /// <summary>Rebuilds when new characters were noted and the last build is old enough.</summary>
     public void Maintain(double now)
@@ -205,6 +273,7 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
             return;
         }
         if (_largeVersion != _largeBuiltVersion && _largest == null && _primary != null) StartLargest();
+        if (TakeContent(wait: false) || _content != null) return;
         if (_set.Version == _builtVersion || _primary == null) return;
         // The first scene's new characters appear at once; after that, rebuilds are spaced out.
         if (_rebuiltLazily && now - _lastBuild < RebuildInterval) return;
@@ -288,7 +357,53 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         var atlas = Raylib.GenImageFontAtlas(merged, &recs, count, size, Padding, 0);
         // Drawing reads only the atlas: the glyph bitmaps would just sit in memory.
         for (var i = 0; i < count; i++) FreeImage(ref merged[i]);
+        AddMipmaps(ref atlas);
         return new CpuFace(size, count, (IntPtr)merged, (IntPtr)recs, atlas);
+    }
+
+    /// <summary>
+    /// The atlas's mipmaps, made here on the thread pool: each level the 2 × 2 average of the one above, as the GPU
+    /// makes them. The software renderer compiles its mipmap pass on first use, a tenth of a second at start-up.
+    /// </summary>
+    private static void AddMipmaps(ref Image atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Mipmaps > 1 || atlas.Width <= 1 && atlas.Height <= 1) return;
+        int w = atlas.Width, h = atlas.Height, levels = 1;
+        long total = (long)w * h * 2;
+        for (int lw = w, lh = h; lw > 1 || lh > 1; levels++)
+        {
+            lw = Math.Max(1, lw / 2);
+            lh = Math.Max(1, lh / 2);
+            total += (long)lw * lh * 2;
+        }
+        var data = (byte*)Raylib.MemAlloc((uint)total);
+        if (data == null) return;
+        Buffer.MemoryCopy(atlas.Data, data, total, (long)w * h * 2);
+        var src = data;
+        for (var level = 1; level < levels; level++)
+        {
+            int nw = Math.Max(1, w / 2), nh = Math.Max(1, h / 2);
+            var dst = src + (long)w * h * 2;
+            for (var y = 0; y < nh; y++)
+            {
+                int y0 = Math.Min(2 * y, h - 1), y1 = Math.Min(2 * y + 1, h - 1);
+                for (var x = 0; x < nw; x++)
+                {
+                    int x0 = Math.Min(2 * x, w - 1), x1 = Math.Min(2 * x + 1, w - 1);
+                    for (var ch = 0; ch < 2; ch++)
+                    {
+                        var sum = src[(y0 * w + x0) * 2 + ch] + src[(y0 * w + x1) * 2 + ch] + src[(y1 * w + x0) * 2 + ch] + src[(y1 * w + x1) * 2 + ch];
+                        dst[(y * nw + x) * 2 + ch] = (byte)((sum + 2) / 4);
+                    }
+                }
+            }
+            src = dst;
+            w = nw;
+            h = nh;
+        }
+        Raylib.MemFree(atlas.Data);
+        atlas.Data = data;
+        atlas.Mipmaps = levels;
     }
 
     /// <summary>The atlas into a texture (window thread).</summary>
@@ -303,7 +418,7 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
             return null;
         }
         // Mipmaps keep text crisp when a size is drawn smaller than its atlas.
-        Raylib.GenTextureMipmaps(ref font.Texture);
+        if (font.Texture.Mipmaps <= 1) Raylib.GenTextureMipmaps(ref font.Texture);
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
         return MakeFace(font, c.Size, isDefault: false);
     }
@@ -556,6 +671,8 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     {
         _loading?.ContinueWith(t => { if (t.IsCompletedSuccessfully) foreach (var f in t.Result.Faces) if (f is { } c) FreeCpu(c); }, TaskScheduler.Default);
         _loading = null;
+        _content?.ContinueWith(t => { if (t.IsCompletedSuccessfully) foreach (var f in t.Result.Faces) if (f is { } c) FreeCpu(c); }, TaskScheduler.Default);
+        _content = null;
         DropLargest();
         foreach (var f in _faces) if (!f.IsDefault) Raylib.UnloadFont(f.Font);
         _faces = [];

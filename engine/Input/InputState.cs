@@ -18,6 +18,7 @@ public sealed class InputState
     private readonly List<Touch> _touches = new();
     private readonly StringBuilder _typed = new();
     private readonly List<int> _released = new();
+    private readonly List<int> _ordered = new();
     private readonly HashSet<int> _pointerEdge = new();
     private readonly HashSet<Key> _keyEdge = new();
 
@@ -96,8 +97,13 @@ public sealed class InputState
 
         _touches.Clear();
         if (_pointers.Count == 0) return;
-        foreach (var (id, p) in _pointers.OrderBy(kv => kv.Key))
+        // In pointer order, through a reused list: a sort by LINQ would allocate every frame a finger is down.
+        _ordered.Clear();
+        foreach (var id in _pointers.Keys) _ordered.Add(id);
+        _ordered.Sort();
+        foreach (var id in _ordered)
         {
+            var p = _pointers[id];
             if (!p.Held && !p.Up) continue;
             var phase = p.Down ? TouchPhase.Began : p.Up ? TouchPhase.Ended : p.Position != p.Previous ? TouchPhase.Moved : TouchPhase.Stationary;
             _touches.Add(new Touch(id, p.Position, p.Position - p.Previous, phase));

@@ -84,6 +84,36 @@ public class RendererTests
         finally { Raylib.CloseWindow(); }
     }
 
+    [DisplayFact]
+    public void Characters_of_the_content_prepared_in_the_background_are_there_when_a_text_first_needs_them()
+    {
+        var dir = Directory.CreateTempSubdirectory("vantiro-fonts-").FullName;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(360, 640, "font test");
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "strings.txt"), "中文 Ελληνικά");
+            using var fonts = new FontLibrary(CodepointSet.CreateBase(), _ => { });
+            fonts.BeginLoad(dir);
+            fonts.Load(0);
+            if (fonts.UsesBuiltInFont) return;   // no font files on this machine
+            foreach (var text in new[] { "Ελληνικά", "中文" })
+            {
+                fonts.Note(text);   // the first frame that draws it
+                var face = fonts.Pick(24, text);
+                foreach (var r in text.EnumerateRunes())
+                    Assert.True(face.Index.ContainsKey(r.Value) || !fonts.Codepoints.Contains(r.Value), $"U+{r.Value:X4} of '{text}' missing");
+            }
+            Assert.True(fonts.Pick(24).Index.ContainsKey('Λ'), "Greek of the base set comes with the content build");
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+            Directory.Delete(dir, recursive: true);
+        }
+    }
+
     private static int Differing(RenderTexture2D a, RenderTexture2D b)
     {
         var ia = Raylib.LoadImageFromTexture(a.Texture);
