@@ -15,6 +15,7 @@ public static class BenchMain
         HubBench.Menu,
         BlockPuzzleBench.Round,
         BlockPuzzleBench.Dragging,
+        BubbleShooterBench.Round,
     ];
 
     // Goals, as ratios to the empty window (bytes are absolute).
