@@ -20,6 +20,13 @@ public static class AppMain
             return 2;
         }
 
+        // A mistyped scene would run the sign-in instead, and a script meant for the scene would click at random.
+        if (options.Scene is { } scene && !BuildList.Knows(scene))
+        {
+            Console.Error.WriteLine($"No scene named '{scene}'. Scenes: {string.Join(", ", BuildList.Names.Concat(BuildList.Extras))}.");
+            return 2;
+        }
+
         var dataFolder = options.ResolveDataFolder();
         var folderWarnings = new List<string>();
         if (DataFolder.Prepare(dataFolder, folderWarnings) is { } folderError)

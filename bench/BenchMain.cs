@@ -15,7 +15,7 @@ public static class BenchMain
         HubBench.Menu,
         BlockPuzzleBench.Round,
         BlockPuzzleBench.Dragging,
-        new("bubble shooter", "2_BubbleShooter_GameScene", []),
+        BubbleShooterBench.Round,
         new("ball blaster", "3_BallBlaster_GameScene", []),
         new("slicing game", "4_Slicing_RegularScene", []),
     ];

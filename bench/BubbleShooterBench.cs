@@ -12,8 +12,41 @@ namespace Vantiro.Bench;
 /// </summary>
 public static class BubbleShooterBench
 {
+    /// <summary>A level round in the window, aimed at with the mouse moving over the board the whole time.</summary>
+    public static readonly SceneBench Round = new("bubble shooter", BubbleShooterScenes.GameSceneName, AimScript(), SettleSeconds: 4);
+
+    private static string[] AimScript()
+    {
+        var lines = new List<string> { "wait 4", "down 360 600" };
+        for (var i = 0; i < 60_000; i++) lines.Add(FormattableString.Invariant($"move {360 + 200 * Math.Sin(i * 0.01):F0} {600 + 150 * Math.Cos(i * 0.013):F0}"));
+        return lines.ToArray();
+    }
+
+    /// <summary>Bytes a level round allocates per frame with the guide shown and nothing in flight.</summary>
+    public static long QuietRoundBytes(int frames = 600)
+    {
+        using var host = new HeadlessHost();
+        host.Scenes.Add(BubbleShooterScenes.GameSceneName, BubbleShooterScenes.BuildGameScene);
+        HubLink.ShowBanner = HubLink.DestroyBanner = HubLink.ShowInterstitial = () => { };
+        GlobalData.gameMode = GameMode.PUZZLE_MODE;
+        GlobalData.Level = 1;
+        host.LoadScene(BubbleShooterScenes.GameSceneName);
+        host.RunUntil(() => GameplayController.Instance is { gameStarted: true }, 10f);
+        host.Step(120);
+        host.PointerDown(300, 600);
+        long bytes = 0;
+        for (var i = 0; i < frames; i++)
+        {
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            host.PointerMove(300 + i % 50, 600);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        return bytes / frames;
+    }
+
     public static void Run(int frames = 2000)
     {
+        Console.WriteLine($"Bubble shooter level round, aiming: {QuietRoundBytes()} B allocated per headless frame (the pointer events included)");
         using var host = new HeadlessHost();
         host.Scenes.Add("GameMenu", () => new SceneObject("Menu"));
         host.Scenes.Add(BubbleShooterScenes.GameSceneName, BubbleShooterScenes.BuildGameScene);
@@ -32,6 +65,7 @@ public static class BubbleShooterBench
         var sw = new Stopwatch();
         var angle = 30f;
         var counts = 0L;
+        long bytes = 0;
         for (var i = -120; i < frames; i++)
         {
             // Held near the danger line: the lowest row just above it.
@@ -54,9 +88,11 @@ public static class BubbleShooterBench
             g._displayingArrow = true;
             g.needUpdateArrowPosition = true;
             g.aimDegrees = 40 + i % 100;
+            var before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             host.Step();
             sw.Stop();
+            if (i >= 0) bytes += GC.GetAllocatedBytesForCurrentThread() - before;
             if (i >= 0)
             {
                 times[i] = sw.Elapsed.TotalMilliseconds;
@@ -66,7 +102,7 @@ public static class BubbleShooterBench
         Array.Sort(times);
         var median = times[frames / 2];
         Console.WriteLine($"Bubble shooter board, endless near the danger line ({counts / frames} bubbles, 3 in flight, guide every frame)");
-        Console.WriteLine($"  median {median:F4} ms (p99 {times[(int)(frames * 0.99)]:F4} ms) per headless frame");
+        Console.WriteLine($"  median {median:F4} ms (p99 {times[(int)(frames * 0.99)]:F4} ms) per headless frame, {bytes / frames} B allocated per frame");
         Console.WriteLine($"  goal: median < 0.5 ms {(median < 0.5 ? "met" : "MISSED")}");
         Console.WriteLine();
     }

@@ -37,9 +37,17 @@ public static class BuildList
         };
         foreach (var name in Names)
             rt.Scenes.Add(name, builders.TryGetValue(name, out var build) ? build : () => PlaceholderScene.Build(name));
-        rt.Scenes.AddExtra("Showcase", ShowcaseScene.Build);
+        rt.Scenes.AddExtra(Extras[0], ShowcaseScene.Build);
     }
 
-    /// <summary>Scenes that are games: opening one directly first brings up the hub's long-lived objects.</summary>
-    public static bool IsGameScene(string name) => Array.IndexOf(Names, name) >= 2;
+    /// <summary>Scenes the run has under that name: the build list and the extra scenes.</summary>
+    public static readonly string[] Extras = ["Showcase"];
+
+    public static bool Knows(string name) => Array.IndexOf(Names, name) >= 0 || Array.IndexOf(Extras, name) >= 0;
+
+    /// <summary>
+    /// Scenes past the sign-in (the games list and the games): opening one directly first brings up the hub's
+    /// long-lived objects and signs the stored session in, as the sign-in scene would.
+    /// </summary>
+    public static bool IsGameScene(string name) => Array.IndexOf(Names, name) >= 1;
 }

@@ -56,4 +56,15 @@ public class DataFolderTests : IDisposable
         Assert.DoesNotContain("Unhandled exception", output);
         Assert.Equal("not a folder", File.ReadAllText(file));
     }
+
+    [Fact]
+    public void An_unknown_scene_is_a_message_and_exit_code_2_before_anything_starts()
+    {
+        var data = Path.Combine(_dir, "data");
+        var (code, output) = AppRunner.Run(TimeSpan.FromSeconds(60), "--scene", "3_BallBlaster", "--data-dir", data, "--hidden");
+        Assert.True(code == 2, $"exit {code}\n{output}");
+        Assert.Contains("No scene named '3_BallBlaster'", output);
+        Assert.Contains("3_BallBlaster_GameScene", output);     // the message lists the names
+        Assert.False(Directory.Exists(data), "nothing was made");
+    }
 }

@@ -96,6 +96,14 @@ public class DisplayTests
             Assert.True(File.Exists(m.Groups[1].Value.Replace(Shots, dir)), $"{m.Groups[1].Value} was not written\n{output}");
         Assert.Contains("Scene loaded: 1_BlockPuzzle_GameScene", output);
         Assert.EndsWith("Scene loaded: GameMenu", output.Split('\n').Last(l => l.Contains("Scene loaded:")).TrimEnd());
+
+        // Opened straight on the games list, the stored session signs in as on a start from the sign-in screen,
+        // so the name is known and a game entered from there can redeem.
+        var quit = Path.Combine(dir, "quit.txt");
+        File.WriteAllLines(quit, ["frames 10", "wait 3", "quit"]);
+        (code, output) = AppRunner.Run(TimeSpan.FromSeconds(60), "--scene", "GameMenu", "--script", quit, "--data-dir", Path.Combine(dir, "data"));
+        Assert.True(code == 0, output);
+        Assert.Contains("login ok", output);
     }
 
     private static string? FindReadme()

@@ -10,7 +10,8 @@ namespace BallBlaster;
 /// The touch input of the whole screen: a full-screen image tagged "Input" that receives the UI pointer events, so
 /// anything drawn above it (buttons, panels) takes its taps first. The keyboard plays too: Space is the finger
 /// (pressed, held, released) and the arrow keys move the aim point sideways. Keys are not read while game time is
-/// stopped (pause, leaving), as the pause panels block taps.
+/// stopped (pause, leaving) or while a screen in <see cref="KeyBlockers"/> is shown (the upgrade screen), as those
+/// block taps: otherwise Space would start a round behind them.
 /// </summary>
 public class UniversalInput : Component, IPlayerInput, IPointerDownHandler, IPointerUpHandler, IDragHandler
 {
@@ -23,6 +24,9 @@ public class UniversalInput : Component, IPlayerInput, IPointerDownHandler, IPoi
     public bool _isPointerDown;
     public bool _isPointerUp;
     private bool _keyHeld;
+
+    /// <summary>Screens that take taps while time runs; while one is shown the keys do not play.</summary>
+    public readonly List<SceneObject> KeyBlockers = new();
 
     /// <summary>Where the arrow keys may move the aim point (the cannon's bounds); the camera's view when unset.</summary>
     public Vector2? SteerRange { get; set; }
@@ -85,6 +89,8 @@ public class UniversalInput : Component, IPlayerInput, IPointerDownHandler, IPoi
     protected override void OnUpdate()
     {
         if (Time.TimeScale <= 0f) return;
+        foreach (var screen in KeyBlockers)
+            if (screen.IsAlive() && screen.ActiveInHierarchy) return;
         var wasHeld = _keyHeld;
         _keyHeld = EngineInput.GetKey(Key.Space);
         if (_keyHeld && !wasHeld) _isPointerDown = true;

@@ -53,7 +53,7 @@ internal static class Screens
         // Taps anywhere not taken by something above it.
         var input = UIFactory.FullPanel(root, "Input", Color.Clear);
         input.Tag = Tags.Input;
-        input.AddComponent<UniversalInput>();
+        var keys = input.AddComponent<UniversalInput>();
 
         BuildHud(root, ui, score);
         BuildWaiting(root, score);
@@ -61,6 +61,7 @@ internal static class Screens
         ui.RedeemPanel = BuildRedeem(root, ui);
         var upgrades = BuildUpgrades(root);
         FindButton(root, "UpgradesButton")?.AddListener(() => upgrades.SetActive(true));
+        keys.KeyBlockers.Add(upgrades);
         ui.PauseScreen = BuildPause(root, ui);
         ui.QuitPanel = BuildQuit(root, ui);
         return new Built(ui, score, root);
@@ -149,6 +150,7 @@ internal static class Screens
         // Above the banner strip (the bottom 100 px), clear of the game-over card.
         var panel = Image(root, "RedeemPanel", BlasterArt.Card, new Vector2(660, 110), new Vector2(0, 100 + 20 + 55), Bottom);
         var text = Label(panel.Object, "RedeemText", "", 32, new Vector2(620, 100), Vector2.Zero);
+        text.MinFontSize = 18f;                      // a long answer shrinks to stay inside the panel
         ui.redeemText = text;
         panel.Object.SetActive(false);
         return panel.Object;

@@ -160,15 +160,8 @@ public class UIManager : Component
         RedeemScore = 0;
     }
 
-    /// <summary>The server's message as shown: control characters become spaces, and a runaway text is cut.</summary>
-    internal static string Printable(string? message)
-    {
-        if (string.IsNullOrEmpty(message)) return "";
-        var chars = message.Length > 160 ? message[..160].ToCharArray() : message.ToCharArray();
-        for (var i = 0; i < chars.Length; i++)
-            if (char.IsControl(chars[i])) chars[i] = ' ';
-        return new string(chars);
-    }
+    /// <summary>The server's message as shown (see <see cref="ServerText"/>).</summary>
+    internal static string Printable(string? message) => ServerText.Printable(message);
 
     public void Quit()
     {

@@ -1,3 +1,5 @@
+using Vantiro.Engine.UI;
+
 namespace BlockPuzzle;
 
 /// <summary>Texts of the redeem result window.</summary>
@@ -8,7 +10,7 @@ public static class RedeemText
     public const string NotEnoughPoints = "Not enough redeem Points";
 
     public static string SetRedeemPoints(int points, string? message) =>
-        "Redeem " + NumberText.Plain(points) + " Points :  " + (message ?? "");
+        "Redeem " + NumberText.Plain(points) + " Points :  " + ServerText.Printable(message);
 
     /// <summary>The message shown after a game over: a success carries the "Success : " prefix.</summary>
     public static string GameOverMessage(string? message, string? code) =>

@@ -97,6 +97,13 @@ public sealed class StackManager : Singleton<StackManager>
     public void OnBackButtonPressed()
     {
         var top = PeekWindow();
+        if (IsLeavingUnder(top))
+        {
+            // The pause exit has sent the points and leaves for the hub when the answer comes: a new round started
+            // now would be cut short by it.
+            log.Info("back ignored: leaving for the hub");
+            return;
+        }
         switch (top?.Name)
         {
             case null:
@@ -122,6 +129,10 @@ public sealed class StackManager : Singleton<StackManager>
         }
         InputManager.Instance.DisableTouchForDelay(0.25f);
     }
+
+    /// <summary>True while a pause window below the top one has started the exit to the hub.</summary>
+    private bool IsLeavingUnder(SceneObject? top) =>
+        WindowStack.Any(w => w != top && w.IsAlive() && w.GetComponent<PausedScreen>() is { hasGameExit: true });
 
     public void LoadGamePlayFromModeSelection()
     {

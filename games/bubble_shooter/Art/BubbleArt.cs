@@ -61,14 +61,19 @@ public static class BubbleArt
     /// <summary>Symbols of the specials, by ID.</summary>
     public static Sprite? SpecialSymbol(int id) => id switch
     {
-        13 => new Sprite("sym-iron", SpriteShape.Custom) { Fill = new Color(1, 1, 1, 0.55f), Points = [new(-0.5f, 0.12f), new(0.5f, 0.12f), new(0.5f, -0.12f), new(-0.5f, -0.12f)] },
+        13 => Iron,
         14 => Bolt,
         15 => Anchor,
-        17 => new Sprite("sym-plasma", SpriteShape.Star) { Fill = new Color(1, 1, 1, 0.9f), Sides = 8, InnerRatio = 0.35f },
-        19 => new Sprite("sym-copy", SpriteShape.Star) { Fill = Color.Hex("#7B5CFF"), Sides = 6, InnerRatio = 0.5f },
-        20 => new Sprite("sym-bomb", SpriteShape.Star) { Fill = Color.Hex("#FF8A3C"), Sides = 10, InnerRatio = 0.55f },
+        17 => Plasma,
+        19 => Copy,
+        20 => Bomb,
         _ => null,
     };
+
+    private static readonly Sprite Iron = new("sym-iron", SpriteShape.Custom) { Fill = new Color(1, 1, 1, 0.55f), Points = [new(-0.5f, 0.12f), new(0.5f, 0.12f), new(0.5f, -0.12f), new(-0.5f, -0.12f)] };
+    private static readonly Sprite Plasma = new("sym-plasma", SpriteShape.Star) { Fill = new Color(1, 1, 1, 0.9f), Sides = 8, InnerRatio = 0.35f };
+    private static readonly Sprite Copy = new("sym-copy", SpriteShape.Star) { Fill = Color.Hex("#7B5CFF"), Sides = 6, InnerRatio = 0.5f };
+    private static readonly Sprite Bomb = new("sym-bomb", SpriteShape.Star) { Fill = Color.Hex("#FF8A3C"), Sides = 10, InnerRatio = 0.55f };
 
     private static readonly Sprite Bolt = new("sym-bolt", SpriteShape.Custom)
     {

@@ -62,13 +62,13 @@ public sealed class ArrowController : Component
         bounceY = 0;
         foreach (var d in ArrowParts)
         {
-            if (stopped) { d.Object.SetActive(false); continue; }
-            d.Object.SetActive(CheckPos(d.Transform.Position));
+            if (stopped) { Show(d.Object, false); continue; }
+            Show(d.Object, CheckPos(d.Transform.Position));
         }
         if (!extender.IsAlive()) return;
         if (needExtend == 0)
         {
-            extender!.SetActive(false);
+            Show(extender!, false);
             return;
         }
         var board = gameplayController?.Board;
@@ -77,12 +77,18 @@ public sealed class ArrowController : Component
         {
             var p = d.Transform.Position;
             if (!met && board != null && board.MeetAnyBubble(p)) met = true;
-            d.Object.SetActive(!met && p.X >= GameplayController.LeftWall + Half && p.X <= GameplayController.RightWall - Half);
+            Show(d.Object, !met && p.X >= GameplayController.LeftWall + Half && p.X <= GameplayController.RightWall - Half);
         }
         var x = needExtend > 0 ? GameplayController.RightWall - Half : GameplayController.LeftWall + Half;
         extender!.Transform.Position = new Vector3(x, bounceY, Transform.Position.Z);
         extender.Transform.LocalEulerAngles = new Vector3(0, 0, 180 - Transform.LocalEulerAngles.Z);
-        extender.SetActive(true);
+        Show(extender, true);
+    }
+
+    /// <summary>Changes a dot's state only when it differs (the guide is redrawn every frame while aiming).</summary>
+    private static void Show(SceneObject o, bool on)
+    {
+        if (o.ActiveSelf != on) o.SetActive(on);
     }
 
     public void UpdateDotColor(int id)

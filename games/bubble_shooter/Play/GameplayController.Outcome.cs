@@ -176,12 +176,16 @@ public sealed partial class GameplayController
     public void RedeemFailed(string message, string responseCode) => OnRedeemAnswer(this, message, responseCode);
 
     /// <summary>The dialog text of an answer: the points and the message on success, the message alone otherwise.</summary>
-    public static string RedeemText(int points, string message, string responseCode) =>
-        responseCode == RedeemSuccessCode ? "Redeem " + points.ToString(CultureInfo.InvariantCulture) + " Points :  " + message : message;
+    public static string RedeemText(int points, string message, string responseCode)
+    {
+        // The server's words are shown as text, never as layout: control characters, direction marks and floods go.
+        message = ServerText.Printable(message);
+        return responseCode == RedeemSuccessCode ? "Redeem " + points.ToString(CultureInfo.InvariantCulture) + " Points :  " + message : message;
+    }
 
     private static void OnRedeemAnswer(GameplayController controller, string message, string responseCode)
     {
-        log.Info("Redeem Message : " + message);
+        log.Info("Redeem Message : " + ServerText.Printable(message));
         // The answer may come after the round's scene is gone: then there is nothing to show, and game time must not stop.
         if (!controller.IsAlive() || !controller.Object.ActiveInHierarchy) return;
         controller._redeemDialog?.Stop();

@@ -243,26 +243,47 @@ public sealed partial class GameplayController : Component
     }
 
     // ---- 4. display ----
+    private int _shownCount = int.MinValue, _shownRequired, _shownScore = int.MinValue, _shownRemain = int.MinValue;
+    private int _shownDanger = int.MinValue;
+    private SpriteRenderer? _dangerLine;
+    private static readonly Color Warning = Color.Hex("#FF6B6B");
+
+    /// <summary>Redraws the head-up display; texts are rebuilt only when their numbers change.</summary>
     public void UpdateHUD()
     {
-        if (txtCounter != null)
-            txtCounter.Value = RequiredSquirrel >= 0 ? CurrentSquirrel + "/" + RequiredSquirrel : CurrentSquirrel.ToString(CultureInfo.InvariantCulture);
-        if (txtScore != null) txtScore.Value = CurrentScore.ToString("N0", CultureInfo.InvariantCulture);
-        if (txtRemain != null)
+        if (txtCounter != null && (CurrentSquirrel != _shownCount || RequiredSquirrel != _shownRequired))
         {
-            var left = RemainBubbleShoot + (_waitingBubble.IsAlive() ? 1 : 0) + (_loadedBubble.IsAlive() ? 1 : 0);
-            txtRemain.Text = RemainBubbleShoot < 0 ? "" : left.ToString(CultureInfo.InvariantCulture);
-            // The last three bullets blink red.
-            if (RemainColour != null)
-                RemainColour.color = left <= 3 && RemainBubbleShoot >= 0 && MathF.Sin(Time.TimeSinceStart * 8f) > 0 ? Color.Hex("#FF6B6B") : Color.White;
+            (_shownCount, _shownRequired) = (CurrentSquirrel, RequiredSquirrel);
+            txtCounter.Value = RequiredSquirrel >= 0 ? CurrentSquirrel + "/" + RequiredSquirrel : CurrentSquirrel.ToString(CultureInfo.InvariantCulture);
         }
+        if (txtScore != null && CurrentScore != _shownScore)
+        {
+            _shownScore = CurrentScore;
+            txtScore.Value = CurrentScore.ToString("N0", CultureInfo.InvariantCulture);
+        }
+        var left = RemainBubbleShoot + (_waitingBubble.IsAlive() ? 1 : 0) + (_loadedBubble.IsAlive() ? 1 : 0);
+        if (txtRemain != null && (RemainBubbleShoot < 0 ? -1 : left) != _shownRemain)
+        {
+            _shownRemain = RemainBubbleShoot < 0 ? -1 : left;
+            txtRemain.Text = RemainBubbleShoot < 0 ? "" : left.ToString(CultureInfo.InvariantCulture);
+        }
+        // The last three bullets blink red.
+        if (RemainColour != null)
+            RemainColour.color = left <= 3 && RemainBubbleShoot >= 0 && MathF.Sin(Time.TimeSinceStart * 8f) > 0 ? Warning : Color.White;
         if (txtDanger != null)
         {
             var core = _bubbleBoard?.Core;
             var danger = core is { Endless: true, onWarning: true } && !gameEnded;
-            txtDanger.Value = danger ? "Danger! " + Math.Max(0, (int)MathF.Ceiling(core!.dangerTimer)).ToString(CultureInfo.InvariantCulture) : "";
-            if (DangerLine.IsAlive() && DangerLine!.GetComponent<SpriteRenderer>() is { } line)
-                line.Alpha = danger ? 0.55f + 0.45f * MathF.Sin(Time.TimeSinceStart * 12f) : 0.6f;
+            var seconds = danger ? Math.Max(0, (int)MathF.Ceiling(core!.dangerTimer)) : -1;
+            if (seconds != _shownDanger)
+            {
+                _shownDanger = seconds;
+                txtDanger.Value = danger ? "Danger! " + seconds.ToString(CultureInfo.InvariantCulture) : "";
+            }
+            if (danger || _dangerLine != null)
+                _dangerLine ??= DangerLine.IsAlive() ? DangerLine!.GetComponent<SpriteRenderer>() : null;
+            if (_dangerLine != null)
+                _dangerLine.Alpha = danger ? 0.55f + 0.45f * MathF.Sin(Time.TimeSinceStart * 12f) : 0.6f;
         }
         if (needUpdateStar)
         {

@@ -184,6 +184,8 @@ public sealed class GameController : Component
 
     private IEnumerator RedeemDisplay(string message, string code, int score)
     {
+        // The server's message as it can be shown: no control characters, no runaway length.
+        message = ServerText.Printable(message);
         var text = code == "S001" ? "Redeem " + score.ToString(CultureInfo.InvariantCulture) + " Points :  " + message : message;
         if (redeemText != null) redeemText.Value = text;
         RedeemPanel?.SetActive(true);

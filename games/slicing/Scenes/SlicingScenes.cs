@@ -187,6 +187,7 @@ public static class SlicingScenes
         redeem.GetComponent<Image>()!.RaycastTarget = false;
         var redeemText = SlicingUi.Label(redeem, "RedeemText", "", 26, new Vector2(310, 124), Vector2.Zero);
         redeemText.Wrap = true;
+        redeemText.MinFontSize = 14f;   // a long answer shrinks to stay inside its card
         redeem.SetActive(false);
 
         Text? chillLabel = null;

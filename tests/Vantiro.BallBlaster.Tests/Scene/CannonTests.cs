@@ -149,4 +149,28 @@ public class CannonTests
         g.Host.Advance(1f);
         Assert.True(g.Flying.Count() <= flying, "no volley after Space is let go");
     }
+
+    [Fact]
+    public void Space_on_the_upgrade_screen_does_not_start_a_round_behind_it_and_back_only_closes_the_screen()
+    {
+        using var g = new BlasterHost();
+        g.ClickButton("UpgradesButton");
+        g.Host.Step();
+        Assert.True(g.Shown("UpgradeScreen"));
+        g.Host.Input.QueueKeyDown(Key.Space);
+        g.Host.Step(3);
+        g.Host.Input.QueueKeyUp(Key.Space);
+        g.Host.Advance(1f);
+        Assert.False(g.Game.IsGameStarted);
+        Assert.Empty(g.Flying);
+
+        g.Host.Back();
+        g.Host.Step();
+        Assert.False(g.Shown("UpgradeScreen"));
+        Assert.False(g.Shown("PauseScreen") || g.Shown("QuitPanel"));
+        Assert.Equal(1f, Time.TimeScale);
+        g.Host.Input.QueueKeyDown(Key.Space);       // closed: Space starts as before
+        g.Host.Step(2);
+        Assert.True(g.Game.IsGameStarted);
+    }
 }

@@ -1,5 +1,7 @@
+using System.Text;
 using BallBlaster;
 using Vantiro.Engine;
+using Vantiro.Engine.UI;
 
 namespace Vantiro.BallBlaster.Tests.Scene;
 
@@ -112,5 +114,33 @@ public class RedeemTests
         Assert.False(g.Shown("RedeemPanel"));
         Assert.Equal(0, g.Ui.RedeemScore);
         Assert.True(g.Host.Platform.LogContains("answer arrived after the round's scene was gone"));
+    }
+
+    public static TheoryData<string> StrangeAnswers() =>
+    [
+        string.Join(" ", Enumerable.Repeat("Your points were credited to the wallet", 12)),            // a runaway text
+        new string('x', 159) + "\U0001F600 and more",                                                   // a pair at the cut
+        "lone \uD800 surrogate\u0007 and \u202E override " + new string('W', 48),                     // strange characters, a long word
+    ];
+
+    [Theory]
+    [MemberData(nameof(StrangeAnswers))]
+    public void A_strange_or_long_answer_shows_whole_characters_inside_the_panel(string message)
+    {
+        using var g = new BlasterHost { Answer = (message, "S001") };
+        g.Start();
+        Score(g, 1234567);
+        g.Crash();
+        var text = g.Ui.redeemText!;
+        Assert.StartsWith("Redeem 1234567 Points :  ", text.Value);
+        Assert.Equal(text.Value, Encoding.UTF8.GetString(Encoding.UTF8.GetBytes(text.Value)));   // no half of a pair
+        Assert.DoesNotContain(text.Value, c => char.IsControl(c) || char.GetUnicodeCategory(c) == System.Globalization.UnicodeCategory.Format);
+
+        var size = text.FittedFontSize;
+        var box = text.RectTransform!.Size;
+        var measurer = g.Host.Runtime.TextMeasurer;
+        var taken = TextFit.Size(text.Value, box.X, c => measurer.Measure(char.ConvertFromUtf32(c), size).X, size * 1.2f, out _);
+        Assert.True(taken.X <= box.X + 0.5f && taken.Y <= box.Y + 0.5f, $"{taken} at {size} in {box}");
+        Assert.True(size >= 16f, $"legible: {size}");
     }
 }

@@ -260,4 +260,57 @@ public class EndingTests
         Assert.Equal(1, g.BannersDestroyed);
         Assert.Equal(erased, !GameHost.Prefs.HasKey("coinBalance"));
     }
+
+    [Fact]
+    public void While_the_pause_exit_waits_for_a_slow_answer_back_and_home_do_not_start_a_round_the_answer_then_ends()
+    {
+        using var g = new GameHost();
+        g.Answer = null;
+        ScoreManager.Current!.AddScore(120, false);
+        g.Paint("#");
+        g.Host.Back();
+        g.Stack.PeekWindow()!.GetComponent<PausedScreen>()!.OnExitGame();
+        g.Host.Step();
+        var waiting = g.StackNames;
+        Assert.Equal(["GamePlay", "Paused", "GameOver"], waiting);
+
+        g.Host.Advance(2f);
+        g.Host.Back();                                  // the points are on their way: nothing to go back to
+        g.Host.Advance(0.5f);
+        g.Stack.PeekWindow()!.GetComponent<GameOver>()!.OnHomeButtonPressed();
+        g.Host.Advance(0.5f);
+        Assert.Equal(waiting, g.StackNames);
+        Assert.True(g.Cell(0, 0).isFilled);
+
+        g.Unanswered.Single().Ok("Done", "S001");
+        g.Host.Step();
+        Assert.Equal("Redeem 120 Points :  Done", g.Stack.PeekWindow()!.GetComponent<RedeemPoints>()!.redeemPoints!.Value);
+        g.Host.Back();                                  // nor during the result's 3 s
+        g.Host.Step();
+        Assert.Equal("RedeemPoints", g.Top);
+        g.Host.Advance(3.5f);
+        Assert.Equal("GameMenu", SceneManager.ActiveSceneName);
+        Assert.Equal([120], g.Redeems);
+    }
+
+    [Fact]
+    public void A_back_key_during_the_pause_exits_freeze_leaves_no_closed_input_gate_for_the_next_visit()
+    {
+        using var g = new GameHost();
+        ScoreManager.Current!.AddScore(40, false);
+        g.Host.Back();
+        g.Host.Advance(0.5f);
+        g.Stack.PeekWindow()!.GetComponent<PausedScreen>()!.OnExitGame();
+        g.Host.Step();
+        g.Host.Advance(1f);
+        g.Host.Back();                                  // time is frozen: the gate it closes would stay closed
+        g.Host.Advance(3f);
+        Assert.Equal("GameMenu", SceneManager.ActiveSceneName);
+
+        g.Host.LoadScene(BlockPuzzleScenes.GameSceneName);
+        g.Host.Advance(1.2f);
+        g.Host.Back();
+        g.Host.Step();
+        Assert.Equal(["GamePlay", "Paused"], g.StackNames);
+    }
 }

@@ -196,7 +196,13 @@ public class LayoutTests
             if (window.GetComponent<GameOver>() is { } over)
                 foreach (var t in new[] { over.txtScore!, over.txtBestScore!, over.txtCoinReward! }) t.Value = "1,234,567";
             if (window.GetComponent<RedeemPoints>() is { } redeem)
+            {
+                // A server answer may be up to a megabyte of anything.
+                redeem.SetRedeemPoints(1234567, string.Concat(Enumerable.Repeat("Points\u0000 redeemed\r\n\u202E ", 40_000)));
+                Assert.DoesNotContain(redeem.redeemPoints!.Value, c => char.IsControl(c) || c == '\u202E');
+                CheckAll(name, window);
                 redeem.redeemPoints!.Value = RedeemText.SetRedeemPoints(1234567, "Success : Points redeemed, your wallet has been updated");
+            }
             if (window.GetComponent<Rescue>() is { } rescue)
             {
                 rescue.txtCoinsShort!.Value = texts.GetLocalizedTextForTag("txt-rescue-short", [new SpecialTagReplacer("#n", "1,234")])!;

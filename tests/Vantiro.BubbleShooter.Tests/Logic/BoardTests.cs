@@ -215,6 +215,17 @@ public sealed class BoardTests : IDisposable
     }
 
     [Fact]
+    public void A_push_back_that_never_frees_a_cell_stops_and_takes_a_free_neighbour()
+    {
+        Build("1 2 3", "4 5 6");
+        var messages = new List<string>();
+        _board.Report = messages.Add;
+        var (col, row) = _board.LandingCell(_board.CellWorld(1, -1), Vector2.Zero);
+        Assert.Null(_board.GetBubbleAtGrid(col, row));
+        Assert.Single(messages);
+    }
+
+    [Fact]
     public void A_wall_bounce_puts_the_bubble_on_the_wall_line_and_turns_it()
     {
         var p = new Vector2(GameplayController.LeftWall + 0.25f, 0);

@@ -73,11 +73,12 @@ public class DataTests
         Assert.Equal(3 * 30, ScoreRules.FallReward(3));
     }
 
-    // code, dialog text for 120 points and the message "msg"
+    // code, dialog text for 120 points and the message "msg" (or: a strange message and what is shown of it)
     [Theory]
     [InlineData("S001", "Redeem 120 Points :  msg")]
     [InlineData("E001", "msg")]
     [InlineData("404", "msg")]
-    public void The_redeem_dialog_shows_points_only_on_success(string code, string text) =>
-        Assert.Equal(text, GameplayController.RedeemText(120, "msg", code));
+    [InlineData("E001", "m\u202Es\ng", "ms g")]
+    public void The_redeem_dialog_shows_points_only_on_success(string code, string text, string? shown = null) =>
+        Assert.Equal(shown ?? text, GameplayController.RedeemText(120, shown == null ? "msg" : text, code));
 }

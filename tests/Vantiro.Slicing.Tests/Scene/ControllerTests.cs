@@ -93,6 +93,7 @@ public class ControllerTests
     [InlineData("E001", "Daily limit reached", "Daily limit reached")]
     [InlineData("E002", "Session expired", "Session expired")]
     [InlineData("400", "No Internet", "No Internet")]
+    [InlineData("S001", "ok\u0000\u202Edone", "Redeem 1234 Points :  ok done")]   // a strange byte is shown as a space
     public void The_answer_shows_for_three_seconds_of_real_time(string code, string message, string text)
     {
         using var g = Quiet();
@@ -108,6 +109,15 @@ public class ControllerTests
         Assert.False(g.Game.RedeemPanel.ActiveSelf);
         Assert.True(g.Prefs.HasKey("keep"));                           // no code signs the user out
         Assert.Equal(SlicingScenes.RegularSceneName, g.ActiveScene);
+    }
+
+    [Fact]
+    public void A_runaway_answer_is_cut_to_fit_its_card()
+    {
+        using var g = Quiet();
+        g.Answer = (new string('x', 1_000_000), "E001");
+        EndWithScore(g, 5);
+        Assert.Equal(Vantiro.Engine.UI.ServerText.DefaultMaxLength, g.Game.redeemText!.Value.Length);
     }
 
     [Fact]

@@ -76,6 +76,35 @@ public class CutTests
     }
 
     [Fact]
+    public void Touches_cut_as_the_mouse_does()
+    {
+        using var g = Quiet();
+        g.Slicer.emulateTouchesWithMouse = false;
+        var ball = g.PlaceBall(new Vector3(0, 0, 0));
+        g.Swipe(new Vector3(0, -8, 0), new Vector3(0, 8, 0));
+        Assert.False(ball.ActiveSelf);
+        Assert.Equal(0, g.Slicer.gibsToUse);                           // straight up: a vertical cut
+    }
+
+    [Theory]
+    // swipe length in world units per frame, frames, most swishes allowed
+    [InlineData(0.4f, 30, 0)]       // never longer than the minimum: silent
+    [InlineData(3f, 30, 4)]         // long: at most one per 0.15 s of moving
+    public void The_swish_needs_a_long_swipe_and_a_pause_between(float perFrame, int frames, int most)
+    {
+        using var g = Quiet();
+        var history = g.Host.Runtime.Audio.History;
+        var before = history.Count(h => h.Clip.StartsWith("swish-", StringComparison.Ordinal));
+        var start = g.ScreenOf(new Vector3(-30, -15, 0));
+        var step = perFrame * Camera.Main!.PixelsPerUnit;
+        g.Host.PointerDown(start.X, start.Y);
+        for (var i = 1; i <= frames; i++) g.Host.PointerMove(start.X + step * i % 1100, start.Y + (i % 2) * 2);
+        g.Host.PointerUp(start.X, start.Y);
+        var swishes = history.Count(h => h.Clip.StartsWith("swish-", StringComparison.Ordinal)) - before;
+        Assert.InRange(swishes, most == 0 ? 0 : 1, most);
+    }
+
+    [Fact]
     public void A_new_press_does_not_cut_along_the_line_from_the_last_release()
     {
         using var g = Quiet();
