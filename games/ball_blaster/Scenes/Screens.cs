@@ -58,12 +58,14 @@ internal static class Screens
         BuildHud(root, ui, score);
         BuildWaiting(root, score);
         ui.GameOverScreen = BuildGameOver(root, score);
-        ui.RedeemPanel = BuildRedeem(root, ui);
         var upgrades = BuildUpgrades(root);
         FindButton(root, "UpgradesButton")?.AddListener(() => upgrades.SetActive(true));
         keys.KeyBlockers.Add(upgrades);
         ui.PauseScreen = BuildPause(root, ui);
         ui.QuitPanel = BuildQuit(root, ui);
+        // Last, so an answer that comes while the pause screen and quit panel are up is not dimmed behind them
+        // (it sits between their cards and the banner, clear of both).
+        ui.RedeemPanel = BuildRedeem(root, ui);
         return new Built(ui, score, root);
     }
 
