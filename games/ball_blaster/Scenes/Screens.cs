@@ -235,11 +235,15 @@ internal static class Screens
 
     // ---- small builders ------------------------------------------------------------------------
 
-    /// <summary>A full-screen dimming panel that takes every tap that reaches it.</summary>
+    /// <summary>
+    /// A full-screen dimming panel that takes every tap that reaches it, and whose buttons the keys reach (Tab,
+    /// arrows, Enter, Space) while it is shown, so a player without a mouse can resume or leave after Escape.
+    /// </summary>
     private static SceneObject Blocker(SceneObject root, string name, float alpha = 0.7f)
     {
         var screen = UIFactory.Group(root, name);
         UIFactory.FullPanel(screen, "Blocker", new Color(0.02f, 0.02f, 0.08f, alpha)).GetComponent<Image>()!.RaycastTarget = true;
+        KeyboardNavigator.CreateIn(screen, Color.White);
         return screen;
     }
 
