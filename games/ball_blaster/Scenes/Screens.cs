@@ -66,6 +66,10 @@ internal static class Screens
         // Last, so an answer that comes while the pause screen and quit panel are up is not dimmed behind them
         // (it sits between their cards and the banner, clear of both).
         ui.RedeemPanel = BuildRedeem(root, ui);
+        // The keys (Tab, arrows, Enter, Space) reach the buttons of these screens while one is shown, so a player
+        // without a mouse can resume or leave after Escape. Made last in each, so the ring draws above the card.
+        foreach (var screen in new[] { upgrades, ui.PauseScreen, ui.QuitPanel })
+            KeyboardNavigator.CreateIn(screen, Color.White);
         return new Built(ui, score, root);
     }
 
@@ -235,15 +239,11 @@ internal static class Screens
 
     // ---- small builders ------------------------------------------------------------------------
 
-    /// <summary>
-    /// A full-screen dimming panel that takes every tap that reaches it, and whose buttons the keys reach (Tab,
-    /// arrows, Enter, Space) while it is shown, so a player without a mouse can resume or leave after Escape.
-    /// </summary>
+    /// <summary>A full-screen dimming panel that takes every tap that reaches it.</summary>
     private static SceneObject Blocker(SceneObject root, string name, float alpha = 0.7f)
     {
         var screen = UIFactory.Group(root, name);
         UIFactory.FullPanel(screen, "Blocker", new Color(0.02f, 0.02f, 0.08f, alpha)).GetComponent<Image>()!.RaycastTarget = true;
-        KeyboardNavigator.CreateIn(screen, Color.White);
         return screen;
     }
 
