@@ -16,6 +16,8 @@ public static class BenchMain
         BlockPuzzleBench.Round,
         BlockPuzzleBench.Dragging,
         BubbleShooterBench.Round,
+        new("ball blaster", "3_BallBlaster_GameScene", []),
+        new("slicing game", "4_Slicing_RegularScene", []),
     ];
 
     // Goals, as ratios to the empty window (bytes are absolute).
@@ -85,10 +87,12 @@ public static class BenchMain
             }
             if (start)
             {
-                var (app, empty) = WindowBench.MeasureStart(prepared);
+                var (app, own, empty) = WindowBench.MeasureStart(prepared);
                 Console.WriteLine("Start to first drawn frame (median of 3; the login screen of a returning player)");
                 if (app is { } a && empty is { } e) Row("first drawn frame", $"{a:F0} ms", $"{e:F0} ms", a / e, StartGoal);
                 else Console.WriteLine("  (a start gave no result)");
+                // The login scene waits for the embedded stand-in server's address; a configured server has none to wait for.
+                if (own is { } o && empty is { } e2) Row("  with its own server", $"{o:F0} ms", $"{e2:F0} ms", o / e2, StartGoal);
             }
         }
         finally { WindowBench.TryDelete(prepared); }

@@ -50,10 +50,14 @@ public static class WindowBench
         return data;
     }
 
-    /// <summary>Median start to first drawn frame of the app (login scene, returning player) and of the empty window.</summary>
-    public static (double? App, double? Empty) MeasureStart(string preparedData, int runs = 3)
+    /// <summary>
+    /// Median start to first drawn frame of the app (login scene, returning player), of the app with a server of its
+    /// own (no embedded stand-in to wait for) and of the empty window.
+    /// </summary>
+    public static (double? App, double? OwnServer, double? Empty) MeasureStart(string preparedData, int runs = 3)
     {
         var app = new List<double?>();
+        var own = new List<double?>();
         var empty = new List<double?>();
         for (var i = 0; i < runs; i++)
         {
@@ -61,8 +65,11 @@ public static class WindowBench
             var data = FreshCopy(preparedData);
             app.Add(Single(Child(["start-app", data])));
             TryDelete(data);
+            data = FreshCopy(preparedData);
+            own.Add(Single(Child(["start-app", data, "--Server:BaseUrl=http://127.0.0.1:9/"])));
+            TryDelete(data);
         }
-        return (Median(app), Median(empty));
+        return (Median(app), Median(own), Median(empty));
     }
 
     // ---- child side ---------------------------------------------------------------------------
@@ -99,7 +106,7 @@ public static class WindowBench
             case "start-app":
             {
                 var first = double.NaN;
-                Vantiro.App.AppMain.Run(["--data-dir", a[1]], host => host.FrameCompleted += () =>
+                Vantiro.App.AppMain.Run(["--data-dir", a[1], .. a[2..]], host => host.FrameCompleted += () =>
                 {
                     if (double.IsNaN(first)) { first = SinceProcessStart(); host.Platform.Quit(); }
                 });

@@ -37,6 +37,7 @@ public sealed class CanvasRenderer : IDisposable
     private DrawCommand[] _layerItems = new DrawCommand[256];
     private int _layerCount;
     private int _candidate, _candidateFrames;
+    private long _layerUsed;
 
     public CanvasRenderer(FontLibrary fonts) => _fonts = fonts;
 
@@ -59,6 +60,7 @@ public sealed class CanvasRenderer : IDisposable
         if (!fresh && common == items.Length && common == _previousCount)
         {
             _sprites.Trim(_frame);
+            ReleaseIdleLayer();
             FramesReused++;
             return;   // the target already shows this frame
         }
@@ -87,13 +89,25 @@ public sealed class CanvasRenderer : IDisposable
             Raylib.BeginScissorMode(d.X, d.Y, d.W, d.H);
             PartialFrames++;
         }
-        if (_layerCount > 0) CopyLayer();
+        if (_layerCount > 0) { CopyLayer(); _layerUsed = _frame; }
         else Raylib.ClearBackground(ToRl(background));
         DrawItems(items, _layerCount, dirty);
         EndCanvasState();
         Raylib.EndTextureMode();
         _sprites.Trim(_frame);
         if (_layout.Count > LayoutCacheLimit) _layout.Clear();
+        ReleaseIdleLayer();
+    }
+
+    // A layer not copied for a while (the scene went still, or changes only in small places) gives its memory back.
+    private const long LayerIdleFrames = 600;
+
+    private void ReleaseIdleLayer()
+    {
+        if (_layer.Id == 0 || _frame - _layerUsed <= LayerIdleFrames) return;
+        Raylib.UnloadRenderTexture(_layer);
+        _layer = default;
+        _layerCount = 0;
     }
 
     /// <summary>Frames not drawn because nothing changed (benchmarks).</summary>
@@ -183,6 +197,7 @@ public sealed class CanvasRenderer : IDisposable
         Raylib.EndTextureMode();
         CopyInto(ref _layerItems, prefix);
         _layerCount = prefix.Length;
+        _layerUsed = _frame;
     }
 
     /// <summary>The layer into the target pixel for pixel, replacing what was there (no blending).</summary>

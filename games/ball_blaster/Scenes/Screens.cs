@@ -58,12 +58,18 @@ internal static class Screens
         BuildHud(root, ui, score);
         BuildWaiting(root, score);
         ui.GameOverScreen = BuildGameOver(root, score);
-        ui.RedeemPanel = BuildRedeem(root, ui);
         var upgrades = BuildUpgrades(root);
         FindButton(root, "UpgradesButton")?.AddListener(() => upgrades.SetActive(true));
         keys.KeyBlockers.Add(upgrades);
         ui.PauseScreen = BuildPause(root, ui);
         ui.QuitPanel = BuildQuit(root, ui);
+        // Last, so an answer that comes while the pause screen and quit panel are up is not dimmed behind them
+        // (it sits between their cards and the banner, clear of both).
+        ui.RedeemPanel = BuildRedeem(root, ui);
+        // The keys (Tab, arrows, Enter, Space) reach the buttons of these screens while one is shown, so a player
+        // without a mouse can resume or leave after Escape. Made last in each, so the ring draws above the card.
+        foreach (var screen in new[] { upgrades, ui.PauseScreen, ui.QuitPanel })
+            KeyboardNavigator.CreateIn(screen, Color.White);
         return new Built(ui, score, root);
     }
 

@@ -12,6 +12,10 @@ public sealed class InputManager : Singleton<InputManager>
 
     public UIEventDispatcher? eventSystem;
 
+    // The gate is static, its re-opening belongs to the scene: one closed as the scene was left (a back key in a
+    // frozen moment just before the exit) would otherwise keep the next visit's back key and buttons dead.
+    protected override void Awake() => isTouchAvailable = true;
+
     /// <summary>Answers whether input is open; when it is and <paramref name="block"/>, closes it for <paramref name="delay"/> game seconds.</summary>
     public bool canInput(float delay = 0.25f, bool block = true)
     {

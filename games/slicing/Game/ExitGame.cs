@@ -6,8 +6,10 @@ using Vantiro.Engine.UI;
 namespace DoridAvire;
 
 /// <summary>
-/// The exit dialog of every slicing scene (the back key or a button opens it): "Yes" turns the screen back to
-/// portrait and returns to the hub's games list half a second later, counted in real time so it works while paused.
+/// The exit dialog of every slicing scene (the back key or a button opens it): "Yes" returns to the hub's games
+/// list half a second later, counted in real time so it works while paused. The screen turns back to portrait
+/// only as the hub scene loads: turned any earlier, the landscape scene would be drawn squeezed into a portrait
+/// canvas for the frames in between.
 /// </summary>
 public sealed class ExitGame : Component
 {
@@ -53,7 +55,6 @@ public sealed class ExitGame : Component
     {
         if (IsLeaving) return;
         IsLeaving = true;
-        SlicingHub.SetPortrait();
         if (yesButton != null) yesButton.Interactable = false;
         if (noButton != null) noButton.Interactable = false;
         // A scene change the fader still has pending would otherwise win the race and land in a game scene.
@@ -79,6 +80,7 @@ public sealed class ExitGame : Component
         }
         SlicingHub.DestroyAdsCounter();
         SlicingHub.SetFromGame();
-        SceneManager.LoadSceneAsync(1);
+        var load = SceneManager.LoadSceneAsync(1);
+        if (load != null) load.Completed += _ => SlicingHub.SetPortrait();
     }
 }

@@ -51,13 +51,14 @@ public static class SlicingScenes
         SlicingUi.Button(hud, "Hub", "Hub", new Vector2(130, 70), new Vector2(90, -55), SlicingUi.Slate, parts.Exit.BackOnHome, new Vector2(0f, 1f));
         SlicingUi.Button(hud, "Settings", "II", new Vector2(80, 80), new Vector2(-60, -55), SlicingUi.Teal, parts.Menu.CallPauseAndMenu, new Vector2(1f, 1f), 34, SlicingArt.RoundButton);
 
-        // The tutorial, shown once: it takes no clicks, any press dismisses it.
+        // The tutorial, shown once: it takes no clicks, any press dismisses it. It sits in the strip below the
+        // start balls' notes (they end near y 530 of 720), covering only the hint it stands in for.
         var tutorialCanvas = SlicingUi.Canvas("TutorialCanvas", 20);
-        var card = UIFactory.Panel(tutorialCanvas, "Tutorial", new Vector2(1000, 180), new Vector2(0, 105), new Vector2(0.5f, 0f), SlicingArt.Panel);
+        var card = UIFactory.Panel(tutorialCanvas, "Tutorial", new Vector2(1000, 148), new Vector2(0, 90), new Vector2(0.5f, 0f), SlicingArt.Panel);
         card.GetComponent<Image>()!.RaycastTarget = false;
-        SlicingUi.Label(card, "Line1", "Swipe through a ball to pick a mode", 30, new Vector2(960, 44), new Vector2(0, 52), color: SlicingArt.Gold);
-        SlicingUi.Label(card, "Line2", "Regular: slice balls, never slice a bomb — three missed balls end the game", 24, new Vector2(960, 40), new Vector2(0, 2));
-        SlicingUi.Label(card, "Line3", "Chill: no bombs, no end; points are not redeemed", 24, new Vector2(960, 40), new Vector2(0, -46));
+        SlicingUi.Label(card, "Line1", "Swipe through a ball to pick a mode", 28, new Vector2(960, 40), new Vector2(0, 44), color: SlicingArt.Gold);
+        SlicingUi.Label(card, "Line2", "Regular: slice balls, never slice a bomb — three missed balls end the game", 24, new Vector2(960, 36), new Vector2(0, 2));
+        SlicingUi.Label(card, "Line3", "Chill: no bombs, no end; points are not redeemed", 24, new Vector2(960, 36), new Vector2(0, -40));
         var tut = new SceneObject("TutorialControl").AddComponent<DeactivateTutorial>();
         tut.tutorialCavas = tutorialCanvas;
         tut.destroyTime = 8f;

@@ -1,6 +1,7 @@
 using System.Text;
 using BallBlaster;
 using Vantiro.Engine;
+using Vantiro.Engine.Hosting;
 using Vantiro.Engine.UI;
 
 namespace Vantiro.BallBlaster.Tests.Scene;
@@ -142,5 +143,24 @@ public class RedeemTests
         var taken = TextFit.Size(text.Value, box.X, c => measurer.Measure(char.ConvertFromUtf32(c), size).X, size * 1.2f, out _);
         Assert.True(taken.X <= box.X + 0.5f && taken.Y <= box.Y + 0.5f, $"{taken} at {size} in {box}");
         Assert.True(size >= 16f, $"legible: {size}");
+    }
+
+    [Fact]
+    public void An_answer_that_comes_after_back_showed_the_pause_screen_and_quit_panel_is_drawn_above_them()
+    {
+        using var g = new BlasterHost { HoldAnswers = true };
+        g.Start();
+        Score(g, 9);
+        g.Crash();
+        g.Host.Back();
+        g.Host.Step();
+        Assert.True(g.Shown("PauseScreen") && g.Shown("QuitPanel"));
+        g.Pending.Single()();
+        g.Host.Step();
+        var order = SceneObject.Find("UICanvas")!.Transform.Children.Select(c => c.Object.Name).ToList();
+        Assert.True(order.IndexOf("RedeemPanel") > Math.Max(order.IndexOf("PauseScreen"), order.IndexOf("QuitPanel")), string.Join(", ", order));
+        var panel = HeadlessHost.ScreenCentreOf(SceneObject.Find("RedeemPanel")!);
+        foreach (var card in new[] { "PauseScreen", "QuitPanel" }.Select(n => SceneObject.Find(n)!.FindChild("Card")!))
+            Assert.True(MathF.Abs(HeadlessHost.ScreenCentreOf(card).Y - panel.Y) > card.RectTransform.Size.Y / 2 + 55, card.Transform.Parent?.Object.Name + " card overlaps the panel");
     }
 }

@@ -204,4 +204,45 @@ public class RoundTests
         Assert.Equal(1f + 5f, g.Score.CurrentScore);
         Assert.Contains(SceneObject.FindAll<FloatingText>(), t => t.GetComponentInChildren<Vantiro.Engine.UI.Text>()!.Value == "5");
     }
+
+    [Fact]
+    public void Without_a_mouse_the_pause_screen_quit_panel_and_upgrade_screen_answer_to_the_keys()
+    {
+        using var g = new BlasterHost();
+        void Press(Key key, int times = 1) { for (var i = 0; i < times; i++) { g.Host.PressKey(key); g.Host.Step(); } }
+        string? Focus(string screen) => SceneObject.Find(screen)!.GetComponentInChildren<Vantiro.Engine.UI.KeyboardNavigator>()!.Focus?.Object.Name;
+
+        g.ClickButton("UpgradesButton");                 // a screen opens with the focus on its first control
+        g.Host.Advance(0.2f);
+        Assert.Equal("SpeedTab", Focus("UpgradeScreen"));
+        Press(Key.Tab); Press(Key.Enter);
+        Assert.Equal("Fire power", g.Host.Find<UpgradeManager>()!._tabNameText!.Value);
+        g.Host.Back();
+        g.Host.Step();
+        Assert.False(g.Shown("UpgradeScreen"));
+
+        g.Host.Input.QueueKeyDown(Key.Space);
+        g.Host.Step(2);
+        g.Host.Input.QueueKeyUp(Key.Space);
+        g.Host.Step();
+        Assert.True(g.Game.IsGameStarted);
+        g.Host.Back();
+        g.Host.Advance(0.2f);
+        Assert.Equal(0f, Time.TimeScale);
+        Assert.Equal("ResumeButton", Focus("PauseScreen"));
+        Press(Key.Enter);
+        Assert.Equal(1f, Time.TimeScale);
+        Assert.False(g.Shown("PauseScreen"));
+
+        g.Host.Back();
+        g.Host.Advance(0.2f);
+        Press(Key.Down, 2);
+        Assert.Equal("LeaveButton", Focus("PauseScreen"));
+        Press(Key.Enter);
+        g.Host.Advance(0.2f);
+        Assert.True(g.Shown("QuitPanel"));
+        Assert.Equal("LeaveButton", Focus("QuitPanel"));
+        Press(Key.Enter);
+        Assert.True(g.Ui.IsQuitting);
+    }
 }

@@ -292,4 +292,25 @@ public class EndingTests
         Assert.Equal("GameMenu", SceneManager.ActiveSceneName);
         Assert.Equal([120], g.Redeems);
     }
+
+    [Fact]
+    public void A_back_key_during_the_pause_exits_freeze_leaves_no_closed_input_gate_for_the_next_visit()
+    {
+        using var g = new GameHost();
+        ScoreManager.Current!.AddScore(40, false);
+        g.Host.Back();
+        g.Host.Advance(0.5f);
+        g.Stack.PeekWindow()!.GetComponent<PausedScreen>()!.OnExitGame();
+        g.Host.Step();
+        g.Host.Advance(1f);
+        g.Host.Back();                                  // time is frozen: the gate it closes would stay closed
+        g.Host.Advance(3f);
+        Assert.Equal("GameMenu", SceneManager.ActiveSceneName);
+
+        g.Host.LoadScene(BlockPuzzleScenes.GameSceneName);
+        g.Host.Advance(1.2f);
+        g.Host.Back();
+        g.Host.Step();
+        Assert.Equal(["GamePlay", "Paused"], g.StackNames);
+    }
 }

@@ -3,6 +3,7 @@ using DoridAvire;
 using Vantiro.Engine;
 using Vantiro.Engine.Drawing;
 using Vantiro.Engine.Physics;
+using Vantiro.Engine.UI;
 
 namespace Vantiro.Slicing.Tests.Scene;
 
@@ -143,6 +144,41 @@ public class EffectTests
 
         g.Load(SlicingScenes.MenuSceneName);
         g.Host.Step();
+        Assert.Null(SceneObject.Find("TutorialCanvas"));
+    }
+
+    [Fact]
+    public void The_tutorial_card_leaves_the_start_balls_and_their_notes_uncovered()
+    {
+        using var g = new SlicingHost(scene: SlicingScenes.MenuSceneName);
+        g.Host.Advance(0.5f);
+        var card = (RectTransform)SceneObject.Find("Tutorial")!.Transform;
+        var (x, y, w, h) = card.Rect;
+        var a = Camera.WorldToScreenPoint(card.TransformPoint(new Vector3(x, y, 0)));
+        var b = Camera.WorldToScreenPoint(card.TransformPoint(new Vector3(x + w, y + h, 0)));
+        var cardTop = MathF.Min(a.Y, b.Y);
+        Assert.True(MathF.Max(a.Y, b.Y) <= 720f, "the card runs off the screen");
+
+        var measure = new ApproximateTextMeasurer();
+        var draw = g.Host.Draw();
+        foreach (var text in new[] { "Regular", "Chill", "Best 0", "No bombs, no end" })
+        {
+            var cmd = draw.Items.ToArray().Single(c => c.Kind == DrawKind.Text && c.Text == text);
+            var bottom = cmd.Center.Y + measure.Measure(text, cmd.FontSize).Y / 2;
+            Assert.True(bottom <= cardTop, $"\"{text}\" reaches y {bottom}, the card starts at {cardTop}");
+        }
+        foreach (var label in new[] { "Regular", "Chill" })
+            Assert.True(g.ScreenOf(SceneObject.Find("StartBall-" + label)!.Transform.Position).Y < cardTop);
+    }
+
+    [Fact]
+    public void The_press_on_the_pause_button_dismisses_the_tutorial_while_paused()
+    {
+        using var g = new SlicingHost(scene: SlicingScenes.MenuSceneName);
+        g.Host.Advance(0.5f);
+        g.Host.Click(SceneObject.Find("Settings")!);
+        Assert.Equal(0f, Time.TimeScale);
+        g.Host.Advance(0.6f);
         Assert.Null(SceneObject.Find("TutorialCanvas"));
     }
 

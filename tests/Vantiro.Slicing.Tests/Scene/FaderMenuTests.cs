@@ -188,6 +188,26 @@ public class FaderMenuTests
         Assert.Equal("GameMenu", g.ActiveScene);
     }
 
+    [Theory]
+    [InlineData(SlicingScenes.MenuSceneName)]
+    [InlineData(SlicingScenes.RegularSceneName)]
+    [InlineData(SlicingScenes.ChillSceneName)]
+    public void Leaving_draws_no_frame_of_the_landscape_scene_in_a_portrait_canvas(string scene)
+    {
+        using var g = new SlicingHost(scene: scene);
+        g.Host.Advance(1f);
+        g.Host.Back();
+        g.Exit.ExitDoridAvire();
+        // Every frame is drawn after its tick: the orientation in view must match the scene being drawn.
+        for (var frame = 0; frame < 120 && g.ActiveScene != "GameMenu"; frame++)
+        {
+            Assert.Equal(ScreenOrientation.Landscape, Screen.Orientation);
+            g.Host.Step();
+        }
+        Assert.Equal("GameMenu", g.ActiveScene);
+        Assert.Equal(ScreenOrientation.Portrait, Screen.Orientation);
+    }
+
     [Fact]
     public void Leaving_cancels_a_pending_fader_scene_change()
     {
