@@ -1,9 +1,14 @@
+using System.Collections;
 using Vantiro.Engine;
 using Vantiro.Engine.Storage;
 
 namespace DoridAvire;
 
-/// <summary>The first-visit tutorial: shown for a while once, dismissed by any press, never again afterwards.</summary>
+/// <summary>
+/// The first-visit tutorial: shown for a while once, dismissed by any press, never again afterwards. Its timers run
+/// in real time: the press that opens the pause menu dismisses it too, and it should be gone, not frozen under the
+/// menu until the game resumes.
+/// </summary>
 public sealed class DeactivateTutorial : Component
 {
     public SceneObject? tutorialCavas;
@@ -40,6 +45,14 @@ public sealed class DeactivateTutorial : Component
     {
         Prefs.SetInt(Tags.tutorialKey, 1);
         Prefs.Save();
-        if (tutorialCavas.IsAlive()) Destroy(tutorialCavas, time);
+        if (!tutorialCavas.IsAlive()) return;
+        if (time <= 0f) Destroy(tutorialCavas);
+        else StartSequence(RemoveAfter(time));
+    }
+
+    private IEnumerator RemoveAfter(float seconds)
+    {
+        yield return Wait.RealSeconds(seconds);
+        if (tutorialCavas.IsAlive()) Destroy(tutorialCavas);
     }
 }

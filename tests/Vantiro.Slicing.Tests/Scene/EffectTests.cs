@@ -172,6 +172,17 @@ public class EffectTests
     }
 
     [Fact]
+    public void The_press_on_the_pause_button_dismisses_the_tutorial_while_paused()
+    {
+        using var g = new SlicingHost(scene: SlicingScenes.MenuSceneName);
+        g.Host.Advance(0.5f);
+        g.Host.Click(SceneObject.Find("Settings")!);
+        Assert.Equal(0f, Time.TimeScale);
+        g.Host.Advance(0.6f);
+        Assert.Null(SceneObject.Find("TutorialCanvas"));
+    }
+
+    [Fact]
     public void A_press_dismisses_the_tutorial_half_a_second_later()
     {
         using var g = new SlicingHost(scene: SlicingScenes.MenuSceneName);
