@@ -597,13 +597,27 @@ public sealed partial class PhysicsWorld
             if (!_overlapping.Contains(p)) _events.Add(new PendingEvent(EventKind.TriggerExit, p, default));
         if (_events.Count == 0) return;
 
-        // Handlers may add or destroy anything; the list is this step's snapshot.
-        var events = _events.ToArray();
+        // Handlers may add or destroy anything; the list is this step's snapshot, in a buffer kept between steps
+        // (a fresh copy only if a handler steps the world again while this one is delivered).
+        var count = _events.Count;
+        var events = _dispatching ? new PendingEvent[count] : _eventBuffer.Length >= count ? _eventBuffer : _eventBuffer = new PendingEvent[Math.Max(count, _eventBuffer.Length * 2)];
+        _events.CopyTo(events);
         _events.Clear();
-        foreach (var e in events)
+        var outer = _dispatching;
+        _dispatching = true;
+        try
         {
-            Deliver(e, e.Pair.A, e.Pair.B, -e.Info.Normal);
-            Deliver(e, e.Pair.B, e.Pair.A, e.Info.Normal);
+            for (var i = 0; i < count; i++)
+            {
+                var e = events[i];
+                Deliver(e, e.Pair.A, e.Pair.B, -e.Info.Normal);
+                Deliver(e, e.Pair.B, e.Pair.A, e.Info.Normal);
+            }
+        }
+        finally
+        {
+            _dispatching = outer;
+            if (!outer) Array.Clear(events, 0, count);   // no colliders kept alive by old events
         }
     }
 
@@ -654,6 +668,9 @@ public sealed partial class PhysicsWorld
         var relative = (other.Attached?.PreStepVelocity ?? Vector2.Zero) - (self.Attached?.PreStepVelocity ?? Vector2.Zero);
         return new Collision2D(other, self, points, relative);
     }
+
+    private PendingEvent[] _eventBuffer = new PendingEvent[64];
+    private bool _dispatching;
 
     private enum EventKind { CollisionEnter, CollisionStay, CollisionExit, TriggerEnter, TriggerStay, TriggerExit }
 

@@ -10,6 +10,12 @@ public static class MyUtilities
     /// <summary>Where the game's data files sit under the content folder; code keeps the logical "MapData/..." paths.</summary>
     public const string ContentPrefix = "bubble_shooter/";
 
+    /// <summary>
+    /// True when a press at this canvas point lands on a control or panel (a menu, a dialog, an ad drawn over the
+    /// scene): the board and the map read raw presses, and such a press belongs to the control, not to them.
+    /// </summary>
+    public static bool PressOnControl(System.Numerics.Vector2 canvasPoint) => Runtime.Current.UI.Raycast(canvasPoint) != null;
+
     private static readonly NamedLog log = Log.For("BubbleShooter");
 
     /// <summary>The table at <paramref name="path"/> as lines × columns; a missing resource logs an error and reads as no lines.</summary>

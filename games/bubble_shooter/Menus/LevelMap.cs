@@ -280,6 +280,8 @@ public sealed class LevelSelectController : Component
         var y = Camera.CanvasHeight - p.Y; // the drag rules read a y-up pointer
         if (Input.PointerWentDown)
         {
+            // A press on the back button or on a panel over the map (an ad) neither drags nor picks a level.
+            if (MyUtilities.PressOnControl(p)) return;
             MouseStartPosY = y;
             CamStartPosY = CamY;
             isSwiping = true;

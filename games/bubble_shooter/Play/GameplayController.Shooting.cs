@@ -96,7 +96,7 @@ public sealed partial class GameplayController
         var world = PointerWorld();
         if (Input.PointerWentDown)
         {
-            TouchBegan(world);
+            if (!MyUtilities.PressOnControl(Input.PointerPosition)) TouchBegan(world);
             MouseLastPosition = world;
         }
         else if (Input.PointerHeld)
@@ -115,7 +115,7 @@ public sealed partial class GameplayController
             {
                 if (t.FingerId == 0 || t.Phase is TouchPhase.Stationary) continue;
                 var at = Camera.ScreenToWorldPoint(t.Position);
-                if (t.Phase == TouchPhase.Began) TouchBegan(at);
+                if (t.Phase == TouchPhase.Began) { if (!MyUtilities.PressOnControl(t.Position)) TouchBegan(at); }
                 else if (t.Phase == TouchPhase.Moved) TouchMoved(at);
                 else if (t.Phase == TouchPhase.Ended) TouchEnded(at);
                 break;

@@ -165,7 +165,7 @@ public sealed partial class GameplayController : Component
         if (!playing && !gameEnded && !gameStarted && _bubbleBoard != null)
         {
             if (!allLoadingDone && _bubbleBoard.isDoneLoading()) _opening = StartSequence(Opening());
-            else if (allLoadingDone && !startGamePhase1Ended && _opening != null && Input.PointerWentDown && InArea(touchableArea, PointerWorld()))
+            else if (allLoadingDone && !startGamePhase1Ended && _opening != null && Input.PointerWentDown && InArea(touchableArea, PointerWorld()) && !MyUtilities.PressOnControl(Input.PointerPosition))
             {
                 startGamePhase1Ended = true;
                 _opening.Stop();

@@ -1,6 +1,7 @@
 using BubbleShooter;
 using Vantiro.Engine;
 using Vantiro.Engine.Audio;
+using Vantiro.Engine.UI;
 using Prefs = BubbleShooter.Utilities.PlayerPrefs;
 
 namespace Vantiro.BubbleShooter.Tests.Scene;
@@ -191,6 +192,27 @@ public class FlowTests
             h.Host.LoadScene(BubbleShooterScenes.HomeSceneName);
             h.Host.Step();
         }
+    }
+
+    [Fact]
+    public void A_click_on_a_panel_over_the_map_opens_no_level_and_the_same_click_opens_it_once_the_panel_is_gone()
+    {
+        using var h = new BubbleHost();
+        h.Host.LoadScene(BubbleShooterScenes.LevelMapSceneName);
+        h.Host.Advance(3f);
+        var map = SceneObject.FindFirst<LevelSelectController>()!;
+        var at = Camera.WorldToScreenPoint(map.Buttons[0].Transform.Position);
+        var overlay = Canvas.Create("Overlay", 900);
+        UIFactory.FullPanel(overlay.Object, "Ad", new Color(0, 0, 0, 0.9f));
+        h.Host.Click(at.X, at.Y);
+        h.Host.Advance(0.5f);
+        Assert.False(map.DialogOpen);
+
+        EngineObject.Destroy(overlay.Object);
+        h.Host.Step();
+        h.Host.Click(at.X, at.Y);
+        h.Host.Advance(0.5f);
+        Assert.True(map.DialogOpen);
     }
 
     [Fact]

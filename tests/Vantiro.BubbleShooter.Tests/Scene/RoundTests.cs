@@ -1,6 +1,7 @@
 using System.Numerics;
 using BubbleShooter;
 using Vantiro.Engine;
+using Vantiro.Engine.UI;
 
 namespace Vantiro.BubbleShooter.Tests.Scene;
 
@@ -15,6 +16,35 @@ public class RoundTests
         h.Host.Click(200, 500);
         h.Host.Step(2);
         Assert.Contains(loaded.Cell, h.Game.FlyingCells.Concat(h.Game.Board!.Core._bubbleList));
+    }
+
+    [Fact]
+    public void A_press_on_a_panel_over_the_round_neither_shoots_nor_swaps_and_the_same_presses_work_once_it_is_gone()
+    {
+        // An interstitial ad (or any dialog) drawn over a round that has started: closing it must not fire a bubble.
+        using var h = new BubbleHost();
+        h.StartRound(1, GameMode.ENDLESS_MODE);
+        var overlay = Canvas.Create("Overlay", 900);
+        UIFactory.FullPanel(overlay.Object, "Ad", new Color(0, 0, 0, 0.9f));
+        var (loaded, waiting) = (h.Game._loadedBubble!, h.Game._waitingBubble!);
+        var swapAt = Camera.WorldToScreenPoint(new Vector3(-1.15f, -4.1f, 0));
+        foreach (var (x, y) in new[] { (360f, 870f), (200f, 500f), (swapAt.X, swapAt.Y) })
+        {
+            h.Host.Click(x, y);
+            h.Host.Step(3);
+        }
+        Assert.Empty(h.Game.FlyingCells);
+        Assert.Same(loaded, h.Game._loadedBubble);
+        Assert.Same(waiting, h.Game._waitingBubble);
+
+        EngineObject.Destroy(overlay.Object);
+        h.Host.Step();
+        h.Host.Click(swapAt.X, swapAt.Y);
+        h.Host.Advance(0.5f);
+        Assert.Same(waiting, h.Game._loadedBubble);
+        h.Host.Click(360, 870);
+        h.Host.Step(2);
+        Assert.Contains(waiting.Cell, h.Game.FlyingCells.Concat(h.Game.Board!.Core._bubbleList));
     }
 
     // level, dots of the bounce preview
