@@ -76,8 +76,10 @@ public class UIManager : Component
     protected override void OnUpdate()
     {
         if (!Input.BackPressed || _quitting || _gameManger == null) return;
-        if (_gameManger.IsGameFinished) QuitPanel?.SetActive(true);
+        // After the end both show (a finished round is started too); the quit panel is shown second, in the same
+        // frame, so that its buttons, drawn on top, are the ones the keys reach.
         if (_gameManger.IsGameStarted) Pause();
+        if (_gameManger.IsGameFinished) QuitPanel?.SetActive(true);
     }
 
     public void OnClick_PauseButton()

@@ -245,4 +245,23 @@ public class RoundTests
         Press(Key.Enter);
         Assert.True(g.Ui.IsQuitting);
     }
+
+    [Fact]
+    public void After_the_end_back_shows_quit_panel_and_pause_screen_and_the_keys_work_the_quit_panel_on_top()
+    {
+        using var g = new BlasterHost();
+        void Press(Key key) { g.Host.PressKey(key); g.Host.Step(); }
+        g.Start();
+        g.Crash();
+        g.Host.Back();
+        g.Host.Advance(0.2f);
+        Assert.True(g.Shown("QuitPanel") && g.Shown("PauseScreen"));
+        Assert.Equal("LeaveButton", SceneObject.Find("QuitPanel")!.GetComponentInChildren<Vantiro.Engine.UI.KeyboardNavigator>()!.Focus?.Object.Name);
+        Press(Key.Right); Press(Key.Enter);              // "Stay": the pause screen is left, its "Resume" takes the keys
+        g.Host.Advance(0.2f);
+        Assert.False(g.Shown("QuitPanel"));
+        Press(Key.Enter);
+        Assert.False(g.Shown("PauseScreen"));
+        Assert.Equal(1f, Time.TimeScale);
+    }
 }
