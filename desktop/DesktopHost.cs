@@ -200,8 +200,7 @@ public sealed unsafe class DesktopHost : IDisposable
                 _fonts!.Maintain(now);
                 var list = _builder.Build(rt);
                 rt.Physics.EmitDebug(list);
-                _renderer!.Render(list, _canvas);
-                _shown = _fringe.Apply(_canvas, list.AberrationOffset, line => Platform.WriteLog(LogLevel.Warning, line));
+                _shown = RenderFrame(list);
                 if (_pendingShot != null)
                 {
                     var path = _pendingShot;
@@ -254,6 +253,28 @@ public sealed unsafe class DesktopHost : IDisposable
     /// Writes the canvas as last rendered (the canvas in view: 720 × 1280 or 1280 × 720, opaque) as a PNG; relative paths resolve against the current
     /// directory, missing folders are created. Answers an error message, or null when written.
     /// </summary>
+    // The colour fringe is a pass over the camera's image: the canvases that lie over it stay clear, so a pause
+    // menu opened during a bomb's pulse stays readable.
+    private RenderTexture2D RenderFrame(DrawList list)
+    {
+        void Warn(string line) => Platform.WriteLog(LogLevel.Warning, line);
+        if (!_fringe.WillApply(list.AberrationOffset) || list.WorldEnd >= list.Count)
+        {
+            _renderer!.Render(list, _canvas);
+            return _fringe.Apply(_canvas, list.AberrationOffset, Warn);
+        }
+        _renderer!.Render(list, _canvas, list.WorldEnd);
+        var shown = _fringe.Apply(_canvas, list.AberrationOffset, Warn);
+        if (shown.Id == _canvas.Id)
+        {
+            // The pass turned itself off: the canvas gets the rest of the frame the usual way.
+            _renderer.Render(list, _canvas);
+            return _canvas;
+        }
+        _renderer.DrawOver(list, list.WorldEnd, shown);
+        return shown;
+    }
+
     public string? SaveCanvas(string path)
     {
         if (_canvas.Texture.Id == 0) return "no canvas yet";

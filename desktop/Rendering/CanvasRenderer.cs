@@ -49,10 +49,13 @@ public sealed class CanvasRenderer : IDisposable
     /// (backgrounds, panels, the board) is drawn once into a layer of the target's size, and later frames start by
     /// copying that layer in without blending, then draw only what follows it.
     /// </summary>
-    public void Render(DrawList list, RenderTexture2D target)
+    public void Render(DrawList list, RenderTexture2D target) => Render(list, target, list.Count);
+
+    /// <summary>As <see cref="Render(DrawList, RenderTexture2D)"/>, for the first <paramref name="count"/> commands only.</summary>
+    public void Render(DrawList list, RenderTexture2D target, int count)
     {
         _frame++;
-        var items = list.Items;
+        var items = list.Items[..Math.Clamp(count, 0, list.Count)];
         var background = list.Background with { A = 1f };
         var fresh = target.Id != _targetId || target.Texture.Width != _targetWidth || target.Texture.Height != _targetHeight
             || _fonts.Generation != _generation || background != _background;
@@ -97,6 +100,20 @@ public sealed class CanvasRenderer : IDisposable
         _sprites.Trim(_frame);
         if (_layout.Count > LayoutCacheLimit) _layout.Clear();
         ReleaseIdleLayer();
+    }
+
+    /// <summary>
+    /// Draws the commands from <paramref name="from"/> on over what <paramref name="target"/> shows, blended, with
+    /// no clearing and no caching (a target other than the one <see cref="Render(DrawList, RenderTexture2D)"/> keeps).
+    /// </summary>
+    public void DrawOver(DrawList list, int from, RenderTexture2D target)
+    {
+        if (from >= list.Count) return;
+        Raylib.BeginTextureMode(target);
+        BeginCanvasState();
+        DrawItems(list.Items, from);
+        EndCanvasState();
+        Raylib.EndTextureMode();
     }
 
     // A layer not copied for a while (the scene went still, or changes only in small places) gives its memory back.

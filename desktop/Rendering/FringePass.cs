@@ -40,11 +40,14 @@ public sealed class FringePass : IDisposable
     private RenderTexture2D _target;
     private int _offsetLoc, _sizeLoc;
 
+    /// <summary>Whether a frame with this offset goes through the pass (unless building the shader fails).</summary>
+    public bool WillApply(float offset) => !_failed && MathF.Max(0f, offset) * PixelsPerUnit >= 0.05f;
+
     /// <summary>The texture to show and shoot this frame: the canvas, or the canvas through the pass.</summary>
     public RenderTexture2D Apply(RenderTexture2D canvas, float offset, Action<string> log)
     {
+        if (!WillApply(offset)) return canvas;
         var px = MathF.Max(0f, offset) * PixelsPerUnit;
-        if (px < 0.05f || _failed) return canvas;
         if (_shader.Id == 0)
         {
             _shader = Raylib.LoadShaderFromMemory(null, Fragment);

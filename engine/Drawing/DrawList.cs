@@ -46,6 +46,12 @@ public sealed class DrawList
     public Color Background { get; set; } = new(0.05f, 0.07f, 0.12f);
     /// <summary>The main camera's colour-fringe strength for the screen pass (0 = none).</summary>
     public float AberrationOffset { get; set; }
+
+    /// <summary>
+    /// Commands before this index make the camera's image (world renderers and the canvases drawn under them);
+    /// the canvases after it lie over that image, so screen passes such as the colour fringe leave them clear.
+    /// </summary>
+    public int WorldEnd { get; set; }
     public ref DrawCommand this[int i] => ref _items[i];
     public ReadOnlySpan<DrawCommand> Items => _items.AsSpan(0, Count);
 

@@ -41,14 +41,24 @@ public sealed class DrawListBuilder
         _canvases.Sort((a, b) => a.SortingOrder != b.SortingOrder ? a.SortingOrder.CompareTo(b.SortingOrder) : a.Order.CompareTo(b.Order));
 
         var w = 0;
+        var worldEnd = 0;
         foreach (var canvas in _canvases)
         {
-            while (w < _world.Count && _world[w].SortingOrder <= canvas.SortingOrder) EmitRenderer(_world[w++]);
+            while (w < _world.Count && _world[w].SortingOrder <= canvas.SortingOrder)
+            {
+                EmitRenderer(_world[w++]);
+                worldEnd = list.Count;
+            }
             canvas.Sync();
             _ctx.Alpha = 1f;
             DrawUI(canvas.Object, 1f);
         }
-        while (w < _world.Count) EmitRenderer(_world[w++]);
+        while (w < _world.Count)
+        {
+            EmitRenderer(_world[w++]);
+            worldEnd = list.Count;
+        }
+        list.WorldEnd = worldEnd;
         return list;
     }
 

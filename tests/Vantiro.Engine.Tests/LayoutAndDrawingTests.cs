@@ -207,3 +207,36 @@ public class LayoutAndDrawingTests
         Assert.Equal(30f, cmd.FontSize, 3);
     }
 }
+
+public class WorldEndTests
+{
+    private static SpriteRenderer WorldSprite(string name, int order)
+    {
+        var r = new SceneObject(name).AddComponent<SpriteRenderer>();
+        r.Sprite = new Sprite(name, SpriteShape.Rectangle);
+        r.SortingOrder = order;
+        return r;
+    }
+
+    private static void Panel(Canvas canvas, string name) =>
+        UIFactory.FullPanel(canvas.Object, name, Color.White, new Sprite(name, SpriteShape.Rectangle));
+
+    [Theory]
+    // world sprite orders, canvas orders, commands expected before the overlay (as names, in draw order)
+    [InlineData(new[] { 0 }, new[] { 5 }, "w0")]                  // a HUD over the world: only the world is the image
+    [InlineData(new[] { 0, 9 }, new[] { -1, 5 }, "c-1 w0 c5 w9")] // a world sprite above every canvas: all is image
+    [InlineData(new int[0], new[] { 0 }, "")]                       // no world at all
+    [InlineData(new[] { 3 }, new int[0], "w3")]
+    public void The_camera_image_ends_after_the_last_world_renderer(int[] world, int[] canvases, string image)
+    {
+        using var host = new HeadlessHost();
+        foreach (var o in world) WorldSprite("w" + o, o);
+        foreach (var o in canvases) Panel(Canvas.Create("canvas" + o, o), "c" + o);
+
+        var list = host.Draw();
+        var names = new List<string>();
+        for (var i = 0; i < list.WorldEnd; i++) names.Add(list[i].Sprite!.Name);
+        Assert.Equal(image, string.Join(" ", names));
+        Assert.Equal(world.Length + canvases.Length, list.Count);
+    }
+}
