@@ -236,10 +236,12 @@ public static class BubbleShooterScenes
         g._shootArrow.startPoint = start;
         arrowObject.Transform.Position = g.LoadedPosition;
 
-        // The rescued-squirrel counter (a world object in the HUD band, so faces fly to it).
+        // The rescued-squirrel counter (a world object in the HUD band, so faces fly to it). It rides on the camera,
+        // so the opening pan does not carry it away from its count in the HUD.
         var counter = new SceneObject("SquirrelCounter");
         counter.Transform.Position = new Vector3(2.35f, 5.62f, -1);
         counter.Transform.LocalScale = new Vector3(0.1f, 0.1f, 1);
+        counter.Transform.SetParent(cam.Transform, worldPositionStays: true);
         counter.AddComponent<SquirrelCounterController>();
         BubbleArt.Squirrel(counter, 4.2f, 102, "Icon");
         g.SquirrelCounter = counter;

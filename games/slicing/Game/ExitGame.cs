@@ -9,7 +9,8 @@ namespace DoridAvire;
 /// The exit dialog of every slicing scene (the back key or a button opens it): "Yes" returns to the hub's games
 /// list half a second later, counted in real time so it works while paused. The screen turns back to portrait
 /// only as the hub scene loads: turned any earlier, the landscape scene would be drawn squeezed into a portrait
-/// canvas for the frames in between.
+/// canvas for the frames in between. While the dialog is up, game time stands still, so the round does not run
+/// on (and end, and redeem) behind the question; "No" gives back the time scale it found.
 /// </summary>
 public sealed class ExitGame : Component
 {
@@ -22,6 +23,7 @@ public sealed class ExitGame : Component
     public Button? noButton;
 
     private static ExitGame? _current;
+    private float? _heldTimeScale;
 
     static ExitGame() => Runtime.RegisterStaticReset(() => _current = null);
 
@@ -43,12 +45,21 @@ public sealed class ExitGame : Component
         if (IsLeaving) return;
         if (yesButton != null) yesButton.Interactable = true;
         if (noButton != null) noButton.Interactable = true;
-        ExitCanvas?.SetActive(true);
+        if (ExitCanvas == null) return;
+        if (!ExitCanvas.ActiveSelf && _heldTimeScale == null)
+        {
+            _heldTimeScale = Time.TimeScale;
+            Time.TimeScale = 0f;
+        }
+        ExitCanvas.SetActive(true);
     }
 
     public void NoButton()
     {
-        if (!IsLeaving) ExitCanvas?.SetActive(false);
+        if (IsLeaving) return;
+        ExitCanvas?.SetActive(false);
+        if (_heldTimeScale is { } scale) Time.TimeScale = scale;
+        _heldTimeScale = null;
     }
 
     public void ExitDoridAvire()

@@ -47,6 +47,24 @@ public class RoundTests
         Assert.Contains(waiting.Cell, h.Game.FlyingCells.Concat(h.Game.Board!.Core._bubbleList));
     }
 
+    [Fact]
+    public void The_squirrel_counter_stays_in_its_place_in_the_hud_while_the_opening_pans_over_a_tall_board()
+    {
+        using var h = new BubbleHost();
+        GlobalData.gameMode = GameMode.PUZZLE_MODE;
+        GlobalData.Level = 110;
+        h.Host.LoadScene(BubbleShooterScenes.GameSceneName);
+        h.Host.RunUntil(() => Camera.Main!.Transform.Position.Y > 1f, 10f);
+        var counter = h.Game.SquirrelCounter!;
+        var during = Camera.WorldToScreenPoint(counter.Transform.Position);
+        h.Host.RunUntil(() => h.Game.gameStarted, 20f);
+        Assert.Equal(0f, Camera.Main!.Transform.Position.Y, 3);
+        var after = Camera.WorldToScreenPoint(counter.Transform.Position);
+        Assert.Equal(after.X, during.X, 1);
+        Assert.Equal(after.Y, during.Y, 1);
+        Assert.InRange(after.Y, 0, 150);
+    }
+
     // level, dots of the bounce preview
     [Theory]
     [InlineData(1, 20)]

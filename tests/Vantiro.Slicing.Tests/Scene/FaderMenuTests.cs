@@ -208,6 +208,26 @@ public class FaderMenuTests
         Assert.Equal(ScreenOrientation.Portrait, Screen.Orientation);
     }
 
+    [Theory]
+    [InlineData(false, 1f)]
+    [InlineData(true, 0f)]
+    public void The_round_waits_while_the_exit_dialog_asks_and_No_gives_back_the_time_it_found(bool paused, float after)
+    {
+        using var g = new SlicingHost(scene: SlicingScenes.RegularSceneName);
+        g.Host.Advance(4f);                                             // the first salvo is in the air
+        if (paused) g.Menu.CallPauseAndMenu();
+        g.Host.Back();
+        g.Host.Back();                                                  // a second back key changes nothing
+        g.Host.Advance(10f);
+        Assert.Equal(0, GameVariables.BallsMissed);
+        Assert.True(g.Game.gameIsRunning);
+        Assert.Empty(g.Redeems);
+        g.Host.Click(SceneObject.Find("No")!);
+        Assert.False(ExitGame.IsDialogOpen);
+        Assert.Equal(after, Time.TimeScale);
+        Assert.Equal(paused, g.Menu.isPaused);
+    }
+
     [Fact]
     public void Leaving_cancels_a_pending_fader_scene_change()
     {
