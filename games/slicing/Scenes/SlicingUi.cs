@@ -66,7 +66,7 @@ internal static class SlicingUi
         menuObj.SetActive(false);
         var tint = UIFactory.FullPanel(menuObj, "Tint", new Color(0f, 0f, 0f, 0.55f));
         tint.SetActive(false);
-        var panel = UIFactory.Panel(menuObj, "PauseMenu", new Vector2(480, inGame ? 640 : 500), sprite: SlicingArt.Panel);
+        var panel = UIFactory.Panel(menuObj, "PauseMenu", new Vector2(480, 500), sprite: SlicingArt.Panel);
         var title = Label(panel, "Title", "Paused", 46, new Vector2(440, 60), new Vector2(0, -50), new Vector2(0.5f, 1f), SlicingArt.Gold);
         Text? score = null;
         if (showScore) score = Label(panel, "Score", "Score 0", 30, new Vector2(500, 40), new Vector2(0, -100), new Vector2(0.5f, 1f));
@@ -78,22 +78,27 @@ internal static class SlicingUi
         var top = new Vector2(0.5f, 1f);
         var resume = Button(panel, "Resume", "Resume", size, new Vector2(0, y), Teal, menu.CallPauseAndMenu, top);
         y -= step;
+        var below = UIFactory.Group(panel, "BelowResume");
         if (inGame)
         {
-            Button(panel, "Restart", "Restart", size, new Vector2(0, y), Orange, menu.FaderReloadLevel, top);
+            Button(below, "Restart", "Restart", size, new Vector2(0, y), Orange, menu.FaderReloadLevel, top);
             y -= step;
-            Button(panel, "SlicingMenu", "Slicing menu", size, new Vector2(0, y), Orange, menu.FaderLoadMainMenu, top);
+            Button(below, "SlicingMenu", "Slicing menu", size, new Vector2(0, y), Orange, menu.FaderLoadMainMenu, top);
             y -= step;
         }
-        Button(panel, "BackToHub", "Back to hub", size, new Vector2(0, y), Slate, exit.BackOnHome, top);
+        Button(below, "BackToHub", "Back to hub", size, new Vector2(0, y), Slate, exit.BackOnHome, top);
         y -= step;
-        Button(panel, "QuitApp", "Quit app", size, new Vector2(0, y), Red, menu.FaderExitApplication, top);
+        Button(below, "QuitApp", "Quit app", size, new Vector2(0, y), Red, menu.FaderExitApplication, top);
         y -= step + 6f;
-        Label(panel, "MusicLabel", "Mute music", 28, new Vector2(220, 44), new Vector2(-90, y), top, align: TextAlign.Right);
-        var slider = UIFactory.Slider(panel, "MusicSlider", new Vector2(120, 30), new Vector2(110, y), top, Teal);
+        Label(below, "MusicLabel", "Mute music", 28, new Vector2(220, 44), new Vector2(-100, y), top, align: TextAlign.Right);
+        var slider = UIFactory.Slider(below, "MusicSlider", new Vector2(120, 30), new Vector2(110, y), top, Teal);
         slider.WholeNumbers = true;
         slider.Object.AddComponent<ClickRelay>().Clicked = menu.MuteAudio;
 
+        // The panel ends a margin below its last row, whatever rows this scene has.
+        panel.RectTransform.SizeDelta = new Vector2(480f, 36f - (y - 22f));
+        menu.belowResume = below.RectTransform;
+        menu.resumeRowHeight = step;
         menu.tintedColorBG = tint;
         menu.pauseMenu = panel;
         menu.resumeButton = resume.Object;

@@ -72,7 +72,7 @@ public class SessionShotsTests(ITestOutputHelper output)
             "wait 4", "shot " + Shot("31-chill-hint"), "wait 2"]);
         for (var i = 0; i < 16; i++) s.AddRange([.. Zigzag(Shot($"32-chill-zigzag-{i:00}")), "wait 0.3", "shot " + Shot($"32-chill-after-{i:00}")]);
         s.AddRange(["wait 0.3", "shot " + Shot("33-chill"), "click 1220 55 # pause", "wait 0.8", "shot " + Shot("34-paused"),
-            "click 640 386 # back to hub", "wait 0.3", "shot " + Shot("35-exit-dialog"), "click 510 440 # yes", "wait 2", "shot " + Shot("40-hub"), "quit"]);
+            "click 640 429 # back to hub", "wait 0.3", "shot " + Shot("35-exit-dialog"), "click 510 440 # yes", "wait 2", "shot " + Shot("40-hub"), "quit"]);
         var play = Path.Combine(dir, "play.txt");
         File.WriteAllLines(play, s);
 

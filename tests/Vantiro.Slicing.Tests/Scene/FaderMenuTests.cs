@@ -94,6 +94,39 @@ public class FaderMenuTests
         Assert.Equal(loads + 1, g.LogCount("Scene loaded: " + SlicingScenes.RegularSceneName));
     }
 
+    /// <summary>Top and bottom of a UI object on the canvas (y down).</summary>
+    private static (float Top, float Bottom) Span(string name)
+    {
+        var rt = (RectTransform)SceneObject.Find(name)!.Transform;
+        var (x, y, w, h) = rt.Rect;
+        var a = Camera.WorldToScreenPoint(rt.TransformPoint(new Vector3(x, y, 0)));
+        var b = Camera.WorldToScreenPoint(rt.TransformPoint(new Vector3(x + w, y + h, 0)));
+        return (MathF.Min(a.Y, b.Y), MathF.Max(a.Y, b.Y));
+    }
+
+    [Fact]
+    public void The_end_menu_closes_the_resume_row_and_the_panel_fits_its_rows_in_both_forms()
+    {
+        using var g = new SlicingHost(scene: SlicingScenes.RegularSceneName);
+        g.Host.Advance(1f);
+        g.Menu.CallPauseAndMenu();
+        g.Host.Advance(1f);
+        var (panelTop, panelBottom) = Span("PauseMenu");
+        var scoreToResume = Span("Resume").Top - Span("Score").Bottom;
+        var margin = panelBottom - Span("MusicLabel").Bottom;
+        Assert.InRange(margin, 10f, 60f);
+        Assert.InRange(panelBottom - panelTop, 0f, 700f);
+        g.Menu.CallPauseAndMenu();
+        g.Host.Advance(1f);
+
+        GameVariables.BallsMissed = 3;
+        g.Host.Advance(3f);
+        Assert.True(g.Menu.onlyMenuIsUp);
+        Assert.False(g.Menu.resumeButton!.ActiveSelf);
+        Assert.Equal(scoreToResume, Span("Restart").Top - Span("Score").Bottom, 1);
+        Assert.Equal(margin, Span("PauseMenu").Bottom - Span("MusicLabel").Bottom, 1);
+    }
+
     [Fact]
     public void The_menu_slides_between_positions_taken_from_the_canvas_and_moves_while_paused()
     {
