@@ -188,7 +188,7 @@ public sealed class Runtime
             if (c.IsDestroyed || c.Started) continue;
             if (!c.IsActiveAndEnabled) { _pendingStart[kept++] = c; continue; }
             c.Started = true;
-            Safe(c.OnStart, c, "OnStart");
+            Safe(static c => c.OnStart(), c, "OnStart");
         }
         var queued = _pendingStart.Count - count;
         for (var j = 0; j < queued; j++) _pendingStart[kept + j] = _pendingStart[count + j];
@@ -248,11 +248,11 @@ public sealed class Runtime
     private void Create(Component c)
     {
         c.Created = true;
-        Safe(c.OnCreate, c, "OnCreate");
+        Safe(static c => c.OnCreate(), c, "OnCreate");
         if (!c.IsDestroyed && c.Enabled && c.Object.ActiveInHierarchy && !c.EnabledCalled)
         {
             c.EnabledCalled = true;
-            Safe(c.OnEnable, c, "OnEnable");
+            Safe(static c => c.OnEnable(), c, "OnEnable");
         }
         if (!c.IsDestroyed) _pendingStart.Add(c);
     }
@@ -263,25 +263,33 @@ public sealed class Runtime
         if (c.Enabled && !c.EnabledCalled)
         {
             c.EnabledCalled = true;
-            Safe(c.OnEnable, c, "OnEnable");
+            Safe(static c => c.OnEnable(), c, "OnEnable");
             if (!c.Started && !_pendingStart.Contains(c)) _pendingStart.Add(c);
         }
         else if (!c.Enabled && c.EnabledCalled)
         {
             c.EnabledCalled = false;
-            Safe(c.OnDisable, c, "OnDisable");
+            Safe(static c => c.OnDisable(), c, "OnDisable");
         }
     }
+
+    private readonly Stack<List<SceneObject>> _activationObjects = new();
+    private readonly Stack<List<Component>> _activationComponents = new();
 
     internal void OnHierarchyActiveChanged(SceneObject root, bool active)
     {
         // Only the subtree whose effective state changed: descendants inactive themselves stay as they are.
-        var affected = new List<SceneObject>();
+        // Lists from a small pool (handlers may switch other objects while this runs), so pooled objects switched
+        // every frame cost nothing.
+        var affected = _activationObjects.Count > 0 ? _activationObjects.Pop() : new List<SceneObject>();
+        var components = _activationComponents.Count > 0 ? _activationComponents.Pop() : new List<Component>();
         Collect(root, affected);
         foreach (var o in affected)
         {
             if (o.IsDestroyed) continue;
-            foreach (var c in o.ComponentList.ToArray())
+            components.Clear();
+            components.AddRange(o.ComponentList);
+            foreach (var c in components)
             {
                 if (c.IsDestroyed) continue;
                 if (active)
@@ -294,12 +302,16 @@ public sealed class Runtime
                     if (c.EnabledCalled)
                     {
                         c.EnabledCalled = false;
-                        Safe(c.OnDisable, c, "OnDisable");
+                        Safe(static c => c.OnDisable(), c, "OnDisable");
                     }
                     Sequences.StopAll(c);
                 }
             }
         }
+        affected.Clear();
+        components.Clear();
+        _activationObjects.Push(affected);
+        _activationComponents.Push(components);
 
         static void Collect(SceneObject o, List<SceneObject> list)
         {
@@ -378,9 +390,9 @@ public sealed class Runtime
         if (c.EnabledCalled)
         {
             c.EnabledCalled = false;
-            Safe(c.OnDisable, c, "OnDisable");
+            Safe(static c => c.OnDisable(), c, "OnDisable");
         }
-        if (c.Created) Safe(c.OnDestroy, c, "OnDestroy");
+        if (c.Created) Safe(static c => c.OnDestroy(), c, "OnDestroy");
         c.Created = false;
     }
 
@@ -446,6 +458,13 @@ public sealed class Runtime
     }
 
     // ---- helpers ---------------------------------------------------------------------------
+
+    // The hooks go through static lambdas: a method group would make a new delegate on every call.
+    private void Safe(Action<Component> hook, Component c, string what)
+    {
+        try { hook(c); }
+        catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.{what}"); }
+    }
 
     internal void Safe(Action action, Component c, string what)
     {

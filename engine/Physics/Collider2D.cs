@@ -47,7 +47,7 @@ public abstract class Collider2D : Component
     public bool OverlapPoint(Vector2 point)
     {
         World?.SyncForQuery();
-        if (Fixture == null || !Fixture.Body.Enabled) return false;
+        if (Fixture == null || !IsActiveAndEnabled || !Fixture.Body.Enabled) return false;
         var p = point.ToAether();
         return Fixture.TestPoint(ref p);
     }
@@ -58,7 +58,7 @@ public abstract class Collider2D : Component
         get
         {
             World?.SyncForQuery();
-            if (Fixture == null) return null;
+            if (Fixture == null || !IsActiveAndEnabled) return null;
             var xf = Fixture.Body.GetTransform();
             Fixture.Shape.ComputeAABB(out var aabb, ref xf, 0);
             return (aabb.Center.ToNumerics(), (aabb.UpperBound - aabb.LowerBound).ToNumerics());
@@ -73,7 +73,7 @@ public abstract class Collider2D : Component
 
     protected internal override void OnCreate() => Runtime.Current.Physics.Register(this);
     protected internal override void OnEnable() => World?.MarkDirty();
-    protected internal override void OnDisable() => World?.Detach(this);
+    protected internal override void OnDisable() => World?.Deactivate(this);
     protected internal override void OnDestroy() => World?.Release(this);
 }
 

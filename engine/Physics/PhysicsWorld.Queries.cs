@@ -126,7 +126,7 @@ public sealed partial class PhysicsWorld
         {
             if (f.Tag is not Collider2D c || !Accepts(c, layerMask) || results.Contains(c)) continue;
             var xf = f.Body.GetTransform();
-            if (AetherCollision.TestOverlap(circle, 0, f.Shape, 0, ref xc, ref xf)) results.Add(c);
+            if (Overlap(circle, ref xc, f.Shape, ref xf)) results.Add(c);
         }
         _candidates.Clear();
         results.Sort(static (a, b) => a.Order.CompareTo(b.Order));

@@ -1,7 +1,10 @@
 using System.Numerics;
 using nkast.Aether.Physics2D.Dynamics;
 using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using nkast.Aether.Physics2D.Collision;
+using nkast.Aether.Physics2D.Collision.Shapes;
 using AetherCollision = nkast.Aether.Physics2D.Collision.Collision;
+using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
 
 namespace Vantiro.Engine.Physics;
 
@@ -18,7 +21,8 @@ namespace Vantiro.Engine.Physics;
 /// the solver (at least one dynamic body; kinematic and static bodies do not collide with each other). Trigger
 /// overlaps are found by an own pass, so they also fire between two triggers and for kinematic or static
 /// rigidbodies. When one side of a pair is destroyed or switched off, the other side gets the exit event; a
-/// destroyed object gets no events.
+/// destroyed object gets no events. An object switched off keeps its body and fixtures in the world, disabled, and
+/// comes back at its transform's pose (pooled objects cost no rebuild); only destroying takes them out.
 /// </summary>
 public sealed partial class PhysicsWorld
 {
@@ -180,6 +184,7 @@ public sealed partial class PhysicsWorld
         if (body.Enabled == want) return;
         if (_world.IsLocked) { Defer(RefreshEnabled, rb); return; }
         if (want) TeleportFromTransform(rb); // the object may have been moved while it was out
+        else WakeTouching(body);             // resting bodies on it fall once it is gone
         body.Enabled = want;
         MarkDirty();
     }
@@ -265,6 +270,39 @@ public sealed partial class PhysicsWorld
     }
 
     internal void Release(Collider2D c) => Detach(c);
+
+    /// <summary>
+    /// A collider switched off. When its whole body leaves the simulation with it (a pooled object switched off),
+    /// the fixture stays on the disabled body, so switching it on again costs no new shape; otherwise it leaves.
+    /// </summary>
+    internal void Deactivate(Collider2D c)
+    {
+        if (KeepsShapeWhileOff(c)) return;
+        Detach(c);
+    }
+
+    private bool KeepsShapeWhileOff(Collider2D c)
+    {
+        if (c.IsDestroyed || c.Fixture == null) return false;
+        if (c.OwnBody != null)
+        {
+            if (!c.OwnBody.Enabled) return true;
+            if (_world.IsLocked) return false;
+            WakeTouching(c.OwnBody);
+            c.OwnBody.Enabled = false;
+            MarkDirty();
+            return true;
+        }
+        var rb = c.Attached;
+        if (rb == null || rb.IsDestroyed || rb.Body == null || c.Fixture.Body != rb.Body) return false;
+        if (WantsEnabled(rb) && rb.Body.Enabled) return false; // the body stays in: the shape must go
+        if (rb.Body.Enabled)
+        {
+            if (_world.IsLocked) return false;
+            RefreshEnabled(rb);
+        }
+        return !rb.Body.Enabled;
+    }
 
     /// <summary>Takes a collider's fixture (and its own static body) out of the world.</summary>
     internal void Detach(Collider2D c)
@@ -375,7 +413,7 @@ public sealed partial class PhysicsWorld
 
     private void SyncCollider(Collider2D c)
     {
-        if (!c.IsActiveAndEnabled || !c.Created) { Detach(c); return; }
+        if (!c.IsActiveAndEnabled || !c.Created) { Deactivate(c); return; }
         var rb = c.Object.GetComponentInParent<Rigidbody2D>();
         if (rb != null && rb.Body == null) rb = null;
 
@@ -396,6 +434,14 @@ public sealed partial class PhysicsWorld
             var t = c.Transform;
             var pos = t.Position.XY();
             var angle = AetherMath.ZAngle(t.Rotation);
+            if (c.OwnBody is { Enabled: false } && c.Attached == null)
+            {
+                // Back on after being switched off: wherever its transform is now.
+                c.OwnBody.SetTransform(pos.ToAether(), angle);
+                c.OwnBody.Enabled = true;
+                (c.OwnBodyPos, c.OwnBodyAngle) = (pos, angle);
+                MarkDirty();
+            }
             if (c.OwnBody == null || c.Attached != null)
             {
                 Detach(c);
@@ -576,12 +622,31 @@ public sealed partial class PhysicsWorld
                 if (t.Attached == null && o.Attached == null) continue;
                 if (!LayersCollide(layer, LayerOf(o))) continue;
                 var xo = f.Body.GetTransform();
-                if (!AetherCollision.TestOverlap(ft.Shape, 0, f.Shape, 0, ref xt, ref xo)) continue;
+                if (!Overlap(ft.Shape, ref xt, f.Shape, ref xo)) continue;
                 var pair = t.Order < o.Order ? new ContactPair(t, o) : new ContactPair(o, t);
                 if (_overlapping.Add(pair)) _overlappingOrder.Add(pair);
             }
         }
         _candidates.Clear();
+    }
+
+    /// <summary>
+    /// Whether two shapes overlap, by the solver's own narrow phase for the shapes colliders build. The general
+    /// <c>Collision.TestOverlap</c> allocates its distance proxies on every call, which the trigger pass makes
+    /// hundreds of times a step.
+    /// </summary>
+    internal static bool Overlap(Shape a, ref AetherTransform xa, Shape b, ref AetherTransform xb)
+    {
+        var m = new Manifold();
+        switch (a, b)
+        {
+            case (CircleShape ca, CircleShape cb): AetherCollision.CollideCircles(ref m, ca, ref xa, cb, ref xb); break;
+            case (PolygonShape pa, CircleShape cb): AetherCollision.CollidePolygonAndCircle(ref m, pa, ref xa, cb, ref xb); break;
+            case (CircleShape ca, PolygonShape pb): AetherCollision.CollidePolygonAndCircle(ref m, pb, ref xb, ca, ref xa); break;
+            case (PolygonShape pa, PolygonShape pb): AetherCollision.CollidePolygons(ref m, pa, ref xa, pb, ref xb); break;
+            default: return AetherCollision.TestOverlap(a, 0, b, 0, ref xa, ref xb);
+        }
+        return m.PointCount > 0;
     }
 
     private void DispatchEvents()

@@ -165,4 +165,77 @@ public class ContactEventTests
         Assert.Equal(4, zoneLog.Events.Count);
         Assert.Equal("TriggerExit:ball", zoneLog.Events[^1]);
     }
+
+    [Fact]
+    public void A_pooled_object_keeps_its_body_and_shape_while_off_and_meets_things_where_it_comes_back()
+    {
+        using var host = new HeadlessHost { FrameTime = 0.02f };
+        var zone = Box("zone", new Vector2(5, 0), new Vector2(2, 2), trigger: true);
+        var wall = Box("wall", new Vector2(-5, 0), new Vector2(1, 4)); // static, no rigidbody
+        var bullet = Ball("bullet", Vector2.Zero, 0.3f);
+        var rb = bullet.GetComponent<Rigidbody2D>()!;
+        rb.GravityScale = 0f;
+        var circle = bullet.GetComponent<CircleCollider2D>()!;
+        var wallCollider = wall.GetComponent<Collider2D>()!;
+        var zoneLog = zone.Record();
+        var bulletLog = bullet.Record();
+        host.Step();
+        var (body, fixture, wallBody) = (rb.Body, circle.Fixture, wallCollider.OwnBody);
+        Assert.NotNull(body);
+        Assert.NotNull(fixture);
+
+        // Off, moved into the zone, on again: the same body and fixture, and the zone sees it there.
+        bullet.SetActive(false);
+        wall.SetActive(false);
+        host.Step();
+        Assert.Null(circle.Bounds);
+        bullet.Transform.Position = new Vector3(5, 0, 0);
+        bullet.SetActive(true);
+        wall.SetActive(true);
+        host.Step();
+        Assert.Same(body, rb.Body);
+        Assert.Same(fixture, circle.Fixture);
+        Assert.Same(wallBody, wallCollider.OwnBody);
+        Assert.Equal(new[] { "TriggerEnter:bullet" }, zoneLog.Events);
+        Assert.Equal(new Vector2(5, 0), circle.Bounds!.Value.Centre);
+
+        // Off inside the zone ends the overlap as before; on again next to the wall and flying at it, it hits it.
+        bullet.SetActive(false);
+        host.Step();
+        Assert.Equal(new[] { "TriggerEnter:bullet", "TriggerExit:bullet" }, zoneLog.Events);
+        bullet.Transform.Position = new Vector3(-3.5f, 0, 0);
+        bullet.SetActive(true);
+        rb.Velocity = new Vector2(-10, 0);
+        host.Step(20);
+        Assert.Contains("CollisionEnter:wall", bulletLog.Events);
+        Assert.Same(body, rb.Body);
+
+        // A shape changed while off is rebuilt at once when it comes back.
+        bullet.SetActive(false);
+        circle.Radius = 1f;
+        bullet.SetActive(true);
+        host.Step();
+        Assert.NotSame(fixture, circle.Fixture);
+        Assert.Equal(2f, circle.Bounds!.Value.Size.X, 3);
+
+        // Destroyed, it leaves the world.
+        EngineObject.Destroy(bullet);
+        host.Step();
+        Assert.Null(body!.World);
+        Assert.Empty(host.Errors());
+    }
+
+    [Fact]
+    public void Switching_off_a_platform_wakes_what_rests_on_it()
+    {
+        using var host = new HeadlessHost { FrameTime = 0.02f };
+        var platform = Box("platform", new Vector2(0, -1), new Vector2(4, 1), RigidbodyType2D.Static);
+        var crate = Box("crate", new Vector2(0, 0.1f), new Vector2(1, 1), RigidbodyType2D.Dynamic);
+        host.Step(200); // settles and sleeps
+        var rb = crate.GetComponent<Rigidbody2D>()!;
+        Assert.True(rb.IsSleeping);
+        platform.SetActive(false);
+        host.Step(30);
+        Assert.True(crate.Pos().Y < -1f);
+    }
 }

@@ -126,4 +126,27 @@ public class QueryTests
         Assert.Equal(590f, pts.Min(p => p.Y), 1.5f);
         Assert.Equal(690f, pts.Max(p => p.Y), 1.5f);
     }
+
+    [Fact]
+    public void The_overlap_test_of_the_trigger_pass_agrees_with_the_solvers_general_one()
+    {
+        var shapes = new nkast.Aether.Physics2D.Collision.Shapes.Shape[]
+        {
+            new nkast.Aether.Physics2D.Collision.Shapes.CircleShape(0.5f, 1f),
+            new nkast.Aether.Physics2D.Collision.Shapes.PolygonShape(nkast.Aether.Physics2D.Common.PolygonTools.CreateRectangle(1f, 0.25f), 1f),
+        };
+        var cases = 0;
+        foreach (var a in shapes)
+        foreach (var b in shapes)
+            for (var x = -2.05f; x < 2.1f; x += 0.31f)
+            for (var y = -1.55f; y < 1.6f; y += 0.29f)
+            {
+                var xa = new nkast.Aether.Physics2D.Common.Transform(new nkast.Aether.Physics2D.Common.Vector2(0, 0), 0.3f);
+                var xb = new nkast.Aether.Physics2D.Common.Transform(new nkast.Aether.Physics2D.Common.Vector2(x, y), -0.7f);
+                var expected = nkast.Aether.Physics2D.Collision.Collision.TestOverlap(a, 0, b, 0, ref xa, ref xb);
+                Assert.True(expected == PhysicsWorld.Overlap(a, ref xa, b, ref xb), $"{a.ShapeType} vs {b.ShapeType} at ({x}, {y})");
+                cases++;
+            }
+        Assert.True(cases > 400);
+    }
 }
