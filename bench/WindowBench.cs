@@ -132,7 +132,7 @@ public static class WindowBench
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(540, 960, "Vantiro");
-        FitToScreen();
+        DesktopHost.FitToScreen();   // the app's first window, by the app's own rule
         var canvas = Raylib.LoadRenderTexture(CanvasWidth, CanvasHeight);
         Raylib.SetTextureFilter(canvas.Texture, TextureFilter.Bilinear);
         Raylib.SetTargetFPS(0);
@@ -156,18 +156,6 @@ public static class WindowBench
     }
 
     private const int CanvasWidth = 720, CanvasHeight = 1280;
-
-    // The app's first window, by the app's own rule.
-    private static void FitToScreen()
-    {
-        var m = Raylib.GetCurrentMonitor();
-        int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);
-        if (mw <= 0 || mh <= 0) return;
-        var pos = Raylib.GetMonitorPosition(m);
-        var (x, y, w, h) = WindowLayout.Initial((int)pos.X, (int)pos.Y, mw, mh, portrait: true);
-        if (w != 540 || h != 960) Raylib.SetWindowSize(w, h);
-        Raylib.SetWindowPosition(x, y);
-    }
 
     /// <summary>Counts frames; from the settle time on, records frame times, CPU and managed bytes.</summary>
     private sealed class Meter(double seconds, double settle)

@@ -344,7 +344,8 @@ public sealed unsafe class DesktopHost : IDisposable
         public void Dispose() { foreach (var d in _items) d.Dispose(); }
     }
 
-    private static void FitToScreen()
+    /// <summary>Sizes and places the first window by the app's rule for the monitor it opened on.</summary>
+    public static void FitToScreen()
     {
         var m = Raylib.GetCurrentMonitor();
         int mw = Raylib.GetMonitorWidth(m), mh = Raylib.GetMonitorHeight(m);

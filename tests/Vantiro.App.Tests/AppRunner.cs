@@ -76,6 +76,20 @@ internal static class AppRunner
         return psi;
     }
 
+    /// <summary>
+    /// A first start over <paramref name="dataDir"/> that signs in with the demo account the login form offers, so
+    /// the next start finds a stored session; its script goes into <paramref name="dir"/>. Returns the start's output.
+    /// </summary>
+    public static string SignInWithDemo(string dir, string dataDir)
+    {
+        var login = Path.Combine(dir, "login.txt");
+        File.WriteAllLines(login, ["frames 30", "wait 1", "click 550 1130 # use the demo account", "frames 5", "click 360 830 # sign in", "wait 5", "quit"]);
+        var (code, log) = Run(TimeSpan.FromSeconds(90), "--scene", "Vantiro-Main", "--script", login, "--data-dir", dataDir);
+        Assert.True(code == 0, log);
+        Assert.Contains("Scene loaded: GameMenu", log);
+        return log;
+    }
+
     public static string TempDir()
     {
         var d = Path.Combine(Path.GetTempPath(), "vantiro-app-test-" + Guid.NewGuid().ToString("N"));

@@ -21,11 +21,7 @@ public class SessionShotsTests(ITestOutputHelper output)
         output.WriteLine("screenshots in " + dir);
 
         // First start: sign in with the demo account the login form offers, so the session is stored.
-        var login = Path.Combine(dir, "login.txt");
-        File.WriteAllLines(login, ["frames 30", "wait 1", "click 550 1130 # use the demo account", "frames 5", "click 360 830 # sign in", "wait 5", "quit"]);
-        var (code, log) = AppRunner.Run(TimeSpan.FromSeconds(90), "--scene", "Vantiro-Main", "--script", login, "--data-dir", data);
-        Assert.True(code == 0, log);
-        Assert.Contains("Scene loaded: GameMenu", log);
+        AppRunner.SignInWithDemo(dir, data);
 
         string Shot(string name) => Path.Combine(dir, name + ".png");
         var plan = SessionPlan.Make(7, Shot);
@@ -35,7 +31,7 @@ public class SessionShotsTests(ITestOutputHelper output)
         var play = Path.Combine(dir, "play.txt");
         File.WriteAllLines(play, plan.Script);
 
-        (code, log) = AppRunner.Run(TimeSpan.FromSeconds(240), "--seed", "7", "--lockstep", "--data-dir", data, "--scene", "3_BallBlaster_GameScene", "--script", play);
+        var (code, log) = AppRunner.Run(TimeSpan.FromSeconds(240), "--seed", "7", "--lockstep", "--data-dir", data, "--scene", "3_BallBlaster_GameScene", "--script", play);
         output.WriteLine(log);
         Assert.True(code == 0, log);
         foreach (var name in Shots)

@@ -36,11 +36,7 @@ public class SessionShotsTests(ITestOutputHelper output)
         output.WriteLine("screenshots in " + dir);
 
         // First start: sign in with the demo account the login form offers, so the session is stored.
-        var login = Path.Combine(dir, "login.txt");
-        File.WriteAllLines(login, ["frames 30", "wait 1", "click 550 1130 # use the demo account", "frames 5", "click 360 830 # sign in", "wait 5", "quit"]);
-        var (code, log) = AppRunner.Run(TimeSpan.FromSeconds(90), "--scene", "Vantiro-Main", "--script", login, "--data-dir", data);
-        Assert.True(code == 0, log);
-        Assert.Contains("Scene loaded: GameMenu", log);
+        AppRunner.SignInWithDemo(dir, data);
 
         string Shot(string name) => Path.Combine(dir, name + ".png");
         // Seed 7 deals an L of five, a small corner and a T: placed on (0,5), (3,6) and (5,7) they fill column 7.
@@ -59,7 +55,7 @@ public class SessionShotsTests(ITestOutputHelper output)
         var play = Path.Combine(dir, "play.txt");
         File.WriteAllLines(play, script);
 
-        (code, log) = AppRunner.Run(TimeSpan.FromSeconds(180), "--seed", "7", "--data-dir", data, "--scene", "1_BlockPuzzle_GameScene", "--script", play);
+        var (code, log) = AppRunner.Run(TimeSpan.FromSeconds(180), "--seed", "7", "--data-dir", data, "--scene", "1_BlockPuzzle_GameScene", "--script", play);
         output.WriteLine(log);
         Assert.True(code == 0, log);
         foreach (var name in new[] { "1-preview", "2-line-cleared", "3-paused", "4-game-over" })

@@ -26,10 +26,7 @@ public class SessionShotsTests(ITestOutputHelper output)
         var data = Path.Combine(dir, "data");
         output.WriteLine("screenshots in " + dir);
 
-        var login = Path.Combine(dir, "login.txt");
-        File.WriteAllLines(login, ["frames 30", "wait 1", "click 550 1130 # use the demo account", "frames 5", "click 360 830 # sign in", "wait 5", "quit"]);
-        var (code, log) = AppRunner.Run(TimeSpan.FromSeconds(90), "--scene", "Vantiro-Main", "--script", login, "--data-dir", data);
-        Assert.True(code == 0, log);
+        AppRunner.SignInWithDemo(dir, data);
 
         var progress = Enumerable.Range(2, 15).Select(l => $"LevelUnlocked-{l} : True : System.Boolean")
             .Concat(Enumerable.Range(1, 15).Select(l => $"LevelStar-{l} : {(l % 3 == 0 ? 2 : 3)} : System.Int32"));
@@ -107,7 +104,7 @@ public class SessionShotsTests(ITestOutputHelper output)
         script.Add("quit");
         var play = Path.Combine(dir, "play.txt");
         File.WriteAllLines(play, script);
-        (code, log) = AppRunner.Run(TimeSpan.FromSeconds(240), "--seed", "7", "--data-dir", data, "--scene", "Vantiro-Main", "--script", play);
+        var (code, log) = AppRunner.Run(TimeSpan.FromSeconds(240), "--seed", "7", "--data-dir", data, "--scene", "Vantiro-Main", "--script", play);
         output.WriteLine(log);
         Assert.True(code == 0, log);
         foreach (var name in Shots)

@@ -59,10 +59,7 @@ public class SessionShotsTests(ITestOutputHelper output)
         string Shot(string name) => Path.Combine(dir, name + ".png");
 
         // First start: sign in with the demo account the login form offers, so the session is stored.
-        var login = Path.Combine(dir, "login.txt");
-        File.WriteAllLines(login, ["frames 30", "wait 1", "click 550 1130 # use the demo account", "frames 5", "click 360 830 # sign in", "wait 5", "quit"]);
-        var (code, log) = AppRunner.Run(TimeSpan.FromSeconds(90), "--scene", "Vantiro-Main", "--script", login, "--data-dir", data);
-        Assert.True(code == 0, log);
+        AppRunner.SignInWithDemo(dir, data);
 
         var s = new List<string> { "frames 30", "wait 1", "shot " + Shot("01-menu"), "click 1210 360 # next background", "wait 0.4",
             "shot " + Shot("02-menu-background"), Cut(RegularBall) + " # the Regular start ball", "wait 3.9" };
@@ -76,7 +73,7 @@ public class SessionShotsTests(ITestOutputHelper output)
         var play = Path.Combine(dir, "play.txt");
         File.WriteAllLines(play, s);
 
-        (code, log) = AppRunner.Run(TimeSpan.FromSeconds(240), "--seed", "4", "--data-dir", data, "--scene", "4_Slicing_MenuScene", "--script", play);
+        var (code, log) = AppRunner.Run(TimeSpan.FromSeconds(240), "--seed", "4", "--data-dir", data, "--scene", "4_Slicing_MenuScene", "--script", play);
         output.WriteLine(log);
         Assert.True(code == 0, log);
 
