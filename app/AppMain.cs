@@ -35,28 +35,31 @@ public static class AppMain
             return 2;
         }
 
-        // The embedded server starts on the thread pool while the window and fonts come up; the first scene
-        // waits for it, since its sign-in needs the address.
+        // The embedded server's socket listens before anything else, so its address is known at once; the server
+        // itself starts on the thread pool while the window and the first scene come up, and a sign-in sent
+        // meanwhile waits in the socket's backlog.
         StandInServer? server = null;
         var serverLog = new EmbeddedServerLog();
-        var serverStart = options.EmbeddedServer
-            ? Task.Run(() => StartEmbeddedServer(options, dataFolder, serverLog.Write))
-            : null;
-        string ResolveBaseUrl()
+        Task<StandInServer>? serverStart = null;
+        var baseUrl = options.ServerBaseUrl;
+        if (options.EmbeddedServer)
         {
-            if (serverStart == null) return options.ServerBaseUrl;
+            baseUrl = NoServer;
             try
             {
-                server = serverStart.GetAwaiter().GetResult();
-                return server.BaseUrl;
+                var listener = StandInServer.ListenOnLoopback();
+                baseUrl = StandInServer.BaseUrlOf(listener);
+                serverStart = Task.Run(() => StartEmbeddedServer(options, dataFolder, listener, serverLog.Write));
+                serverStart.ContinueWith(t => ReportStartFailure(t.Exception!.GetBaseException()),
+                    CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
             }
-            catch (Exception e) when (e is IOException or InvalidOperationException or System.Net.Sockets.SocketException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
-            {
-                Console.WriteLine($"The embedded server could not start ({e.GetType().Name}: {e.Message}); the app runs without it.");
-                return "http://127.0.0.1:9/";
-            }
+            catch (System.Net.Sockets.SocketException e) { ReportStartFailure(e); }
         }
-        VantiroMain.HubSettings.Current = options.HubSettings(options.EmbeddedServer ? "http://127.0.0.1:9/" : options.ServerBaseUrl);
+        void ReportStartFailure(Exception e)
+        {
+            serverLog.Write(LogLevel.Warning, $"The embedded server could not start ({e.GetType().Name}: {e.Message}); the app runs without it.");
+        }
+        VantiroMain.HubSettings.Current = options.HubSettings(baseUrl);
 
         var host = new DesktopHost(new DesktopOptions
         {
@@ -78,7 +81,6 @@ public static class AppMain
         {
             code = host.Run(rt =>
             {
-                VantiroMain.HubSettings.Current = options.HubSettings(ResolveBaseUrl());
                 serverLog.Attach(rt.Platform);
                 Compose(rt, options, dataFolder);
             });
@@ -91,7 +93,9 @@ public static class AppMain
                 host.Runtime.Preferences.Save();
                 host.Runtime.Credentials?.Save();
             }
-            if (server == null && serverStart is { IsCompletedSuccessfully: true }) server = serverStart.Result;
+            // A server still starting is waited for, so its database is closed cleanly.
+            try { server = serverStart?.GetAwaiter().GetResult(); }
+            catch (Exception) { /* reported when it failed */ }
             server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
         return code;
@@ -121,23 +125,35 @@ public static class AppMain
         rt.Scenes.Load(start);
     }
 
-    private static StandInServer StartEmbeddedServer(AppOptions options, string dataFolder, Action<string> log)
+    // Nothing listens there: requests fail at once as "not reachable".
+    private const string NoServer = "http://127.0.0.1:9/";
+
+    /// <summary>Starts the server on <paramref name="listener"/>, which is closed if the start fails, so no client waits on it.</summary>
+    private static StandInServer StartEmbeddedServer(AppOptions options, string dataFolder, System.Net.Sockets.Socket listener, Action<string> log)
     {
-        var dbFolder = Path.Combine(dataFolder, "standin");
-        var warnings = new List<string>();
-        if (DataFolder.Prepare(dbFolder, warnings) is { } error) throw new IOException(error);
-        foreach (var w in warnings) log(w);
-        var cfg = options.Configuration;
-        var standIn = new StandInOptions
+        try
         {
-            DatabasePath = Path.Combine(dbFolder, "standin.db"),
-            AppVersion = options.AppVersion,
-            GameVersion = cfg["Server:GameVersion"] is { Length: > 0 } gv ? gv : null,
-            DemoEmail = cfg["Demo:Email"] ?? "demo@vantiro.test",
-            DemoPassword = cfg["Demo:Password"] ?? "vantiro-demo",
-            Log = log,
-        };
-        return StandInServer.StartAsync(standIn).GetAwaiter().GetResult();
+            var dbFolder = Path.Combine(dataFolder, "standin");
+            var warnings = new List<string>();
+            if (DataFolder.Prepare(dbFolder, warnings) is { } error) throw new IOException(error);
+            foreach (var w in warnings) log(w);
+            var cfg = options.Configuration;
+            var standIn = new StandInOptions
+            {
+                DatabasePath = Path.Combine(dbFolder, "standin.db"),
+                AppVersion = options.AppVersion,
+                GameVersion = cfg["Server:GameVersion"] is { Length: > 0 } gv ? gv : null,
+                DemoEmail = cfg["Demo:Email"] ?? "demo@vantiro.test",
+                DemoPassword = cfg["Demo:Password"] ?? "vantiro-demo",
+                Log = log,
+            };
+            return StandInServer.StartAsync(standIn, listener).GetAwaiter().GetResult();
+        }
+        catch
+        {
+            listener.Dispose();
+            throw;
+        }
     }
 
     private static bool IsLoopback(string url) =>
