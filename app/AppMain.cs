@@ -35,31 +35,29 @@ public static class AppMain
             return 2;
         }
 
-        // The embedded server's socket listens before anything else, so its address is known at once; the server
-        // itself starts on the thread pool while the window and the first scene come up, and a sign-in sent
-        // meanwhile waits in the socket's backlog.
+        // The embedded server starts on the thread pool while the window opens. Its socket listens first, so its
+        // address is known long before the first scene needs it, and a sign-in sent while the server is still
+        // starting waits in the socket's backlog instead of the scene waiting for the start.
         StandInServer? server = null;
         var serverLog = new EmbeddedServerLog();
         Task<StandInServer>? serverStart = null;
-        var baseUrl = options.ServerBaseUrl;
+        Task<string>? serverAddress = null;
         if (options.EmbeddedServer)
         {
-            baseUrl = NoServer;
-            try
-            {
-                var listener = StandInServer.ListenOnLoopback();
-                baseUrl = StandInServer.BaseUrlOf(listener);
-                serverStart = Task.Run(() => StartEmbeddedServer(options, dataFolder, listener, serverLog.Write));
-                serverStart.ContinueWith(t => ReportStartFailure(t.Exception!.GetBaseException()),
-                    CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
-            }
-            catch (System.Net.Sockets.SocketException e) { ReportStartFailure(e); }
+            var listening = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+            serverAddress = listening.Task;
+            serverStart = Task.Run(() => StartEmbeddedServer(options, dataFolder, listening, serverLog.Write));
+            serverStart.ContinueWith(t => serverLog.Write(LogLevel.Warning,
+                    $"The embedded server could not start ({t.Exception!.GetBaseException().GetType().Name}: {t.Exception.GetBaseException().Message}); the app runs without it."),
+                CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
         }
-        void ReportStartFailure(Exception e)
+        string ResolveBaseUrl()
         {
-            serverLog.Write(LogLevel.Warning, $"The embedded server could not start ({e.GetType().Name}: {e.Message}); the app runs without it.");
+            if (serverAddress == null) return options.ServerBaseUrl;
+            try { return serverAddress.GetAwaiter().GetResult(); }
+            catch (Exception) { return NoServer; }   // reported by the start's own failure line
         }
-        VantiroMain.HubSettings.Current = options.HubSettings(baseUrl);
+        VantiroMain.HubSettings.Current = options.HubSettings(options.EmbeddedServer ? NoServer : options.ServerBaseUrl);
 
         var host = new DesktopHost(new DesktopOptions
         {
@@ -81,6 +79,7 @@ public static class AppMain
         {
             code = host.Run(rt =>
             {
+                VantiroMain.HubSettings.Current = options.HubSettings(ResolveBaseUrl());
                 serverLog.Attach(rt.Platform);
                 Compose(rt, options, dataFolder);
             });
@@ -128,9 +127,20 @@ public static class AppMain
     // Nothing listens there: requests fail at once as "not reachable".
     private const string NoServer = "http://127.0.0.1:9/";
 
-    /// <summary>Starts the server on <paramref name="listener"/>, which is closed if the start fails, so no client waits on it.</summary>
-    private static StandInServer StartEmbeddedServer(AppOptions options, string dataFolder, System.Net.Sockets.Socket listener, Action<string> log)
+    /// <summary>
+    /// Opens the server's socket and answers its address through <paramref name="listening"/>, then starts the
+    /// server on it; the socket is closed if the start fails, so no client waits on it.
+    /// </summary>
+    private static StandInServer StartEmbeddedServer(AppOptions options, string dataFolder, TaskCompletionSource<string> listening, Action<string> log)
     {
+        System.Net.Sockets.Socket listener;
+        try { listener = StandInServer.ListenOnLoopback(); }
+        catch (Exception e)
+        {
+            listening.SetException(e);
+            throw;
+        }
+        listening.SetResult(StandInServer.BaseUrlOf(listener));
         try
         {
             var dbFolder = Path.Combine(dataFolder, "standin");

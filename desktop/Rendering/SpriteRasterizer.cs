@@ -17,11 +17,18 @@ public static class SpriteRasterizer
 
     public static byte[] Rasterize(Sprite sprite, int width, int height)
     {
+        var pixels = new byte[(Math.Max(1, width) + 2 * Padding) * (Math.Max(1, height) + 2 * Padding) * 4];
+        Rasterize(sprite, width, height, pixels);
+        return pixels;
+    }
+
+    /// <summary>Into <paramref name="pixels"/>, which holds the RGBA bytes of the padded size.</summary>
+    public static void Rasterize(Sprite sprite, int width, int height, byte[] pixels)
+    {
         width = Math.Max(1, width);
         height = Math.Max(1, height);
         var tw = width + 2 * Padding;
         var th = height + 2 * Padding;
-        var pixels = new byte[tw * th * 4];
         var shape = ShapeOf(sprite, width, height);
         var top = sprite.Fill;
         var bottom = sprite.GradientBottom ?? sprite.Fill;
@@ -33,7 +40,6 @@ public static class SpriteRasterizer
         // first frame of a scene short.
         if ((long)tw * th >= ParallelPixels) Parallel.For(0, th, Row);
         else for (var py = 0; py < th; py++) Row(py);
-        return pixels;
 
         void Row(int py)
         {
