@@ -126,9 +126,9 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
             _builtVersion = -1;
             return true;
         }
-        var largest = Sizes[^1];
-        foreach (var f in _faces) if (!f.IsDefault && f.BaseSize != largest) Raylib.UnloadFont(f.Font);
-        _faces = faces.Concat(_faces.Where(f => f.BaseSize == largest && !f.IsDefault)).OrderBy(f => f.BaseSize).ToArray();
+        foreach (var f in _faces) if (!f.IsDefault && f.BaseSize != Sizes[^1]) Raylib.UnloadFont(f.Font);
+        // No captured local: its closure would be allocated on every call, the early returns included (every frame).
+        _faces = faces.Concat(_faces.Where(f => f.BaseSize == Sizes[^1] && !f.IsDefault)).OrderBy(f => f.BaseSize).ToArray();
         // Characters noted meanwhile that the content lacks are left for the usual rebuild.
         if (_set.Count == built.Codepoints.Length) _builtVersion = _set.Version;
         Generation++;
