@@ -56,6 +56,7 @@ public static class BenchMain
             Console.WriteLine();
             RecordReaderBench.Run();
             StandInRedeemBench.Run();
+            BlockPuzzleBench.Run();
             BubbleShooterBench.Run();
             BallBlasterBench.Run();
             SlicingBench.Run();

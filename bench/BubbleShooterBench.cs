@@ -26,6 +26,7 @@ public static class BubbleShooterBench
     public static long QuietRoundBytes(int frames = 600)
     {
         using var host = new HeadlessHost();
+        host.Runtime.Audio.KeepHistory = false; // as in the app: the tests' record of played clips would grow all run
         host.Scenes.Add(BubbleShooterScenes.GameSceneName, BubbleShooterScenes.BuildGameScene);
         HubLink.ShowBanner = HubLink.DestroyBanner = HubLink.ShowInterstitial = () => { };
         GlobalData.gameMode = GameMode.PUZZLE_MODE;
@@ -48,6 +49,7 @@ public static class BubbleShooterBench
     {
         Console.WriteLine($"Bubble shooter level round, aiming: {QuietRoundBytes()} B allocated per headless frame (the pointer events included)");
         using var host = new HeadlessHost();
+        host.Runtime.Audio.KeepHistory = false; // as in the app: the tests' record of played clips would grow all run
         host.Scenes.Add("GameMenu", () => new SceneObject("Menu"));
         host.Scenes.Add(BubbleShooterScenes.GameSceneName, BubbleShooterScenes.BuildGameScene);
         HubLink.Redeem = (_, _, _) => { };

@@ -17,6 +17,7 @@ public static class SlicingBench
     public static void Run(int frames = 180)
     {
         using var host = new HeadlessHost();
+        host.Runtime.Audio.KeepHistory = false; // as in the app: the tests' record of played clips would grow all run
         string[] names = ["Vantiro-Main", "GameMenu", "2", "3", "4", "5", SlicingScenes.MenuSceneName, "7", SlicingScenes.RegularSceneName];
         foreach (var n in names)
             host.Scenes.Add(n, n == SlicingScenes.RegularSceneName ? SlicingScenes.BuildRegularScene : () => new SceneObject(n));

@@ -580,7 +580,10 @@ public sealed partial class PhysicsWorld
         (_touchingOrder, _touchingOrderBefore) = (_touchingOrderBefore, _touchingOrder);
         _touching.Clear();
         _touchingOrder.Clear();
-        foreach (var contact in _world.ContactList)
+        // The list head's enumerator is a struct reached only through IEnumerable, so foreach boxes it every step;
+        // the list is circular with the head as its sentinel.
+        var head = _world.ContactList;
+        for (var contact = head.Next; contact != head; contact = contact.Next)
         {
             if (!contact.IsTouching || !contact.Enabled) continue;
             var fa = contact.FixtureA;
