@@ -47,6 +47,23 @@ public class MenuTests
         Assert.False(Menu.gb_MainMenu!.ActiveSelf);
     }
 
+    [Fact]
+    public void Opened_straight_from_a_stored_session_the_menu_shows_the_name_once_the_sign_in_answers()
+    {
+        // As `--scene GameMenu` does: the services sign in from the stored session while the menu is already up.
+        using var hub = new HubHost(FakeServer.BaseUrl, handler: Fake().Handler, start: false);
+        hub.StoreSession("ana@example.test", "pw");
+        hub.Runtime.MakeCurrent();
+        HubScenes.EnsureServices();
+        hub.Host.LoadScene("GameMenu");
+        Assert.Equal("", Menu.user_name!.Value);
+
+        hub.WaitFor(() => User.Instance!.userLoginResp.data.user_name != null, "the sign-in answer");
+        hub.Host.Step();
+        Assert.Equal("Ana Lima", Menu.user_name!.Value);
+        Assert.Contains("Ana Lima", hub.Host.ScreenTexts());
+    }
+
     [Theory]
     // button, page suffix
     [InlineData("btn_Wallet", "&page=wallet")]
