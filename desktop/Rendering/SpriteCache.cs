@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Vantiro.Engine;
 
@@ -49,9 +50,10 @@ public sealed unsafe class SpriteCache : IDisposable
 
     private static Texture2D Upload(Sprite sprite, int w, int h)
     {
-        var pixels = SpriteRasterizer.Rasterize(sprite, w, h);
-        fixed (byte* p = pixels)
+        var p = (byte*)NativeMemory.Alloc((nuint)SpriteRasterizer.ByteCount(w, h));
+        try
         {
+            SpriteRasterizer.Rasterize(sprite, w, h, (IntPtr)p);
             var img = new Image
             {
                 Data = p, Width = w + 2 * SpriteRasterizer.Padding, Height = h + 2 * SpriteRasterizer.Padding,
@@ -62,6 +64,7 @@ public sealed unsafe class SpriteCache : IDisposable
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             return tex;
         }
+        finally { NativeMemory.Free(p); }
     }
 
     /// <summary>Releases textures idle for a while; cheap to call every frame.</summary>
