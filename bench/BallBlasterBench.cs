@@ -17,6 +17,7 @@ public static class BallBlasterBench
     public static void Run(int frames = 2000)
     {
         using var host = new HeadlessHost();
+        host.Runtime.Audio.KeepHistory = false; // as in the app: the tests' record of played clips would grow all run
         host.Scenes.Add("GameMenu", () => new SceneObject("Menu"));
         BallBlasterScenes.Register(host.Scenes);
         HubLink.Redeem = (_, _, _) => { };

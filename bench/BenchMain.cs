@@ -5,7 +5,8 @@ namespace Vantiro.Bench;
 /// <summary>
 /// Prints each measure against a baseline measured in the same run, with the goal beside it.
 /// Options: <c>--seconds N</c> (length of each window run, 60 by default: the resident memory is read at its
-/// end), <c>--only TITLE</c> (one scene), <c>--no-start</c>, <c>--no-headless</c>.
+/// end), <c>--only TITLE</c> (one scene), <c>--no-start</c>, <c>--no-headless</c>, <c>--alloc</c> (the window
+/// thread's allocations by type, sampled).
 /// </summary>
 public static class BenchMain
 {
@@ -38,6 +39,7 @@ public static class BenchMain
                 case "--only" when i + 1 < args.Length: only = args[++i]; break;
                 case "--no-start": start = false; break;
                 case "--no-headless": headless = false; break;
+                case "--alloc": WindowBench.AllocationTypes = true; break;
                 default: Console.Error.WriteLine($"unknown option {args[i]}"); return 2;
             }
         }
@@ -54,6 +56,7 @@ public static class BenchMain
             Console.WriteLine();
             RecordReaderBench.Run();
             StandInRedeemBench.Run();
+            BlockPuzzleBench.Run();
             BubbleShooterBench.Run();
             BallBlasterBench.Run();
             SlicingBench.Run();

@@ -23,6 +23,12 @@ public static class WindowBench
     public static Figures? MeasureEmpty(double seconds, double settle) =>
         Parse(Child(["empty", Num(seconds), Num(settle)]));
 
+    /// <summary>Set to "1" in a child's environment: it also reports the window thread's allocations by type.</summary>
+    public const string AllocationVariable = "VANTIRO_BENCH_ALLOC";
+
+    /// <summary>Whether scene runs report their allocations by type (the bench's --alloc).</summary>
+    public static bool AllocationTypes { get; set; }
+
     public static Figures? MeasureScene(SceneBench bench, string preparedData, double seconds)
     {
         var data = FreshCopy(bench.SignedIn ? preparedData : null);
@@ -35,7 +41,13 @@ public static class WindowBench
         var index = Array.IndexOf(BenchMain.Scenes, bench);
         var args = new List<string> { "scene", index.ToString(CultureInfo.InvariantCulture), data, Num(seconds) };
         if (script != null) args.Add(script);
-        try { return Parse(Child(args)); }
+        try
+        {
+            var output = Child(args, AllocationTypes);
+            foreach (var line in output.Split('\n').Where(l => l.StartsWith("ALLOC ", StringComparison.Ordinal)))
+                Console.WriteLine("  allocated" + line[5..]);
+            return Parse(output);
+        }
         finally { TryDelete(data); }
     }
 
@@ -168,6 +180,7 @@ public static class WindowBench
         private TimeSpan _cpu0, _cpu1;
         private long _bytes0, _bytes1;
         private double _resident;
+        private readonly AllocationTypes? _types = Environment.GetEnvironmentVariable(AllocationVariable) == "1" ? new AllocationTypes() : null;
 
         /// <summary>Answers true when the run is over.</summary>
         public bool Frame()
@@ -179,11 +192,13 @@ public static class WindowBench
                 _steady = true;
                 _cpu0 = Cpu();
                 _bytes0 = GC.GetAllocatedBytesForCurrentThread();
+                _types?.Start();
             }
             else if (_steady && _count < _times.Length) _times[_count++] = now - _last;
             _last = now;
             if (now < seconds * 1000) return false;
             _bytes1 = GC.GetAllocatedBytesForCurrentThread();
+            _types?.Stop();
             _cpu1 = Cpu();
             using var p = Process.GetCurrentProcess();
             _resident = p.WorkingSet64 / 1048576.0;
@@ -198,6 +213,9 @@ public static class WindowBench
             var median = _times[_count / 2];
             Console.WriteLine(FormattableString.Invariant(
                 $"FIGURES {median:R} {(_cpu1 - _cpu0).TotalMilliseconds / frames:R} {(double)(_bytes1 - _bytes0) / frames:R} {_resident:R} {frames}"));
+            if (_types == null) return;
+            foreach (var line in _types.Report()) Console.WriteLine(line);
+            _types.Dispose();
         }
 
         private static TimeSpan Cpu()
@@ -209,9 +227,10 @@ public static class WindowBench
 
     // ---- plumbing -----------------------------------------------------------------------------
 
-    private static string Child(IEnumerable<string> args)
+    private static string Child(IEnumerable<string> args, bool allocationTypes = false)
     {
         var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true };
+        if (allocationTypes) psi.Environment[AllocationVariable] = "1";
         // Started as "dotnet Vantiro.Bench.dll", the child needs the dll path again.
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath) == "dotnet")
             psi.ArgumentList.Add(System.Reflection.Assembly.GetEntryAssembly()!.Location);

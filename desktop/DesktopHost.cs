@@ -37,6 +37,7 @@ public sealed unsafe class DesktopHost : IDisposable
     private RenderTexture2D _canvas;
     private RenderTexture2D _shown;   // what is presented and shot: the canvas, or the canvas through the fringe pass
     private readonly Rendering.FringePass _fringe = new();
+    private Action<string>? _warn;
     private FontLibrary? _fonts;
     private CanvasRenderer? _renderer;
     private RaylibAudioBackend? _audio;
@@ -262,14 +263,14 @@ public sealed unsafe class DesktopHost : IDisposable
     // menu opened during a bomb's pulse stays readable.
     private RenderTexture2D RenderFrame(DrawList list)
     {
-        void Warn(string line) => Platform.WriteLog(LogLevel.Warning, line);
+        var warn = _warn ??= line => Platform.WriteLog(LogLevel.Warning, line);   // made once: this runs every frame
         if (!_fringe.WillApply(list.AberrationOffset) || list.WorldEnd >= list.Count)
         {
             _renderer!.Render(list, _canvas);
-            return _fringe.Apply(_canvas, list.AberrationOffset, Warn);
+            return _fringe.Apply(_canvas, list.AberrationOffset, warn);
         }
         _renderer!.Render(list, _canvas, list.WorldEnd);
-        var shown = _fringe.Apply(_canvas, list.AberrationOffset, Warn);
+        var shown = _fringe.Apply(_canvas, list.AberrationOffset, warn);
         if (shown.Id == _canvas.Id)
         {
             // The pass turned itself off: the canvas gets the rest of the frame the usual way.

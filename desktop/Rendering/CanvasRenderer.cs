@@ -17,13 +17,13 @@ public sealed class CanvasRenderer : IDisposable
 {
     // GL blend constants: colour blends normally, alpha accumulates towards opaque so the canvas stays opaque.
     private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
-    private const int LayoutCacheLimit = 4096;
 
     private readonly FontLibrary _fonts;
     private readonly SpriteCache _sprites = new();
     private readonly Stack<Clip> _clips = new();
     private int _clipFloor;
-    private readonly Dictionary<(string Text, float Size, float Width, int Generation), TextBlock> _layout = new();
+    // Laid out again on every draw: a pulsing label has a new size every frame, and a cache would only churn.
+    private readonly List<TextLayout.Line> _lines = new();
     private long _frame;
     // What the target shows now, to skip frames that change nothing.
     private DrawCommand[] _previous = new DrawCommand[256];
@@ -98,7 +98,6 @@ public sealed class CanvasRenderer : IDisposable
         EndCanvasState();
         Raylib.EndTextureMode();
         _sprites.Trim(_frame);
-        if (_layout.Count > LayoutCacheLimit) _layout.Clear();
         ReleaseIdleLayer();
     }
 
@@ -293,11 +292,11 @@ public sealed class CanvasRenderer : IDisposable
             case DrawKind.Text:
             {
                 if (string.IsNullOrEmpty(c.Text) || c.FontSize <= 0.5f) return Box.Empty;
-                var layout = Layout(c.Text, c.FontSize, WrapWidth(c));
-                var block = layout.Lines.Count * c.FontSize * FontLibrary.LineSpacing;
+                var widest = Layout(c.Text, c.FontSize, WrapWidth(c), out _);
+                var block = _lines.Count * c.FontSize * FontLibrary.LineSpacing;
                 // Glyphs may reach past their advance and line box; outlines add their width.
                 var extra = c.FontSize * 0.5f + MathF.Max(0f, c.OutlineWidth) + Margin;
-                var half = new Vector2(MathF.Max(MathF.Abs(c.Size.X) / 2f, layout.Widest), MathF.Max(MathF.Abs(c.Size.Y) / 2f, block)) + new Vector2(extra);
+                var half = new Vector2(MathF.Max(MathF.Abs(c.Size.X) / 2f, widest), MathF.Max(MathF.Abs(c.Size.Y) / 2f, block)) + new Vector2(extra);
                 return Around(c.Center, half, c.Rotation);
             }
             case DrawKind.Polyline:
@@ -517,32 +516,11 @@ public sealed class CanvasRenderer : IDisposable
 
     // ---- text ---------------------------------------------------------------------------------
 
-    /// <summary>A text's lines as laid out for one font generation, with their widths.</summary>
-    private sealed class TextBlock
+    /// <summary>The lines of a text (ranges of it) at a size, into the shared list; answers the widest.</summary>
+    private float Layout(string text, float size, float wrapWidth, out FontLibrary.Face face)
     {
-        public required List<string> Lines;
-        public required float[] Widths;
-        public float Widest;
-    }
-
-    private TextBlock Layout(string text, float size, float wrapWidth)
-    {
-        var key = (text, size, wrapWidth, _fonts.Generation);
-        if (_layout.TryGetValue(key, out var block)) return block;
-        block = LayOut(text, size, wrapWidth);
-        _layout[key] = block;
-        return block;
-    }
-
-    // Apart from the look-up: a lambda capturing parameters would be allocated on every call, found or not.
-    private TextBlock LayOut(string text, float size, float wrapWidth)
-    {
-        var face = _fonts.Pick(size, text);
-        Func<int, float> advance = cp => _fonts.Advance(face, cp, size);
-        var lines = TextLayout.Lines(text, wrapWidth, advance);
-        var widths = new float[lines.Count];
-        for (var i = 0; i < lines.Count; i++) widths[i] = TextLayout.Width(lines[i], advance);
-        return new TextBlock { Lines = lines, Widths = widths, Widest = widths.Length > 0 ? widths.Max() : 0f };
+        face = _fonts.Pick(size, text);
+        return TextLayout.Break(text, wrapWidth, new FontLibrary.Advancer(_fonts, face, size), _lines);
     }
 
     private static float WrapWidth(in DrawCommand c) => c.Wrap && c.Size.X > 1f ? c.Size.X : 0f;
@@ -553,9 +531,8 @@ public sealed class CanvasRenderer : IDisposable
         if (string.IsNullOrEmpty(text) || c.Color.A <= 0f || c.FontSize <= 0.5f) return;
         _fonts.Note(text);
         var size = c.FontSize;
-        var face = _fonts.Pick(size, text);
-        var layout = Layout(text, size, WrapWidth(c));
-        var lines = layout.Lines;
+        Layout(text, size, WrapWidth(c), out var face);
+        var lines = _lines;
 
         var lineHeight = size * FontLibrary.LineSpacing;
         var block = lines.Count * lineHeight;
@@ -578,9 +555,9 @@ public sealed class CanvasRenderer : IDisposable
         {
             for (var i = 0; i < lines.Count; i++)
             {
-                var line = lines[i];
-                if (line.Length == 0) continue;
-                var width = layout.Widths[i];
+                var (start, length, width) = lines[i];
+                if (length == 0) continue;
+                var line = text.AsSpan(start, length);
                 var left = h switch { < 0 => -half.X, 0 => -width / 2f, _ => half.X - width };
                 var p = origin + new Vector2(left, top + i * lineHeight);
                 if (!rotated) p = new Vector2(MathF.Round(p.X), MathF.Round(p.Y));

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Vantiro.Engine;
 
@@ -52,14 +53,15 @@ public sealed unsafe class SpriteCache : IDisposable
 
     private static Texture2D Upload(Sprite sprite, int w, int h, SpriteStore? store)
     {
-        var bytes = (w + 2 * SpriteRasterizer.Padding) * (h + 2 * SpriteRasterizer.Padding) * 4;
-        var pixels = GC.AllocateUninitializedArray<byte>(bytes);
-        var kept = store != null && SpriteStore.Worth(w, h);
-        fixed (byte* p = pixels)
+        var bytes = SpriteRasterizer.ByteCount(w, h);
+        var p = (byte*)NativeMemory.Alloc((nuint)bytes);
+        try
         {
+            var pixels = new Span<byte>(p, bytes);
+            var kept = store != null && SpriteStore.Worth(w, h);
             if (!kept || !store!.TryLoad(sprite, w, h, pixels))
             {
-                SpriteRasterizer.Rasterize(sprite, w, h, pixels);
+                SpriteRasterizer.Rasterize(sprite, w, h, (IntPtr)p);
                 if (kept) store!.Save(sprite, w, h, pixels);
             }
             var img = new Image
@@ -72,6 +74,7 @@ public sealed unsafe class SpriteCache : IDisposable
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
             return tex;
         }
+        finally { NativeMemory.Free(p); }
     }
 
     /// <summary>Releases textures idle for a while; cheap to call every frame.</summary>

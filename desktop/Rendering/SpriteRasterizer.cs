@@ -10,20 +10,24 @@ namespace Vantiro.Desktop.Rendering;
 /// border of <see cref="Padding"/> pixels keeps the soft edge when the texture is scaled or rotated. Colours are
 /// defined under transparent pixels too (the edge colour), so bilinear filtering shows no dark fringe.
 /// </summary>
-public static class SpriteRasterizer
+public static unsafe class SpriteRasterizer
 {
     public const int Padding = 2;
     private const long ParallelPixels = 1 << 16;
 
+    /// <summary>Bytes of the RGBA pixels of a sprite rasterised at this size (padding included).</summary>
+    public static int ByteCount(int width, int height) => (Math.Max(1, width) + 2 * Padding) * (Math.Max(1, height) + 2 * Padding) * 4;
+
     public static byte[] Rasterize(Sprite sprite, int width, int height)
     {
-        var pixels = new byte[(Math.Max(1, width) + 2 * Padding) * (Math.Max(1, height) + 2 * Padding) * 4];
-        Rasterize(sprite, width, height, pixels);
+        var pixels = new byte[ByteCount(width, height)];
+        fixed (byte* p = pixels) Rasterize(sprite, width, height, (IntPtr)p);
         return pixels;
     }
 
-    /// <summary>Into <paramref name="pixels"/>, which holds the RGBA bytes of the padded size.</summary>
-    public static void Rasterize(Sprite sprite, int width, int height, byte[] pixels)
+    /// <summary>Into <paramref name="into"/>, which holds <see cref="ByteCount"/> bytes (the cache's native buffer: a big
+    /// sprite made again after it was released would otherwise be megabytes of managed garbage).</summary>
+    public static void Rasterize(Sprite sprite, int width, int height, IntPtr into)
     {
         width = Math.Max(1, width);
         height = Math.Max(1, height);
@@ -77,6 +81,7 @@ public static class SpriteRasterizer
 
                 var coverage = Math.Clamp(0.5f - d, 0f, 1f);
                 var i = (py * tw + px) * 4;
+                var pixels = (byte*)into;
                 pixels[i] = c.R8;
                 pixels[i + 1] = c.G8;
                 pixels[i + 2] = c.B8;

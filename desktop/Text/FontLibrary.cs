@@ -126,9 +126,9 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
             _builtVersion = -1;
             return true;
         }
-        var largest = Sizes[^1];
-        foreach (var f in _faces) if (!f.IsDefault && f.BaseSize != largest) Raylib.UnloadFont(f.Font);
-        _faces = faces.Concat(_faces.Where(f => f.BaseSize == largest && !f.IsDefault)).OrderBy(f => f.BaseSize).ToArray();
+        foreach (var f in _faces) if (!f.IsDefault && f.BaseSize != Sizes[^1]) Raylib.UnloadFont(f.Font);
+        // No captured local: its closure would be allocated on every call, the early returns included (every frame).
+        _faces = faces.Concat(_faces.Where(f => f.BaseSize == Sizes[^1] && !f.IsDefault)).OrderBy(f => f.BaseSize).ToArray();
         // Characters noted meanwhile that the content lacks are left for the usual rebuild.
         if (_set.Count == built.Codepoints.Length) _builtVersion = _set.Version;
         Generation++;
@@ -627,23 +627,29 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         return adv * scale + (face.IsDefault ? size / 10f : 0f);
     }
 
+    /// <summary>Advances of one face at one size, for <see cref="TextLayout"/> (a struct: nothing allocated per text).</summary>
+    public readonly struct Advancer(FontLibrary fonts, Face face, float size) : TextLayout.IAdvance
+    {
+        public float Of(int codepoint) => fonts.Advance(face, codepoint, size);
+    }
+
     public Vector2 Measure(string text, float fontSize)
     {
         if (string.IsNullOrEmpty(text)) return new Vector2(0, fontSize * LineSpacing);
         Note(text);
-        var face = Pick(fontSize, text);
+        var advance = new Advancer(this, Pick(fontSize, text), fontSize);
         var widest = 0f;
         var lines = 0;
-        foreach (var line in text.Split('\n'))
+        foreach (var line in text.AsSpan().Split('\n'))
         {
             lines++;
-            widest = MathF.Max(widest, TextLayout.Width(line, cp => Advance(face, cp, fontSize)));
+            widest = MathF.Max(widest, TextLayout.Width(text.AsSpan()[line], advance));
         }
         return new Vector2(widest, lines * fontSize * LineSpacing);
     }
 
     /// <summary>Draws one line with its top-left at <paramref name="position"/> (in the current matrix).</summary>
-    public void DrawLine(Face face, string line, Vector2 position, float size, RlColor tint)
+    public void DrawLine(Face face, ReadOnlySpan<char> line, Vector2 position, float size, RlColor tint)
     {
         var scale = size / face.BaseSize;
         var font = face.Font;

@@ -3,60 +3,102 @@ using System.Text;
 namespace Vantiro.Desktop.Text;
 
 /// <summary>
-/// Line breaking for drawn text: at '\n' always, and when a width is given at spaces or between CJK characters so
-/// that no line is wider than the width; a single word wider than the line is broken between characters.
+/// Line breaking for drawn text: at '\n' always (a "\r\n" counts as one break), and when a width is given at spaces
+/// or between CJK characters so that no line is wider than the width; a single word wider than the line is broken
+/// between characters. Lines are ranges of the text, measured with a struct, so laying out allocates nothing: a
+/// pulsing label has a new size every frame.
 /// </summary>
 public static class TextLayout
 {
-    public static List<string> Lines(string text, float maxWidth, Func<int, float> advance)
+    /// <summary>One line: <see cref="Length"/> chars of the text from <see cref="Start"/>, <see cref="Width"/> wide.</summary>
+    public readonly record struct Line(int Start, int Length, float Width);
+
+    /// <summary>The advance of a character, in pixels.</summary>
+    public interface IAdvance
     {
-        var lines = new List<string>();
-        foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
-        {
-            if (maxWidth <= 0 || paragraph.Length == 0) { lines.Add(paragraph); continue; }
-            Wrap(paragraph, maxWidth, advance, lines);
-        }
-        return lines;
+        float Of(int codepoint);
     }
 
-    public static float Width(string line, Func<int, float> advance)
+    private readonly struct FuncAdvance(Func<int, float> advance) : IAdvance
+    {
+        public float Of(int codepoint) => advance(codepoint);
+    }
+
+    /// <summary>The lines of <paramref name="text"/> as strings (tests and callers that keep them).</summary>
+    public static List<string> Lines(string text, float maxWidth, Func<int, float> advance)
+    {
+        var ranges = new List<Line>();
+        Break(text, maxWidth, new FuncAdvance(advance), ranges);
+        return ranges.ConvertAll(l => text.Substring(l.Start, l.Length));
+    }
+
+    /// <summary>Replaces the contents of <paramref name="into"/> with the lines of <paramref name="text"/>; answers the widest.</summary>
+    public static float Break<T>(ReadOnlySpan<char> text, float maxWidth, T advance, List<Line> into) where T : IAdvance
+    {
+        into.Clear();
+        var widest = 0f;
+        var start = 0;
+        while (true)
+        {
+            var nl = text[start..].IndexOf('\n');
+            var end = nl < 0 ? text.Length : start + nl;
+            var paragraphEnd = nl >= 0 && end > start && text[end - 1] == '\r' ? end - 1 : end;
+            if (maxWidth <= 0 || paragraphEnd == start) Add(text, start, paragraphEnd, advance, into, ref widest, trim: false);
+            else Wrap(text, start, paragraphEnd, maxWidth, advance, into, ref widest);
+            if (nl < 0) break;
+            start = end + 1;
+        }
+        return widest;
+    }
+
+    public static float Width(string line, Func<int, float> advance) => Width(line.AsSpan(), new FuncAdvance(advance));
+
+    public static float Width<T>(ReadOnlySpan<char> line, T advance) where T : IAdvance
     {
         var w = 0f;
-        foreach (var r in line.EnumerateRunes()) w += advance(r.Value);
+        foreach (var r in line.EnumerateRunes()) w += advance.Of(r.Value);
         return w;
     }
 
-    private static void Wrap(string paragraph, float maxWidth, Func<int, float> advance, List<string> lines)
+    private static void Wrap<T>(ReadOnlySpan<char> text, int from, int to, float maxWidth, T advance, List<Line> into, ref float widest) where T : IAdvance
     {
-        var runes = paragraph.EnumerateRunes().ToArray();
-        var start = 0;
-        while (start < runes.Length)
+        var start = from;
+        while (start < to)
         {
             var width = 0f;
-            var breakAt = -1;   // index where the next line would start
+            var breakAt = -1;   // where the next line would start
             var i = start;
-            for (; i < runes.Length; i++)
+            while (i < to)
             {
-                var r = runes[i].Value;
-                var w = advance(r);
+                var r = Decode(text, i, out var n);
+                var w = advance.Of(r);
                 if (width + w > maxWidth && i > start && !IsSpace(r)) break;
                 width += w;
-                if (IsSpace(r)) breakAt = i + 1;
-                else if (IsCjk(r) || (i + 1 < runes.Length && IsCjk(runes[i + 1].Value))) breakAt = i + 1;
+                if (IsSpace(r)) breakAt = i + n;
+                else if (IsCjk(r) || (i + n < to && IsCjk(Decode(text, i + n, out _)))) breakAt = i + n;
+                i += n;
             }
-            if (i >= runes.Length) { lines.Add(Join(runes, start, runes.Length)); break; }
+            if (i >= to) { Add(text, start, to, advance, into, ref widest, trim: true); break; }
             var end = breakAt > start ? breakAt : i;
-            lines.Add(Join(runes, start, end));
+            Add(text, start, end, advance, into, ref widest, trim: true);
             start = end;
-            while (start < runes.Length && IsSpace(runes[start].Value)) start++;
+            while (start < to && IsSpace(text[start])) start++;
         }
     }
 
-    private static string Join(Rune[] runes, int from, int to)
+    private static void Add<T>(ReadOnlySpan<char> text, int start, int end, T advance, List<Line> into, ref float widest, bool trim) where T : IAdvance
     {
-        var sb = new StringBuilder();
-        for (var i = from; i < to; i++) sb.Append(runes[i].ToString());
-        return sb.ToString().TrimEnd(' ', '\t');
+        if (trim) while (end > start && IsSpace(text[end - 1])) end--;
+        var width = Width(text[start..end], advance);
+        widest = MathF.Max(widest, width);
+        into.Add(new Line(start, end - start, width));
+    }
+
+    // As string.EnumerateRunes: a lone surrogate reads as the replacement character.
+    private static int Decode(ReadOnlySpan<char> text, int at, out int length)
+    {
+        Rune.DecodeFromUtf16(text[at..], out var rune, out length);
+        return rune.Value;
     }
 
     private static bool IsSpace(int r) => r is ' ' or '\t';

@@ -66,7 +66,7 @@ public sealed class AudioSource : Component
     public void PlayOneShot(AudioClip? clip, float volumeScale = 1f)
     {
         if (clip == null || _mute) return;
-        Runtime.Current.Audio.Start(null, clip, _volume * volumeScale, Pitch, loop: false);
+        Runtime.Current.Audio.PlayOnce(clip, _volume * volumeScale, Pitch);
     }
 
     protected internal override void OnDisable() => Stop();

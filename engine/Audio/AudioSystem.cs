@@ -30,6 +30,7 @@ public sealed class SilentAudioBackend : IAudioBackend
 public sealed class AudioSystem
 {
     private readonly List<Voice> _voices = new();
+    private readonly Stack<Voice> _spare = new();   // finished one-shot voices, reused (nobody holds them)
     private float _master = 1f;
 
     internal sealed class Voice
@@ -42,12 +43,19 @@ public sealed class AudioSystem
         public float Volume;
         public bool Done;
         public bool Paused;
+        public bool OneShot;
     }
 
     public IAudioBackend Backend { get; set; } = new SilentAudioBackend();
 
-    /// <summary>Every clip ever started, for tests: (clip name, volume).</summary>
+    /// <summary>Every clip started while <see cref="KeepHistory"/> is on, for tests: (clip name, volume).</summary>
     public List<(string Clip, float Volume)> History { get; } = new();
+
+    /// <summary>
+    /// Whether started clips go into <see cref="History"/>. Off unless a host turns it on (the headless host does):
+    /// a long session would grow the list without end.
+    /// </summary>
+    public bool KeepHistory { get; set; }
 
     public float MasterVolume
     {
@@ -59,16 +67,27 @@ public sealed class AudioSystem
         }
     }
 
-    internal Voice Start(AudioSource? source, AudioClip clip, float volume, float pitch, bool loop)
+    internal Voice Start(AudioSource? source, AudioClip clip, float volume, float pitch, bool loop) =>
+        Begin(new Voice(), source, clip, volume, pitch, loop);
+
+    /// <summary>A clip played once to its end by nobody in particular; its voice is reused afterwards.</summary>
+    internal void PlayOnce(AudioClip clip, float volume, float pitch)
+    {
+        var v = _spare.Count > 0 ? _spare.Pop() : new Voice();
+        v.OneShot = true;
+        Begin(v, null, clip, volume, pitch, loop: false);
+    }
+
+    private Voice Begin(Voice v, AudioSource? source, AudioClip clip, float volume, float pitch, bool loop)
     {
         pitch = pitch <= 0 ? 1f : pitch;
-        var v = new Voice
-        {
-            Source = source, Clip = clip, Loop = loop, Volume = volume,
-            Remaining = clip.Length / pitch,
-            Handle = Backend.Play(clip, volume * _master, pitch, loop),
-        };
-        History.Add((clip.Name, volume));
+        v.Source = source;
+        v.Clip = clip;
+        v.Loop = loop;
+        v.Volume = volume;
+        v.Remaining = clip.Length / pitch;
+        v.Handle = Backend.Play(clip, volume * _master, pitch, loop);
+        if (KeepHistory) History.Add((clip.Name, volume));
         _voices.Add(v);
         return v;
     }
@@ -107,7 +126,17 @@ public sealed class AudioSystem
             v.Remaining -= realDelta;
             if (v.Remaining <= 0) Stop(v);
         }
-        _voices.RemoveAll(v => v.Done);
+        var kept = 0;
+        for (var i = 0; i < _voices.Count; i++)
+        {
+            var v = _voices[i];
+            if (!v.Done) { _voices[kept++] = v; continue; }
+            if (!v.OneShot) continue;
+            v.Clip = null!;
+            v.Done = v.Paused = false;
+            _spare.Push(v);
+        }
+        _voices.RemoveRange(kept, _voices.Count - kept);
     }
 
     public int ActiveVoices => _voices.Count;

@@ -18,6 +18,7 @@ public sealed class HeadlessHost : IDisposable
     {
         Platform = platform ?? new RecordingPlatform();
         Runtime = new Runtime(Platform, preferences);
+        Runtime.Audio.KeepHistory = true;   // tests read what was played
         Runtime.Rng.Seed(seed);
     }
 

@@ -24,15 +24,26 @@ public class MainMenu : Component
 
     protected override void OnEnable()
     {
-        if (user_name != null)
-            user_name.Value = User.Instance.IsAlive() ? User.Instance.userLoginResp.data.user_name ?? "" : "";
+        ShowUserName();
         var fromGame = GameMenuController.Instance.IsAlive() && GameMenuController.Instance.isFromGame;
         gb_GameMenu?.SetActive(fromGame);
         gb_MainMenu?.SetActive(!fromGame);
     }
 
+    /// <summary>
+    /// The signed-in user's name, as the latest login answer gives it. Opened straight from a stored session, the
+    /// menu is up before that answer comes, so the name is checked again every frame.
+    /// </summary>
+    private void ShowUserName()
+    {
+        if (user_name == null) return;
+        var name = User.Instance.IsAlive() ? User.Instance.userLoginResp.data.user_name ?? "" : "";
+        if (user_name.Value != name) user_name.Value = name;
+    }
+
     protected override void OnUpdate()
     {
+        ShowUserName();
         if (Input.BackPressed && GB_gameConversionsView != null && GB_gameConversionsView.ActiveSelf)
             GB_gameConversionsView.SetActive(false);
         if (!_waitingForConversions) return;

@@ -58,6 +58,8 @@ public class TextTests
     [InlineData("hello world", 60f, "hello|world")]
     [InlineData("hello world again", 115f, "hello world|again")]
     [InlineData("one\ntwo three", 60f, "one|two|three")]
+    [InlineData("one\r\ntwo\r\n\nend", 0f, "one|two||end")]      // "\r\n" is one break, wrapped or not
+    [InlineData("one\r\ntwo three", 60f, "one|two|three")]
     [InlineData("abcdefghij", 40f, "abcd|efgh|ij")]            // a word longer than the line breaks between characters
     [InlineData("开始游戏吧", 30f, "开始游|戏吧")]                // CJK breaks anywhere
     [InlineData("go   far", 30f, "go|far")]                   // spaces at a break disappear

@@ -57,4 +57,32 @@ public class AudioModelTests
         host.Advance(0.3f);
         Assert.False(source.IsPlaying);
     }
+
+    [Fact]
+    public void One_shots_reuse_their_voices_without_touching_a_finished_main_clip()
+    {
+        using var host = new HeadlessHost();
+        Vantiro.Engine.Audio.AudioSource? source = null;
+        var tick = Vantiro.Engine.Audio.Synth.Tone("tick", 880, 880, 0.1f);
+        host.Scenes.Add("A", () =>
+        {
+            source = new SceneObject("sfx").AddComponent<Vantiro.Engine.Audio.AudioSource>();
+            source.Clip = Vantiro.Engine.Audio.Synth.Tone("beep", 440, 440, 0.2f);
+        });
+        host.LoadScene("A");
+        source!.Play();
+        host.Advance(0.5f);                       // the main clip is over; the source still holds its voice
+        Assert.False(source.IsPlaying);
+        for (var round = 0; round < 3; round++)
+        {
+            source.PlayOneShot(tick);
+            source.PlayOneShot(tick);
+            Assert.Equal(2, host.Runtime.Audio.ActiveVoices);
+            Assert.False(source.IsPlaying);
+            host.Advance(0.3f);
+            Assert.Equal(0, host.Runtime.Audio.ActiveVoices);
+        }
+        Assert.Equal(7, host.Runtime.Audio.History.Count);
+        Assert.False(new Vantiro.Engine.Audio.AudioSystem().KeepHistory); // the app keeps no record
+    }
 }

@@ -96,7 +96,7 @@ public class Stone : Component, ITriggerEnter2D
     public void UpdateHP(int newHP)
     {
         _hp = newHP;
-        if (_hpText != null) _hpText.Text = NumberFormatter.ToKMB(newHP);
+        if (_hpText != null) _hpText.Text = NumberFormatter.ToKMB(newHP, _hpText.Text);
     }
 
     private void Burst()

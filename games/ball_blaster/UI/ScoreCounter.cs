@@ -83,6 +83,6 @@ public class ScoreCounter : Component
 
     private void RefreshCurrent()
     {
-        if (_currentScoreText != null) _currentScoreText.Value = NumberFormatter.ToKMB(_currentScore);
+        if (_currentScoreText != null) _currentScoreText.Value = NumberFormatter.ToKMB(_currentScore, _currentScoreText.Value);
     }
 }

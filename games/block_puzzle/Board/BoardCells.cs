@@ -21,8 +21,10 @@ public sealed class BoardCells<T> where T : class, IBoardCell
     /// <summary>The first cell of the list with that row and column, or null.</summary>
     public T? Find(int row, int column)
     {
-        foreach (var c in _cells)
+        // Indexed, not foreach: enumerating through the interface boxes an enumerator, and this runs while dragging.
+        for (var i = 0; i < _cells.Count; i++)
         {
+            var c = _cells[i];
             if (c.Row == row && c.Column == column) return c;
         }
         return null;
@@ -53,21 +55,47 @@ public sealed class BoardCells<T> where T : class, IBoardCell
     /// </summary>
     public List<T>? LandingCells(IReadOnlyList<(int Row, int Column)> shape, int row, int column)
     {
-        if (shape.Count == 0) return null;
-        var (ar, ac) = shape[0];
         var result = new List<T>(shape.Count);
-        foreach (var (r, c) in shape)
+        return TryLandingCells(shape, row, column, result) ? result : null;
+    }
+
+    /// <summary>
+    /// <see cref="LandingCells"/> into a list the caller keeps (cleared first; left empty when the shape does not
+    /// land), so the drag preview allocates nothing.
+    /// </summary>
+    public bool TryLandingCells(IReadOnlyList<(int Row, int Column)> shape, int row, int column, List<T> into)
+    {
+        into.Clear();
+        if (shape.Count == 0) return false;
+        var (ar, ac) = shape[0];
+        for (var i = 0; i < shape.Count; i++)
         {
+            var (r, c) = shape[i];
             var cell = Find(row + r - ar, column + c - ac);
-            if (cell == null || cell.Filled) return null;
-            if (!result.Contains(cell)) result.Add(cell);
+            if (cell == null || cell.Filled)
+            {
+                into.Clear();
+                return false;
+            }
+            if (!into.Contains(cell)) into.Add(cell);
         }
-        return result;
+        return true;
     }
 
     /// <summary>True when the shape fits with its anchor on the cell. A missing or not yet built shape counts as fitting.</summary>
     public bool CheckShapeCanPlace(T cell, IReadOnlyList<(int Row, int Column)>? shape) =>
-        shape == null || shape.Count == 0 || LandingCells(shape, cell.Row, cell.Column) != null;
+        shape == null || shape.Count == 0 || Fits(shape, cell.Row, cell.Column);
+
+    private bool Fits(IReadOnlyList<(int Row, int Column)> shape, int row, int column)
+    {
+        var (ar, ac) = shape[0];
+        for (var i = 0; i < shape.Count; i++)
+        {
+            var (r, c) = shape[i];
+            if (Find(row + r - ar, column + c - ac) is not { Filled: false }) return false;
+        }
+        return true;
+    }
 
     /// <summary>
     /// True at the first empty cell (board order) and shape (list order) that fit. Only the anchor is tried on
@@ -114,17 +142,65 @@ public sealed class BoardCells<T> where T : class, IBoardCell
     /// The cells of every row and column that would be full once the landing cells are filled (each cell once, rows
     /// first): what a drop there would break.
     /// </summary>
-    public List<T> LinesCompletedBy(IReadOnlyCollection<T> landing)
+    public List<T> LinesCompletedBy(IReadOnlyList<T> landing)
     {
         var cells = new List<T>();
-        void AddIfFull(List<T> line)
-        {
-            if (line.Count == 0 || !line.All(c => c.Filled || landing.Contains(c))) return;
-            foreach (var c in line) if (!cells.Contains(c)) cells.Add(c);
-        }
-        foreach (var r in landing.Select(c => c.Row).Distinct()) AddIfFull(RowCells(r));
-        foreach (var c in landing.Select(c => c.Column).Distinct()) AddIfFull(ColumnCells(c));
+        LinesCompletedBy(landing, cells);
         return cells;
+    }
+
+    /// <summary><see cref="LinesCompletedBy(IReadOnlyList{T})"/> appended to a list the caller keeps; allocates nothing.</summary>
+    public void LinesCompletedBy(IReadOnlyList<T> landing, List<T> into)
+    {
+        for (var i = 0; i < landing.Count; i++)
+        {
+            var row = landing[i].Row;
+            if (!SeenBefore(landing, i, row, byRow: true) && LineWouldFill(landing, row, byRow: true)) AddLine(row, byRow: true, into);
+        }
+        for (var i = 0; i < landing.Count; i++)
+        {
+            var column = landing[i].Column;
+            if (!SeenBefore(landing, i, column, byRow: false) && LineWouldFill(landing, column, byRow: false)) AddLine(column, byRow: false, into);
+        }
+    }
+
+    private static bool SeenBefore(IReadOnlyList<T> landing, int i, int line, bool byRow)
+    {
+        for (var j = 0; j < i; j++)
+        {
+            if ((byRow ? landing[j].Row : landing[j].Column) == line) return true;
+        }
+        return false;
+    }
+
+    /// <summary>True when the line has cells and every one of them is filled or among the landing cells.</summary>
+    private bool LineWouldFill(IReadOnlyList<T> landing, int line, bool byRow)
+    {
+        var any = false;
+        for (var i = 0; i < (byRow ? Columns : Rows); i++)
+        {
+            if ((byRow ? Find(line, i) : Find(i, line)) is not { } cell) continue;
+            any = true;
+            if (!cell.Filled && !Contains(landing, cell)) return false;
+        }
+        return any;
+    }
+
+    private void AddLine(int line, bool byRow, List<T> into)
+    {
+        for (var i = 0; i < (byRow ? Columns : Rows); i++)
+        {
+            if ((byRow ? Find(line, i) : Find(i, line)) is { } cell && !into.Contains(cell)) into.Add(cell);
+        }
+    }
+
+    private static bool Contains(IReadOnlyList<T> list, T item)
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            if (ReferenceEquals(list[i], item)) return true;
+        }
+        return false;
     }
 
     /// <summary>Every cell of the line, filled or not; used by the rescue, which breaks fixed lines.</summary>

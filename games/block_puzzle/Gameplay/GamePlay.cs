@@ -49,10 +49,20 @@ public sealed partial class GamePlay : Singleton<GamePlay>, IPointerDownHandler,
     {
         get
         {
+            // Kept while the grid list and the board size stay: it is asked for on every drag frame.
             var gen = GameBoardGenerator.Current;
-            return new BoardCells<Block>(blockGrid, gen?.TotalRows ?? 0, gen?.TotalColumns ?? 0);
+            int rows = gen?.TotalRows ?? 0, columns = gen?.TotalColumns ?? 0;
+            if (_board == null || _boardGrid != blockGrid || _board.Rows != rows || _board.Columns != columns)
+            {
+                _board = new BoardCells<Block>(blockGrid, rows, columns);
+                _boardGrid = blockGrid;
+            }
+            return _board;
         }
     }
+
+    private BoardCells<Block>? _board;
+    private List<Block>? _boardGrid;
 
     protected override void OnStart()
     {
@@ -175,16 +185,12 @@ public sealed partial class GamePlay : Singleton<GamePlay>, IPointerDownHandler,
         hittingBlock = keep;
         var shape = currentShape;
         if (shape?.Cells is not { } cells) return false;
-        var landed = Board.LandingCells(cells, cell.rowID, cell.columnID);
-        if (landed == null)
-        {
-            highlightingBlocks.Clear();
-            return false;
-        }
-        highlightingBlocks.AddRange(landed);
+        // Straight into the kept lists: this runs each time a dragged shape's anchor enters a new cell.
+        var board = Board;
+        if (!board.TryLandingCells(cells, cell.rowID, cell.columnID, highlightingBlocks)) return false;
         SetHighLightImage();
         // The rows and columns this drop would break light up.
-        lineHintBlocks.AddRange(Board.LinesCompletedBy(landed));
+        board.LinesCompletedBy(highlightingBlocks, lineHintBlocks);
         foreach (var b in lineHintBlocks) b.SetLineHint(true);
         return true;
     }

@@ -149,7 +149,52 @@ public sealed class KeyboardPlay : Component
         var show = selectedSlot >= 0 && selectedSlot < tray.ShapeContainers.Length && !holding
             && BlockShapeSpawner.ShapeIn(tray.ShapeContainers[selectedSlot]) != null;
         if (slotMarker.ActiveSelf != show) slotMarker.SetActive(show);
-        if (show) slotMarker.Transform.Position = tray.ShapeContainers[selectedSlot].Position;
+        if (show) PlaceMarker(tray.ShapeContainers[selectedSlot]);
+    }
+
+    /// <summary>Space between the picked shape and its frame, in canvas pixels.</summary>
+    public const float MarkerPadding = 20f;
+
+    /// <summary>The frame never comes closer than this to the screen's edges.</summary>
+    public const float MarkerMargin = 12f;
+
+    /// <summary>
+    /// Frames the slot's shape with some room around it, kept off the screen's edges: the outer slots sit close to
+    /// them, and a frame of the slot's own size touched the edge.
+    /// </summary>
+    private void PlaceMarker(Transform slot)
+    {
+        var marker = slotMarker!;
+        if (marker.RectTransform is not { } rt || rt.Parent is not { } parent) return;
+        Vector2 min = new(float.MaxValue), max = new(float.MinValue);
+        if (BlockShapeSpawner.ShapeIn(slot) is { } shape)
+        {
+            var blocks = shape.ShapeBlocks;
+            for (var i = 0; i < blocks.Count; i++)
+            {
+                if (!blocks[i].block.IsAlive() || blocks[i].block.RectTransform is not { } b) continue;
+                var (x, y, w, h) = b.Rect;
+                var p = Camera.WorldToScreenPoint(b.TransformPoint(new Vector3(x, y, 0)));
+                var q = Camera.WorldToScreenPoint(b.TransformPoint(new Vector3(x + w, y + h, 0)));
+                min = Vector2.Min(min, Vector2.Min(p, q));
+                max = Vector2.Max(max, Vector2.Max(p, q));
+            }
+        }
+        if (min.X > max.X)
+        {
+            // No cells yet (dealt this frame): the slot's middle.
+            min = max = Camera.WorldToScreenPoint(slot.Position);
+        }
+        var edge = new Vector2(MarkerMargin);
+        var screen = new Vector2(Camera.CanvasWidth, Camera.CanvasHeight) - edge;
+        min = Vector2.Clamp(min - new Vector2(MarkerPadding), edge, screen);
+        max = Vector2.Clamp(max + new Vector2(MarkerPadding), edge, screen);
+        // Screen corners into the frame's parent space (y flips between the two).
+        var a = parent.InverseTransformPoint(Camera.ScreenToWorldPoint(min));
+        var c = parent.InverseTransformPoint(Camera.ScreenToWorldPoint(max));
+        var size = new Vector2(MathF.Abs(c.X - a.X), MathF.Abs(c.Y - a.Y));
+        if (rt.SizeDelta != size) rt.SizeDelta = size;
+        marker.Transform.Position = Camera.ScreenToWorldPoint((min + max) / 2f);
     }
 
     // Follows the tray as it closes up after a drop.

@@ -40,6 +40,23 @@ public sealed class ShapeInfo : Component
     }
 
     /// <summary>The cells as (row, column) with the anchor first; null while the list is not built.</summary>
-    public IReadOnlyList<(int Row, int Column)>? Cells =>
-        ShapeBlocks.Count == 0 ? null : ShapeBlocks.Select(b => (b.rowID, b.columnID)).ToList();
+    public IReadOnlyList<(int Row, int Column)>? Cells
+    {
+        get
+        {
+            if (ShapeBlocks.Count == 0) return null;
+            // Read on every drag preview: the list is kept and rebuilt only when the blocks differ from it.
+            var same = _cells.Count == ShapeBlocks.Count;
+            for (var i = 0; same && i < ShapeBlocks.Count; i++)
+                same = _cells[i] == (ShapeBlocks[i].rowID, ShapeBlocks[i].columnID);
+            if (!same)
+            {
+                _cells = new List<(int Row, int Column)>(ShapeBlocks.Count);
+                foreach (var b in ShapeBlocks) _cells.Add((b.rowID, b.columnID));
+            }
+            return _cells;
+        }
+    }
+
+    private List<(int Row, int Column)> _cells = [];
 }

@@ -24,4 +24,18 @@ public class NumberFormatterTests
         try { Assert.Equal(shown, NumberFormatter.ToKMB(number)); }
         finally { System.Globalization.CultureInfo.CurrentCulture = before; }
     }
+
+    [Theory]
+    // number, text shown now, whether that text is kept
+    [InlineData(1240f, "1.2K", true)]
+    [InlineData(1260f, "1.2K", false)]
+    [InlineData(999_999_000f, "1000M", true)]
+    [InlineData(42f, "42", true)]
+    [InlineData(42f, null, false)]
+    public void Refresh_keeps_the_shown_text_when_it_reads_the_same(float number, string? shown, bool kept)
+    {
+        var text = NumberFormatter.ToKMB(number, shown);
+        Assert.Equal(NumberFormatter.ToKMB(number), text);
+        Assert.Equal(kept, ReferenceEquals(text, shown));
+    }
 }

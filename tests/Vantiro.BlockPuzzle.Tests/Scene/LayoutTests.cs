@@ -50,6 +50,34 @@ public class LayoutTests
     }
 
     [Fact]
+    public void The_frame_of_the_slot_picked_with_the_keys_surrounds_its_shape_and_keeps_off_the_screen_edges()
+    {
+        using var g = new GameHost(GameMode.ADVANCE);
+        var keys = g.Game.GetComponent<KeyboardPlay>()!;
+        var report = new List<string>();
+        foreach (var def in ShapeCatalogue.shapeBlockList_Plus)
+        {
+            g.Deal(def.BlockID, def.BlockID, def.BlockID);
+            keys.selectedSlot = -1;
+            for (var slot = 0; slot < 3; slot++)
+            {
+                g.Host.PressKey(Key.Right);
+                Assert.Equal(slot, keys.selectedSlot);
+                var frame = ScreenBox(keys.slotMarker!);
+                var cells = BlockShapeSpawner.ShapeIn(g.Tray.ShapeContainers[slot])!.ShapeBlocks.Select(b => ScreenBox(b.block)).ToList();
+                var shapeMin = cells.Aggregate(new Vector2(float.MaxValue), (m, c) => Vector2.Min(m, c.Min));
+                var shapeMax = cells.Aggregate(new Vector2(float.MinValue), (m, c) => Vector2.Max(m, c.Max));
+                var off = Math.Min(Math.Min(frame.Min.X, 720 - frame.Max.X), Math.Min(frame.Min.Y, 1280 - frame.Max.Y));
+                // The room left between shape and frame; only a line of five, as wide as the slot, may reach past it.
+                var room = Math.Min(Math.Min(shapeMin.X - frame.Min.X, frame.Max.X - shapeMax.X), Math.Min(shapeMin.Y - frame.Min.Y, frame.Max.Y - shapeMax.Y));
+                var roomNeeded = def.BlockID is 7 or 8 ? -5f : 10f;
+                if (off < 10f || room < roomNeeded) report.Add($"shape {def.BlockID} slot {slot}: frame {frame.Min}..{frame.Max}, shape {shapeMin}..{shapeMax}");
+            }
+        }
+        Assert.Empty(report);
+    }
+
+    [Fact]
     public void While_a_held_shape_would_complete_lines_their_cells_light_up()
     {
         using var g = new GameHost();
