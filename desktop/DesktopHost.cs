@@ -49,6 +49,11 @@ public sealed unsafe class DesktopHost : IDisposable
     private volatile string? _signal;
     private bool _focused = true;
     private int _errorsLogged;
+    // The C heap is trimmed a moment after memory was released: a scene loaded, sprites dropped, fonts rebuilt.
+    private const double HeapTrimDelay = 1.0;
+    private double _heapTrimAt = double.PositiveInfinity;
+    private int _trimSprites, _trimFonts = -1;
+    private bool _sceneChanged = true;
 
     public DesktopHost(DesktopOptions options)
     {
@@ -171,6 +176,7 @@ public sealed unsafe class DesktopHost : IDisposable
 
     private int Loop(Runtime rt)
     {
+        rt.Scenes.Loaded += _ => _sceneChanged = true;
         var appliedFps = int.MinValue;
         while (!Raylib.WindowShouldClose())
         {
@@ -217,6 +223,7 @@ public sealed unsafe class DesktopHost : IDisposable
                 Present(box, now);
                 FramesDrawn++;
                 FrameCompleted?.Invoke();
+                TrimHeapAfterReleases(now);
             }
             catch (Exception e)
             {
@@ -235,6 +242,20 @@ public sealed unsafe class DesktopHost : IDisposable
         if (_signal != null) Platform.WriteLog(LogLevel.Info, $"{_signal}: closing the app.");
         rt.NotifyQuitting();
         return ExitOk;
+    }
+
+    private void TrimHeapAfterReleases(double now)
+    {
+        var sprites = _renderer!.Sprites.Count;
+        var fonts = _fonts!.Generation;
+        if (_sceneChanged || sprites < _trimSprites || fonts != _trimFonts)
+            _heapTrimAt = Math.Min(_heapTrimAt, now + HeapTrimDelay);
+        _sceneChanged = false;
+        _trimSprites = sprites;
+        _trimFonts = fonts;
+        if (now < _heapTrimAt) return;
+        _heapTrimAt = double.PositiveInfinity;
+        NativeHeap.Trim();
     }
 
     private void Present(Letterbox box, double now)

@@ -357,8 +357,34 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         var atlas = Raylib.GenImageFontAtlas(merged, &recs, count, size, Padding, 0);
         // Drawing reads only the atlas: the glyph bitmaps would just sit in memory.
         for (var i = 0; i < count; i++) FreeImage(ref merged[i]);
+        CropToGlyphs(ref atlas, recs, count);
         AddMipmaps(ref atlas);
         return new CpuFace(size, count, (IntPtr)merged, (IntPtr)recs, atlas);
+    }
+
+    // Below the lowest glyph: enough clear rows that the trilinear filter's footprint at any size text is drawn at
+    // reads only clear texels, as it did in the uncropped atlas; a multiple of it, so the mipmap levels in use
+    // average the same 2 × 2 blocks as before.
+    private const int CropStep = 64;
+
+    /// <summary>
+    /// Drops the clear rows under the last row of glyphs: the packer makes the atlas a power of two high, and up to
+    /// half of it can be empty (megabytes at 48 px with the CJK characters). Glyph positions are unchanged.
+    /// </summary>
+    private static void CropToGlyphs(ref Image atlas, Rectangle* recs, int count)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Mipmaps > 1 || recs == null) return;
+        var bottom = 0f;
+        for (var i = 0; i < count; i++) bottom = MathF.Max(bottom, recs[i].Y + recs[i].Height);
+        var height = ((int)MathF.Ceiling(bottom) + Padding + CropStep) / CropStep * CropStep;
+        if (height >= atlas.Height) return;
+        var bytes = (long)atlas.Width * height * 2;
+        var data = Raylib.MemAlloc((uint)bytes);
+        if (data == null) return;
+        Buffer.MemoryCopy(atlas.Data, data, bytes, bytes);
+        Raylib.MemFree(atlas.Data);
+        atlas.Data = data;
+        atlas.Height = height;
     }
 
     /// <summary>
