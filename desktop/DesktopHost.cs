@@ -135,7 +135,7 @@ public sealed unsafe class DesktopHost : IDisposable
         var contentRoot = rt.Resources.Root;
         _fonts!.Load(Raylib.GetTime());
         rt.TextMeasurer = _fonts;
-        _renderer = new CanvasRenderer(_fonts);
+        _renderer = new CanvasRenderer(_fonts, log);
 
         try { compose(rt); }
         catch (Exception e)
