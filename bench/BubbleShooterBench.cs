@@ -48,6 +48,17 @@ public static class BubbleShooterBench
     public static void Run(int frames = 2000)
     {
         Console.WriteLine($"Bubble shooter level round, aiming: {QuietRoundBytes()} B allocated per headless frame (the pointer events included)");
+        var (median, p99, bytes, bubbles, landings) = Board(3, frames);
+        Console.WriteLine($"Bubble shooter board, endless near the danger line ({bubbles} bubbles, 3 in flight, guide every frame)");
+        Console.WriteLine($"  median {median:F4} ms (p99 {p99:F4} ms) per headless frame, {bytes} B allocated per frame ({landings} landings)");
+        var quiet = Board(0, frames);
+        Console.WriteLine($"  the same board with nothing in flight: {quiet.Bytes} B allocated per frame (landings, pops and falls make the rest)");
+        Console.WriteLine($"  goal: median < 0.5 ms {(median < 0.5 ? "met" : "MISSED")}");
+        Console.WriteLine();
+    }
+
+    private static (double Median, double P99, long Bytes, long Bubbles, int Landings) Board(int inFlight, int frames)
+    {
         using var host = new HeadlessHost();
         host.Runtime.Audio.KeepHistory = false; // as in the app: the tests' record of played clips would grow all run
         host.Scenes.Add("GameMenu", () => new SceneObject("Menu"));
@@ -68,13 +79,14 @@ public static class BubbleShooterBench
         var angle = 30f;
         var counts = 0L;
         long bytes = 0;
+        var landings = 0;
         for (var i = -120; i < frames; i++)
         {
             // Held near the danger line: the lowest row just above it.
             core.UpdateBoardedBubbles(createRows: false);
             core.SetPosition(core.Position with { Y = core.Position.Y + (BoardCore.BottomLimit + 0.3f - core.lowestBubblePos) });
             while (core.LiveCount() < 190) core.CreateBubbleRow();
-            while (g.FlyingCells.Count < 3)
+            while (g.FlyingCells.Count < inFlight)
             {
                 var o = new SceneObject("Shot") { Tag = "flyingbubble" };
                 o.Transform.Position = g.LoadedPosition;
@@ -86,6 +98,7 @@ public static class BubbleShooterBench
                 b.isMoving = true;
                 g.FlyingCells.Add(b.Cell);
                 angle = angle >= 150 ? 30 : angle + 17;
+                if (i >= 0) landings++;   // each one shot lands (or leaves) in the end
             }
             g._displayingArrow = true;
             g.needUpdateArrowPosition = true;
@@ -102,10 +115,6 @@ public static class BubbleShooterBench
             }
         }
         Array.Sort(times);
-        var median = times[frames / 2];
-        Console.WriteLine($"Bubble shooter board, endless near the danger line ({counts / frames} bubbles, 3 in flight, guide every frame)");
-        Console.WriteLine($"  median {median:F4} ms (p99 {times[(int)(frames * 0.99)]:F4} ms) per headless frame, {bytes / frames} B allocated per frame");
-        Console.WriteLine($"  goal: median < 0.5 ms {(median < 0.5 ? "met" : "MISSED")}");
-        Console.WriteLine();
+        return (times[frames / 2], times[(int)(frames * 0.99)], bytes / frames, counts / frames, landings);
     }
 }

@@ -46,8 +46,9 @@ public static class SlicingBench
 
         var times = new double[frames];
         var sw = new Stopwatch();
-        // Splatters live 4.5 s: 0.5 s of warming up and 3 s measured keep all 200 on screen.
-        for (var i = -30; i < frames; i++)
+        // Splatters live 4.5 s: 1 s of warming up and 3 s measured keep all 200 on screen. The warm-up also covers
+        // the first calls of the methods called by name, which set up their reflection once.
+        for (var i = -60; i < frames; i++)
         {
             if (i == 0) GC.Collect();
             var before = i == 0 ? GC.GetAllocatedBytesForCurrentThread() : 0;

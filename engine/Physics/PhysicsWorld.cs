@@ -34,17 +34,19 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider2D> _colliders = new();
     private readonly uint[] _collidesWith = new uint[32];
     private readonly List<Action> _deferred = new();
-    private readonly List<Fixture> _candidates = new();
+    // Sized for a busy scene from the start, so the first busy seconds do not grow them step by step.
+    private const int PairCapacity = 256;
+    private readonly List<Fixture> _candidates = new(PairCapacity);
     private readonly QueryReportFixtureDelegate _collectCandidate;
     private bool _dirty = true;
     private bool _inStep;
     private bool _syncing;
 
-    private Dictionary<ContactPair, ContactInfo> _touching = new(), _touchingBefore = new();
-    private List<ContactPair> _touchingOrder = new(), _touchingOrderBefore = new();
-    private HashSet<ContactPair> _overlapping = new(), _overlappingBefore = new();
-    private List<ContactPair> _overlappingOrder = new(), _overlappingOrderBefore = new();
-    private readonly List<PendingEvent> _events = new();
+    private Dictionary<ContactPair, ContactInfo> _touching = new(PairCapacity), _touchingBefore = new(PairCapacity);
+    private List<ContactPair> _touchingOrder = new(PairCapacity), _touchingOrderBefore = new(PairCapacity);
+    private HashSet<ContactPair> _overlapping = new(PairCapacity), _overlappingBefore = new(PairCapacity);
+    private List<ContactPair> _overlappingOrder = new(PairCapacity), _overlappingOrderBefore = new(PairCapacity);
+    private readonly List<PendingEvent> _events = new(PairCapacity);
 
     /// <summary>The gravity every run and every scene load starts with.</summary>
     public static readonly Vector2 DefaultGravity = new(0f, -9.81f);

@@ -110,14 +110,28 @@ internal sealed class TimerScheduler
     public void Schedule(float delay, bool realTime, Action action) =>
         _timers.Add(((realTime ? _rt.Time.RealTime : _rt.Time.GameTime) + delay, realTime, action));
 
+    private readonly List<(double Due, bool Real, Action Action)> _ready = new();
+    private bool _running;
+
     public void Run()
     {
         if (_timers.Count == 0) return;
-        List<(double Due, bool Real, Action Action)>? ready = null;
+        // The due list is kept between frames (a fresh one only if a timer's action runs the timers again).
+        var ready = _running ? new List<(double Due, bool Real, Action Action)>() : _ready;
         foreach (var t in _timers)
-            if ((t.Real ? _rt.Time.RealTime : _rt.Time.GameTime) >= t.Due - 1e-9) (ready ??= new()).Add(t);
-        if (ready == null) return;   // nothing due: no list made
+            if ((t.Real ? _rt.Time.RealTime : _rt.Time.GameTime) >= t.Due - 1e-9) ready.Add(t);
+        if (ready.Count == 0) return;
         foreach (var t in ready) _timers.Remove(t);
-        foreach (var t in ready) _rt.Safe(t.Action, "timer");
+        var outer = _running;
+        _running = true;
+        try
+        {
+            foreach (var t in ready) _rt.Safe(t.Action, "timer");
+        }
+        finally
+        {
+            _running = outer;
+            ready.Clear();
+        }
     }
 }

@@ -38,6 +38,12 @@ public sealed class EventSystemState
     internal void AddNavigator(KeyboardNavigator n) { if (!_navigators.Contains(n)) _navigators.Add(n); }
     internal void RemoveNavigator(KeyboardNavigator n) => _navigators.Remove(n);
 
+    /// <summary>
+    /// The frame whose navigation key a navigator has taken: one that closes its dialog hands the keys to the one
+    /// under it in that same frame, which must not act on the key again.
+    /// </summary>
+    internal long NavigationKeyFrame = -1;
+
     private Selectable? _hovered;
     private Vector2 _hoverAt = new(float.NaN);
 

@@ -106,6 +106,9 @@ public sealed class KeyboardNavigator : Component
             if (Focus == null && ShowingFocus && Runtime.Current.Time.FrameCount % 6 == 0) SetFocus(Earlier() ?? First());
             return;
         }
+        var frame = Runtime.Current.Time.FrameCount;
+        if (ui.NavigationKeyFrame == frame) return;   // another navigator acted on this key already
+        ui.NavigationKeyFrame = frame;
         if (!ui.IsEnabled) return;
         var wasShowing = ShowingFocus;
         ShowingFocus = true;

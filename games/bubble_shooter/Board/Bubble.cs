@@ -30,6 +30,7 @@ public sealed class Bubble : Component
     public int SortingBase = 10;
 
     private Sequence? _tween;
+    private Func<Vector2, int>? _wallTest;   // made once: a flight step runs every frame
 
     public int ID { get => Cell.ID; set => Cell.ID = value; }
     public int special => Cell.special;
@@ -123,7 +124,7 @@ public sealed class Bubble : Component
             if (Cell.Part != PartKind.Bubble) anim.Play("Touched");
             else
             {
-                anim.Play("Touched-ID-" + Cell.ID);
+                anim.Play(BubbleClips.TouchedState(Cell.ID));
                 anim.SetTrigger("Touch");
             }
         }
@@ -139,7 +140,7 @@ public sealed class Bubble : Component
         if (Cell.Part != PartKind.Bubble) anim.Play("Touched");
         else
         {
-            var state = "Touched-ID-" + Cell.ID;
+            var state = BubbleClips.TouchedState(Cell.ID);
             if (anim.HasState(state)) anim.Play(state);
             if (trigger) anim.SetTrigger("Touch");
         }
@@ -300,7 +301,7 @@ public sealed class Bubble : Component
         if (!isMoving) return;
         var p = Cell.Position;
         var v = Cell.velocity;
-        var gone = Flight.Step(ref p, ref v, motionDelegate == null ? null : pos => motionDelegate(new Vector3(pos, Transform.Position.Z), this));
+        var gone = Flight.Step(ref p, ref v, motionDelegate == null ? null : _wallTest ??= pos => motionDelegate!(new Vector3(pos, Transform.Position.Z), this));
         Cell.Position = p;
         Cell.velocity = v;
         Transform.Position = new Vector3(p, Transform.Position.Z);

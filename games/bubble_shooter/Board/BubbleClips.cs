@@ -9,9 +9,18 @@ public static class BubbleClips
 {
     public static readonly int[] TouchIds = [1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 13, 14, 15, 17, 19, 20];
 
+    // Every picture rebuild fills an animator with these names: made once, not per bubble.
+    private static readonly string[] TouchedStates = Enumerable.Range(0, 21).Select(id => "Touched-ID-" + id).ToArray();
+
+    /// <summary>The name of the touch wobble state for a bubble ID.</summary>
+    public static string TouchedState(int id) => (uint)id < (uint)TouchedStates.Length ? TouchedStates[id] : "Touched-ID-" + id;
+
     private static void SetAlpha(SceneObject o, float a)
     {
-        foreach (var r in o.GetComponents<SpriteRenderer>()) r.Alpha = a;
+        // Runs every frame of a burst: walk the components instead of collecting them into a new list.
+        var components = o.Components;
+        for (var i = 0; i < components.Count; i++)
+            if (components[i] is SpriteRenderer { IsDestroyed: false } r) r.Alpha = a;
     }
 
     private static AnimationClip Wobble(string name, float amount) => new(name, 0.3f, false, (o, t) =>
@@ -22,7 +31,7 @@ public static class BubbleClips
 
     public static readonly AnimationClip Idle = AnimationClip.Idle();
     public static readonly AnimationClip Touched = Wobble("Touched", 0.25f);
-    private static readonly Dictionary<int, AnimationClip> TouchedById = TouchIds.ToDictionary(id => id, id => Wobble("Touched-ID-" + id, 0.22f));
+    private static readonly Dictionary<int, AnimationClip> TouchedById = TouchIds.ToDictionary(id => id, id => Wobble(TouchedState(id), 0.22f));
 
     public static readonly AnimationClip Broken = new("Broken", 0.3f, false, (o, t) =>
     {
@@ -50,7 +59,7 @@ public static class BubbleClips
         a.AddState("Idle", Idle).AddState("Touched", Touched, exitTo: "Idle").AddState("Broken", Broken).AddState("BombBroken", BombBroken);
         foreach (var (id, clip) in TouchedById)
         {
-            var state = "Touched-ID-" + id;
+            var state = TouchedState(id);
             a.AddState(state, clip, exitTo: "Idle");
             a.AddTrigger("Touch", state, from: state);
         }

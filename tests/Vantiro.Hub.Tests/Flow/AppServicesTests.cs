@@ -1,4 +1,6 @@
+using System.Numerics;
 using Vantiro.Engine;
+using Vantiro.Engine.Drawing;
 using Vantiro.Engine.Hosting;
 using Vantiro.Engine.UI;
 using VantiroMain;
@@ -87,6 +89,65 @@ public class AppServicesTests
         Assert.True(HouseAds.BannerVisible);
         ads.destroyBannerAd();
         Assert.False(HouseAds.BannerVisible || HouseAds.BannerCreated);
+    }
+
+    [Theory]
+    [InlineData(ScreenOrientation.Portrait)]
+    [InlineData(ScreenOrientation.Landscape)]   // the slicing game's screen: 720 px high
+    public void The_full_screen_ad_fits_the_screen_in_either_orientation(ScreenOrientation orientation)
+    {
+        using var hub = new HubHost(FakeServer.BaseUrl, handler: new FakeServer().Handler);
+        var ads = AdmobManager.instance!;
+        ads.showInterstitalAd();
+        hub.Host.Advance(0.6f);
+        Screen.Orientation = orientation;            // turned after the ad view was built, as when a game turns it
+        ads.showInterstitalAd();
+        hub.Host.Step();
+
+        var screen = new Vector2(Screen.Width, Screen.Height);
+        var panel = SceneObject.FindAll<Image>(true).Single(i => i.Object.Name == "Ad Panel").Object;
+        var card = panel.Transform.Children.Single(c => c.Object.Name == "Card").Object;
+        var problems = new List<string>();
+        var (cardMin, cardMax) = ScreenBox(card);
+        if (cardMin.X < 0 || cardMin.Y < 0 || cardMax.X > screen.X || cardMax.Y > screen.Y) problems.Add($"card {cardMin}..{cardMax} on {screen}");
+        foreach (var part in card.Transform.Children.Select(c => c.Object))
+        {
+            var (min, max) = ScreenBox(part);
+            if (min.X < cardMin.X || min.Y < cardMin.Y || max.X > cardMax.X || max.Y > cardMax.Y) problems.Add($"{part.Name} {min}..{max} outside the card");
+        }
+        // Readable: the texts at their size within their boxes (the headline wraps), and none overlapping another.
+        var measurer = hub.Runtime.TextMeasurer;
+        var texts = card.GetComponentsInChildren<Text>().Where(t => t.Value.Length > 0).ToList();
+        foreach (var t in texts)
+        {
+            var box = t.RectTransform!.Size;
+            var taken = TextFit.Size(t.Value, box.X, r => measurer.Measure(char.ConvertFromUtf32(r), t.FontSize).X, t.FontSize * 1.2f, out _);
+            if (taken.X > box.X + 0.5f || taken.Y > box.Y + 0.5f) problems.Add($"\"{t.Value}\" takes {taken} in {box}");
+        }
+        var boxes = card.Transform.Children.Select(c => (c.Object.Name, Box: ScreenBox(c.Object))).ToList();
+        for (var i = 0; i < boxes.Count; i++)
+            for (var j = i + 1; j < boxes.Count; j++)
+                if (boxes[i].Box.Min.Y < boxes[j].Box.Max.Y && boxes[j].Box.Min.Y < boxes[i].Box.Max.Y)
+                    problems.Add($"{boxes[i].Name} and {boxes[j].Name} overlap");
+        Assert.Empty(problems);
+        Assert.Contains("Ad ends in 1 s", hub.Host.ScreenTexts());
+        ads.showBannerAd();                          // the strip runs along the whole bottom edge
+        var banner = ScreenBox(SceneObject.FindAll<Image>().Single(i => i.Object.Name == "Banner").Object);
+        Assert.Equal((0f, screen.X, screen.Y - 100f, screen.Y), (banner.Min.X, banner.Max.X, banner.Min.Y, banner.Max.Y));
+
+        // The ad closes by keys in landscape as well.
+        hub.Host.Advance(1.1f);
+        hub.Host.PressKey(Key.Enter);
+        Assert.False(HouseAds.InterstitialShowing);
+    }
+
+    private static (Vector2 Min, Vector2 Max) ScreenBox(SceneObject o)
+    {
+        var rt = o.RectTransform;
+        var (x, y, w, h) = rt.Rect;
+        var a = Camera.WorldToScreenPoint(rt.TransformPoint(new Vector3(x, y, 0)));
+        var b = Camera.WorldToScreenPoint(rt.TransformPoint(new Vector3(x + w, y + h, 0)));
+        return (Vector2.Min(a, b), Vector2.Max(a, b));
     }
 
     [Fact]

@@ -47,6 +47,29 @@ public class MenuTests
         Assert.False(Menu.gb_MainMenu!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(Key.Enter)]
+    [InlineData(Key.Space)]
+    public void The_key_that_closes_an_ad_does_not_also_press_the_focused_button_under_it(Key key)
+    {
+        using var hub = OnMenu(Fake());
+        var ads = AdmobManager.instance!;
+        ads.loadInterstitalAd();
+        hub.Host.Advance(0.6f);
+        hub.Host.PressKey(Key.Tab);                  // the menu's focus on a button under the ad
+        var under = SceneObject.FindAll<Vantiro.Engine.UI.KeyboardNavigator>().Single(n => n.IsCurrent).Focus;
+        Assert.NotNull(under);
+        ads.showInterstitalAd();
+        hub.Host.Advance(1.2f);
+
+        hub.Host.PressKey(key);
+        Assert.False(HouseAds.InterstitialShowing);
+        Assert.True(Menu.gb_MainMenu!.ActiveSelf);   // nothing under the ad was pressed
+        Assert.Empty(hub.Platform.OpenedUrls);
+        hub.Host.Step(2);
+        Assert.Same(under, SceneObject.FindAll<Vantiro.Engine.UI.KeyboardNavigator>().Single(n => n.IsCurrent).Focus);
+    }
+
     [Fact]
     public void Opened_straight_from_a_stored_session_the_menu_shows_the_name_once_the_sign_in_answers()
     {
