@@ -144,7 +144,7 @@ public sealed unsafe class DesktopHost : IDisposable
         var contentRoot = rt.Resources.Root;
         _fonts!.Load(Raylib.GetTime());
         rt.TextMeasurer = _fonts;
-        _renderer = new CanvasRenderer(_fonts);
+        _renderer = new CanvasRenderer(_fonts, log);
         _renderer.Sprites.Store = new SpriteStore(Path.Combine(Platform.DataFolder, "cache", "sprites"), log);
 
         try { compose(rt); }

@@ -39,7 +39,14 @@ public sealed class CanvasRenderer : IDisposable
     private int _candidate, _candidateFrames;
     private long _layerUsed;
 
-    public CanvasRenderer(FontLibrary fonts) => _fonts = fonts;
+    private readonly OutlineShader _outline = new();
+    private readonly Action<string> _log;
+
+    public CanvasRenderer(FontLibrary fonts, Action<string>? log = null)
+    {
+        _fonts = fonts;
+        _log = log ?? (_ => { });
+    }
 
     public SpriteCache Sprites => _sprites;
 
@@ -125,6 +132,9 @@ public sealed class CanvasRenderer : IDisposable
         _layer = default;
         _layerCount = 0;
     }
+
+    /// <summary>Text outlines through the one-pass shader (else as eight copies, as when it fails to build); tests compare both.</summary>
+    public bool OutlinesInOnePass { get; set; } = true;
 
     /// <summary>Frames not drawn because nothing changed (benchmarks).</summary>
     public long FramesReused { get; private set; }
@@ -551,8 +561,15 @@ public sealed class CanvasRenderer : IDisposable
         var outline = c.OutlineWidth > 0f && c.OutlineColor.A > 0f;
         var outlineColour = ToRl(c.OutlineColor);
         var colour = ToRl(c.Color);
+        // One pass through the outline shader when it builds, else eight copies of the glyphs before the fill.
+        var onePass = outline && OutlinesInOnePass && _outline.Ready(_log);
+        const float Grow = 1f;   // past the farthest copy, so no pixel it touched is left out
+        if (onePass)
+            _outline.Begin(outlineColour, OutlineDirections, c.OutlineWidth * face.BaseSize / size, (c.OutlineWidth + Grow) * face.BaseSize / size,
+                face.Font.Texture.Width, face.Font.Texture.Height);
         for (var pass = outline ? 0 : 1; pass < 2; pass++)
         {
+            if (pass == 1 && onePass) OutlineShader.End();
             for (var i = 0; i < lines.Count; i++)
             {
                 var (start, length, width) = lines[i];
@@ -561,20 +578,21 @@ public sealed class CanvasRenderer : IDisposable
                 var left = h switch { < 0 => -half.X, 0 => -width / 2f, _ => half.X - width };
                 var p = origin + new Vector2(left, top + i * lineHeight);
                 if (!rotated) p = new Vector2(MathF.Round(p.X), MathF.Round(p.Y));
-                if (pass == 0)
+                if (pass == 0 && onePass) _fonts.DrawOutlineLine(face, line, p, size, c.OutlineWidth + Grow);
+                else if (pass == 0)
                 {
                     // Eight offset copies make an outline of even thickness.
                     for (var d = 0; d < 8; d++)
-                    {
-                        var (sn, co) = MathF.SinCos(d * MathF.PI / 4f);
-                        _fonts.DrawLine(face, line, p + new Vector2(co, sn) * c.OutlineWidth, size, outlineColour);
-                    }
+                        _fonts.DrawLine(face, line, p + OutlineDirections[d] * c.OutlineWidth, size, outlineColour);
                 }
                 else _fonts.DrawLine(face, line, p, size, colour);
             }
         }
         Rlgl.PopMatrix();
     }
+
+    private static readonly Vector2[] OutlineDirections = Enumerable.Range(0, 8)
+        .Select(d => MathF.SinCos(d * MathF.PI / 4f)).Select(t => new Vector2(t.Cos, t.Sin)).ToArray();
 
     /// <summary>Horizontal and vertical anchor of an alignment: −1 start, 0 centre, 1 end.</summary>
     public static (int H, int V) Anchor(TextAlign a) => a switch
@@ -664,5 +682,6 @@ public sealed class CanvasRenderer : IDisposable
         if (_layer.Id != 0) Raylib.UnloadRenderTexture(_layer);
         _layer = default;
         _sprites.Dispose();
+        _outline.Dispose();
     }
 }

@@ -699,6 +699,46 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         }
     }
 
+    /// <summary>
+    /// The outline of one line for <see cref="Rendering.OutlineShader"/> (begun for this face and size): each glyph once,
+    /// its quad grown by <paramref name="grow"/> pixels on every side, its vertex colours the corners of the quad.
+    /// </summary>
+    public void DrawOutlineLine(Face face, ReadOnlySpan<char> line, Vector2 position, float size, float grow)
+    {
+        var scale = size / face.BaseSize;
+        var font = face.Font;
+        var pad = font.GlyphPadding;
+        float texW = font.Texture.Width, texH = font.Texture.Height;
+        var texels = grow / scale;
+        var x = position.X;
+        var y = position.Y + size * (LineSpacing - 1f) / 2f;
+        foreach (var r in line.EnumerateRunes())
+        {
+            var cp = r.Value;
+            var i = face.Index.TryGetValue(cp, out var k) ? k : face.Question;
+            if (cp != ' ' && cp != '\t')
+            {
+                var rec = font.Recs[i];
+                var g = font.Glyphs[i];
+                float sx = rec.X - pad, sy = rec.Y - pad, sw = rec.Width + 2 * pad, sh = rec.Height + 2 * pad;
+                // Where the plain glyph would be drawn, then grown on every side, in pixels and texels alike.
+                float dx = x + (g.OffsetX - pad) * scale, dy = y + (g.OffsetY - pad) * scale;
+                float u0 = (sx - texels) / texW, v0 = (sy - texels) / texH, u1 = (sx + sw + texels) / texW, v1 = (sy + sh + texels) / texH;
+                float x0 = dx - grow, y0 = dy - grow, x1 = dx + sw * scale + grow, y1 = dy + sh * scale + grow;
+                Rlgl.CheckRenderBatchLimit(4);
+                Rlgl.SetTexture(font.Texture.Id);
+                Rlgl.Begin(DrawMode.Quads);
+                Rlgl.Color4ub(0, 0, 0, 255); Rlgl.TexCoord2f(u0, v0); Rlgl.Vertex2f(x0, y0);
+                Rlgl.Color4ub(0, 255, 0, 255); Rlgl.TexCoord2f(u0, v1); Rlgl.Vertex2f(x0, y1);
+                Rlgl.Color4ub(255, 255, 0, 255); Rlgl.TexCoord2f(u1, v1); Rlgl.Vertex2f(x1, y1);
+                Rlgl.Color4ub(255, 0, 0, 255); Rlgl.TexCoord2f(u1, v0); Rlgl.Vertex2f(x1, y0);
+                Rlgl.End();
+                Rlgl.SetTexture(0);
+            }
+            x += Advance(face, cp, size);
+        }
+    }
+
     public void Dispose()
     {
         _loading?.ContinueWith(t => { if (t.IsCompletedSuccessfully) foreach (var f in t.Result.Faces) if (f is { } c) FreeCpu(c); }, TaskScheduler.Default);

@@ -85,6 +85,52 @@ public class RendererTests
     }
 
     [DisplayFact]
+    public void Outlines_in_one_pass_give_the_pixels_of_eight_copies()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(360, 640, "outline test");
+        try
+        {
+            using var fonts = new FontLibrary(CodepointSet.CreateBase(), _ => { });
+            fonts.Load(0);
+            var list = new DrawList();
+            list.Add(S(Backdrop, 360, 640, 720, 1280));
+            // Sizes between atlas sizes (offsets of several texels), tight letter pairs, a thin and a wide outline,
+            // a translucent outline colour, a rotated label and two lines.
+            list.Add(T("WAVE fjord", 360, 120, 56, outline: 4));
+            list.Add(T("Ball Blaster", 360, 260, 92, outline: 5));
+            list.Add(T("0123456789", 360, 380, 30, outline: 1.5f));
+            list.Add(T("Tap to start", 360, 500, 20, outline: 2) with { OutlineColor = new Color(0.35f, 0.12f, 0.05f, 0.6f) });
+            list.Add(T("Tilted", 360, 700, 64, outline: 3) with { Rotation = 17f });
+            list.Add(T("two\nlines", 360, 950, 44, outline: 3) with { Size = new(300, 130) });
+
+            var plain = Raylib.LoadRenderTexture(720, 1280);
+            using (var r = new CanvasRenderer(fonts)) r.Render(WithoutOutlines(list), plain);
+            var copies = Raylib.LoadRenderTexture(720, 1280);
+            using (var r = new CanvasRenderer(fonts) { OutlinesInOnePass = false }) r.Render(list, copies);
+            var onePass = Raylib.LoadRenderTexture(720, 1280);
+            using (var r = new CanvasRenderer(fonts)) r.Render(list, onePass);
+
+            Assert.True(Differing(plain, copies) > 5000, "the outlines show");
+            // One blend instead of eight rounds once instead of eight times: a few levels apart at most.
+            var (count, largest) = Difference(copies, onePass, tolerance: 3);
+            Assert.True(count == 0, $"{count} pixels differ by more than 3 levels (largest {largest})");
+            Raylib.UnloadRenderTexture(plain);
+            Raylib.UnloadRenderTexture(copies);
+            Raylib.UnloadRenderTexture(onePass);
+        }
+        finally { Raylib.CloseWindow(); }
+
+        static DrawList WithoutOutlines(DrawList from)
+        {
+            var l = new DrawList();
+            foreach (var c in from.Items) l.Add(c with { OutlineWidth = 0f });
+            return l;
+        }
+    }
+
+    [DisplayFact]
     public void Characters_of_the_content_prepared_in_the_background_are_there_when_a_text_first_needs_them()
     {
         var dir = Directory.CreateTempSubdirectory("vantiro-fonts-").FullName;
@@ -114,21 +160,27 @@ public class RendererTests
         }
     }
 
-    private static int Differing(RenderTexture2D a, RenderTexture2D b)
+    private static int Differing(RenderTexture2D a, RenderTexture2D b) => Difference(a, b, 0).Count;
+
+    /// <summary>Pixels whose channels differ by more than <paramref name="tolerance"/>, and the largest difference.</summary>
+    private static (int Count, int Largest) Difference(RenderTexture2D a, RenderTexture2D b, int tolerance)
     {
         var ia = Raylib.LoadImageFromTexture(a.Texture);
         var ib = Raylib.LoadImageFromTexture(b.Texture);
         try
         {
             var count = 0;
+            var largest = 0;
             for (var y = 0; y < ia.Height; y++)
                 for (var x = 0; x < ia.Width; x++)
                 {
                     var ca = Raylib.GetImageColor(ia, x, y);
                     var cb = Raylib.GetImageColor(ib, x, y);
-                    if (ca.R != cb.R || ca.G != cb.G || ca.B != cb.B) count++;
+                    var d = Math.Max(Math.Abs(ca.R - cb.R), Math.Max(Math.Abs(ca.G - cb.G), Math.Abs(ca.B - cb.B)));
+                    largest = Math.Max(largest, d);
+                    if (d > tolerance) count++;
                 }
-            return count;
+            return (count, largest);
         }
         finally
         {
