@@ -35,28 +35,29 @@ public static class AppMain
             return 2;
         }
 
-        // The embedded server starts on the thread pool while the window and fonts come up; the first scene
-        // waits for it, since its sign-in needs the address.
+        // The embedded server starts on the thread pool while the window opens. Its socket listens first, so its
+        // address is known long before the first scene needs it, and a sign-in sent while the server is still
+        // starting waits in the socket's backlog instead of the scene waiting for the start.
         StandInServer? server = null;
         var serverLog = new EmbeddedServerLog();
-        var serverStart = options.EmbeddedServer
-            ? Task.Run(() => StartEmbeddedServer(options, dataFolder, serverLog.Write))
-            : null;
+        Task<StandInServer>? serverStart = null;
+        Task<string>? serverAddress = null;
+        if (options.EmbeddedServer)
+        {
+            var listening = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
+            serverAddress = listening.Task;
+            serverStart = Task.Run(() => StartEmbeddedServer(options, dataFolder, listening, serverLog.Write));
+            serverStart.ContinueWith(t => serverLog.Write(LogLevel.Warning,
+                    $"The embedded server could not start ({t.Exception!.GetBaseException().GetType().Name}: {t.Exception.GetBaseException().Message}); the app runs without it."),
+                CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+        }
         string ResolveBaseUrl()
         {
-            if (serverStart == null) return options.ServerBaseUrl;
-            try
-            {
-                server = serverStart.GetAwaiter().GetResult();
-                return server.BaseUrl;
-            }
-            catch (Exception e) when (e is IOException or InvalidOperationException or System.Net.Sockets.SocketException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
-            {
-                Console.WriteLine($"The embedded server could not start ({e.GetType().Name}: {e.Message}); the app runs without it.");
-                return "http://127.0.0.1:9/";
-            }
+            if (serverAddress == null) return options.ServerBaseUrl;
+            try { return serverAddress.GetAwaiter().GetResult(); }
+            catch (Exception) { return NoServer; }   // reported by the start's own failure line
         }
-        VantiroMain.HubSettings.Current = options.HubSettings(options.EmbeddedServer ? "http://127.0.0.1:9/" : options.ServerBaseUrl);
+        VantiroMain.HubSettings.Current = options.HubSettings(options.EmbeddedServer ? NoServer : options.ServerBaseUrl);
 
         var host = new DesktopHost(new DesktopOptions
         {
@@ -91,7 +92,9 @@ public static class AppMain
                 host.Runtime.Preferences.Save();
                 host.Runtime.Credentials?.Save();
             }
-            if (server == null && serverStart is { IsCompletedSuccessfully: true }) server = serverStart.Result;
+            // A server still starting is waited for, so its database is closed cleanly.
+            try { server = serverStart?.GetAwaiter().GetResult(); }
+            catch (Exception) { /* reported when it failed */ }
             server?.DisposeAsync().AsTask().GetAwaiter().GetResult();
         }
         return code;
@@ -121,23 +124,46 @@ public static class AppMain
         rt.Scenes.Load(start);
     }
 
-    private static StandInServer StartEmbeddedServer(AppOptions options, string dataFolder, Action<string> log)
+    // Nothing listens there: requests fail at once as "not reachable".
+    private const string NoServer = "http://127.0.0.1:9/";
+
+    /// <summary>
+    /// Opens the server's socket and answers its address through <paramref name="listening"/>, then starts the
+    /// server on it; the socket is closed if the start fails, so no client waits on it.
+    /// </summary>
+    private static StandInServer StartEmbeddedServer(AppOptions options, string dataFolder, TaskCompletionSource<string> listening, Action<string> log)
     {
-        var dbFolder = Path.Combine(dataFolder, "standin");
-        var warnings = new List<string>();
-        if (DataFolder.Prepare(dbFolder, warnings) is { } error) throw new IOException(error);
-        foreach (var w in warnings) log(w);
-        var cfg = options.Configuration;
-        var standIn = new StandInOptions
+        System.Net.Sockets.Socket listener;
+        try { listener = StandInServer.ListenOnLoopback(); }
+        catch (Exception e)
         {
-            DatabasePath = Path.Combine(dbFolder, "standin.db"),
-            AppVersion = options.AppVersion,
-            GameVersion = cfg["Server:GameVersion"] is { Length: > 0 } gv ? gv : null,
-            DemoEmail = cfg["Demo:Email"] ?? "demo@vantiro.test",
-            DemoPassword = cfg["Demo:Password"] ?? "vantiro-demo",
-            Log = log,
-        };
-        return StandInServer.StartAsync(standIn).GetAwaiter().GetResult();
+            listening.SetException(e);
+            throw;
+        }
+        listening.SetResult(StandInServer.BaseUrlOf(listener));
+        try
+        {
+            var dbFolder = Path.Combine(dataFolder, "standin");
+            var warnings = new List<string>();
+            if (DataFolder.Prepare(dbFolder, warnings) is { } error) throw new IOException(error);
+            foreach (var w in warnings) log(w);
+            var cfg = options.Configuration;
+            var standIn = new StandInOptions
+            {
+                DatabasePath = Path.Combine(dbFolder, "standin.db"),
+                AppVersion = options.AppVersion,
+                GameVersion = cfg["Server:GameVersion"] is { Length: > 0 } gv ? gv : null,
+                DemoEmail = cfg["Demo:Email"] ?? "demo@vantiro.test",
+                DemoPassword = cfg["Demo:Password"] ?? "vantiro-demo",
+                Log = log,
+            };
+            return StandInServer.StartAsync(standIn, listener).GetAwaiter().GetResult();
+        }
+        catch
+        {
+            listener.Dispose();
+            throw;
+        }
     }
 
     private static bool IsLoopback(string url) =>

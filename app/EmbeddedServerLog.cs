@@ -11,17 +11,19 @@ namespace Vantiro.App;
 internal sealed class EmbeddedServerLog
 {
     private const string Source = "stand-in";
-    private readonly ConcurrentQueue<string> _early = new();
+    private readonly ConcurrentQueue<(LogLevel Level, string Line)> _early = new();
     private readonly Lock _gate = new();
     private IPlatform? _platform;
 
-    public void Write(string line)
+    public void Write(string line) => Write(LogLevel.Info, line);
+
+    public void Write(LogLevel level, string line)
     {
         lock (_gate)
         {
-            if (_platform == null) { _early.Enqueue(line); return; }
+            if (_platform == null) { _early.Enqueue((level, line)); return; }
         }
-        _platform.WriteLog(LogLevel.Info, Source, line);
+        _platform.WriteLog(level, Source, line);
     }
 
     public void Attach(IPlatform platform)
@@ -29,7 +31,7 @@ internal sealed class EmbeddedServerLog
         lock (_gate)
         {
             _platform = platform;
-            while (_early.TryDequeue(out var line)) platform.WriteLog(LogLevel.Info, Source, line);
+            while (_early.TryDequeue(out var e)) platform.WriteLog(e.Level, Source, e.Line);
         }
     }
 }

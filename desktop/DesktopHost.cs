@@ -93,28 +93,32 @@ public sealed unsafe class DesktopHost : IDisposable
         var flags = ConfigFlags.ResizableWindow | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow;
         if (_options.Hidden) flags |= ConfigFlags.HiddenWindow;
         Raylib.SetConfigFlags(flags);
+        // The sound device opens on the thread pool while the window opens: both take a while, and neither needs the other.
+        var audio = Task.Run(() => new RaylibAudioBackend(log));
         Raylib.InitWindow(540, 960, _options.Title);
         if (!Raylib.IsWindowReady())
         {
             Platform.WriteLog(LogLevel.Error, $"Cannot open a window (DISPLAY='{Environment.GetEnvironmentVariable("DISPLAY")}'). A graphical session or Xvfb is needed.");
+            audio.GetAwaiter().GetResult().Dispose();
             return ExitStartupFailed;
         }
         try
         {
-            return RunWindow(compose, commands, log);
+            return RunWindow(compose, commands, log, audio);
         }
         finally
         {
+            _renderer?.Sprites.Store?.Flush();
             _renderer?.Dispose();
             _fringe.Dispose();
             _fonts?.Dispose();
-            _audio?.Dispose();
+            (_audio ?? audio.GetAwaiter().GetResult()).Dispose();
             if (_canvas.Id != 0) Raylib.UnloadRenderTexture(_canvas);
             Raylib.CloseWindow();
         }
     }
 
-    private int RunWindow(Action<Runtime> compose, List<ScriptCommand>? commands, Action<string> log)
+    private int RunWindow(Action<Runtime> compose, List<ScriptCommand>? commands, Action<string> log, Task<RaylibAudioBackend> audio)
     {
         Raylib.SetExitKey(KeyboardKey.Null);   // Escape is the back key, not "close"
         Raylib.SetWindowMinSize(180, 320);
@@ -129,13 +133,14 @@ public sealed unsafe class DesktopHost : IDisposable
         Runtime = rt;
         if (_options.Seed is { } seed) rt.Rng.Seed(seed);
         Platform.ClipboardReader = Raylib.GetClipboardText_;
-        _audio = new RaylibAudioBackend(log);
+        _audio = audio.GetAwaiter().GetResult();
         rt.Audio.Backend = _audio;
 
         var contentRoot = rt.Resources.Root;
         _fonts!.Load(Raylib.GetTime());
         rt.TextMeasurer = _fonts;
         _renderer = new CanvasRenderer(_fonts);
+        _renderer.Sprites.Store = new SpriteStore(Path.Combine(Platform.DataFolder, "cache", "sprites"), log);
 
         try { compose(rt); }
         catch (Exception e)

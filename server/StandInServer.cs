@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Microsoft.AspNetCore.Builder;
@@ -29,17 +31,71 @@ public sealed class StandInServer : IAsyncDisposable
     private readonly Store _store;
     private int _disposed;
 
-    private StandInServer(WebApplication app, Store store, string baseUrl)
+    private readonly Socket? _listener;
+
+    private StandInServer(WebApplication app, Store store, string baseUrl, Socket? listener)
     {
         _app = app;
         _store = store;
         BaseUrl = baseUrl;
+        _listener = listener;
     }
 
     /// <summary>The bound address with a trailing "/"; endpoints are BaseUrl + "logingame" and so on.</summary>
     public string BaseUrl { get; }
 
-    public static async Task<StandInServer> StartAsync(StandInOptions options, string urls = "http://127.0.0.1:0", CancellationToken ct = default)
+    public static Task<StandInServer> StartAsync(StandInOptions options, string urls = "http://127.0.0.1:0", CancellationToken ct = default) =>
+        StartAsync(options, urls, listener: null, ct);
+
+    /// <summary>
+    /// A loopback socket listening on a free port, for <see cref="StartAsync(StandInOptions, Socket, CancellationToken)"/>:
+    /// its address is known at once, and clients that connect before the server is up wait in its backlog
+    /// instead of being refused, so an embedding program need not wait for the start.
+    /// </summary>
+    public static Socket ListenOnLoopback()
+    {
+        var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
+        try
+        {
+            socket.Bind(new IPEndPoint(IPAddress.Loopback, 0));
+            socket.Listen(512);
+            return socket;
+        }
+        catch
+        {
+            socket.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>The address of a socket from <see cref="ListenOnLoopback"/>, in the form of <see cref="BaseUrl"/>.</summary>
+    public static string BaseUrlOf(Socket listener) => $"http://{(IPEndPoint)listener.LocalEndPoint!}/";
+
+    /// <summary>
+    /// Starts serving on <paramref name="listener"/> (from <see cref="ListenOnLoopback"/>), which the server then
+    /// owns: it is closed when the server stops, or at once when the start fails, so waiting clients are refused
+    /// rather than left hanging.
+    /// </summary>
+    public static Task<StandInServer> StartAsync(StandInOptions options, Socket listener, CancellationToken ct = default)
+    {
+        ArgumentNullException.ThrowIfNull(listener);
+        return StartAsync(options, urls: null, listener, ct);
+    }
+
+    private static async Task<StandInServer> StartAsync(StandInOptions options, string? urls, Socket? listener, CancellationToken ct)
+    {
+        try
+        {
+            return await StartCoreAsync(options, urls, listener, ct);
+        }
+        catch
+        {
+            listener?.Dispose();
+            throw;
+        }
+    }
+
+    private static async Task<StandInServer> StartCoreAsync(StandInOptions options, string? urls, Socket? listener, CancellationToken ct)
     {
         ArgumentNullException.ThrowIfNull(options);
         options.Validate();
@@ -60,8 +116,9 @@ public sealed class StandInServer : IAsyncDisposable
         {
             k.AddServerHeader = false;
             k.Limits.MaxRequestBodySize = MaxBodyBytes;
+            if (listener != null) k.ListenHandle((ulong)listener.Handle);
         });
-        builder.WebHost.UseUrls(urls);
+        if (urls != null) builder.WebHost.UseUrls(urls);
         builder.Services.AddRoutingCore();
         builder.Services.Configure<FormOptions>(f =>
         {
@@ -88,9 +145,9 @@ public sealed class StandInServer : IAsyncDisposable
             store.ReleaseConnections();
             throw;
         }
-        var bound = app.Urls.First().TrimEnd('/') + "/";
+        var bound = listener != null ? BaseUrlOf(listener) : app.Urls.First().TrimEnd('/') + "/";
         options.Log?.Invoke($"stand-in server listening on {bound}");
-        return new StandInServer(app, store, bound);
+        return new StandInServer(app, store, bound, listener);
     }
 
     /// <summary>The user's balance (kept equal to the sum of their ledger rows); 0 for an unknown e-mail.</summary>
@@ -110,6 +167,7 @@ public sealed class StandInServer : IAsyncDisposable
         finally
         {
             await _app.DisposeAsync();
+            _listener?.Dispose();
             _store.ReleaseConnections();
         }
     }

@@ -27,6 +27,9 @@ public sealed unsafe class SpriteCache : IDisposable
 
     public int Count => _entries.Count;
 
+    /// <summary>Where big sprites' pixels are kept between runs; none: always rasterised.</summary>
+    public SpriteStore? Store { get; set; }
+
     /// <summary>A size step at or above <paramref name="v"/> pixels.</summary>
     public static int Step(float v)
     {
@@ -41,19 +44,26 @@ public sealed unsafe class SpriteCache : IDisposable
         var key = (sprite.Id, Step(width), Step(height));
         if (!_entries.TryGetValue(key, out var e))
         {
-            e = new Entry { Width = key.Item2, Height = key.Item3, Texture = Upload(sprite, key.Item2, key.Item3) };
+            e = new Entry { Width = key.Item2, Height = key.Item3, Texture = Upload(sprite, key.Item2, key.Item3, Store) };
             _entries[key] = e;
         }
         e.LastUsed = frame;
         return e;
     }
 
-    private static Texture2D Upload(Sprite sprite, int w, int h)
+    private static Texture2D Upload(Sprite sprite, int w, int h, SpriteStore? store)
     {
-        var p = (byte*)NativeMemory.Alloc((nuint)SpriteRasterizer.ByteCount(w, h));
+        var bytes = SpriteRasterizer.ByteCount(w, h);
+        var p = (byte*)NativeMemory.Alloc((nuint)bytes);
         try
         {
-            SpriteRasterizer.Rasterize(sprite, w, h, (IntPtr)p);
+            var pixels = new Span<byte>(p, bytes);
+            var kept = store != null && SpriteStore.Worth(w, h);
+            if (!kept || !store!.TryLoad(sprite, w, h, pixels))
+            {
+                SpriteRasterizer.Rasterize(sprite, w, h, (IntPtr)p);
+                if (kept) store!.Save(sprite, w, h, pixels);
+            }
             var img = new Image
             {
                 Data = p, Width = w + 2 * SpriteRasterizer.Padding, Height = h + 2 * SpriteRasterizer.Padding,
