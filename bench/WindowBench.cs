@@ -16,7 +16,11 @@ namespace Vantiro.Bench;
 public static class WindowBench
 {
     /// <summary>What one child measured.</summary>
-    public sealed record Figures(double FrameMs, double CpuMsPerFrame, double BytesPerFrame, double ResidentMiB, long Frames);
+    public sealed record Figures(double FrameMs, double CpuMsPerFrame, double BytesPerFrame, double ResidentMiB, long Frames)
+    {
+        /// <summary>How the renderer met the run's frames (scene runs), as a line for the table.</summary>
+        public string? Rendering { get; init; }
+    }
 
     // ---- parent side --------------------------------------------------------------------------
 
@@ -46,7 +50,13 @@ public static class WindowBench
             var output = Child(args, AllocationTypes);
             foreach (var line in output.Split('\n').Where(l => l.StartsWith("ALLOC ", StringComparison.Ordinal)))
                 Console.WriteLine("  allocated" + line[5..]);
-            return Parse(output);
+            var figures = Parse(output);
+            var rendered = output.Split('\n').LastOrDefault(l => l.StartsWith("RENDERED ", StringComparison.Ordinal))?[9..].Trim().Split(' ');
+            if (figures != null && rendered is [var all, var kept, var partial] && long.TryParse(all, out var n) && n > 0
+                && long.TryParse(kept, out var k) && long.TryParse(partial, out var p))
+                figures = figures with { Rendering = FormattableString.Invariant(
+                    $"{n} frames: {100.0 * k / n:F0}% left as they were, {100.0 * p / n:F0}% drawn where they changed, {100.0 * (n - k - p) / n:F0}% drawn whole") };
+            return figures;
         }
         finally { TryDelete(data); }
     }
@@ -99,13 +109,18 @@ public static class WindowBench
                 var args = new List<string> { "--scene", bench.Scene, "--data-dir", a[2], "--seed", "7" };
                 if (a.Length > 4) args.AddRange(["--script", a[4]]);
                 var clock = Stopwatch.StartNew();
+                DesktopHost? shown = null;
                 Vantiro.App.AppMain.Run(args.ToArray(), host => host.FrameCompleted += () =>
                 {
+                    shown = host;
                     host.Runtime!.Time.TargetFrameRate = -1;
                     bench.Drive?.Invoke(host.Runtime.Input, clock.Elapsed.TotalSeconds);
                     if (meter.Frame()) host.Platform.Quit();
                 });
                 meter.Print();
+                // How the renderer met the frames: left as they were, drawn only where they changed, or drawn whole.
+                if (shown?.Renderer is { } r)
+                    Console.WriteLine(FormattableString.Invariant($"RENDERED {shown.FramesDrawn} {r.FramesReused} {r.PartialFrames}"));
                 return 0;
             }
             case "empty":

@@ -71,6 +71,9 @@ public sealed unsafe class DesktopHost : IDisposable
     public DesktopPlatform Platform { get; }
     public Runtime? Runtime { get; private set; }
 
+    /// <summary>The canvas renderer, once the window is open (its counters are read by benchmarks).</summary>
+    public CanvasRenderer? Renderer => _renderer;
+
     /// <summary>Frames drawn so far (benchmarks, tests).</summary>
     public long FramesDrawn { get; private set; }
 

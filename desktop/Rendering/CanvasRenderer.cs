@@ -100,7 +100,7 @@ public sealed class CanvasRenderer : IDisposable
             PartialFrames++;
         }
         if (_layerCount > 0) { CopyLayer(); _layerUsed = _frame; }
-        else Raylib.ClearBackground(ToRl(background));
+        else if (!CoversTarget(items)) Raylib.ClearBackground(ToRl(background));
         DrawItems(items, _layerCount, dirty);
         EndCanvasState();
         Raylib.EndTextureMode();
@@ -180,6 +180,23 @@ public sealed class CanvasRenderer : IDisposable
                 case DrawKind.PopClip: PopClip(); break;
             }
         }
+    }
+
+    /// <summary>
+    /// Whether the first command paints every pixel of the target opaquely (a full-canvas backdrop), so clearing
+    /// first would only be painted over: an opaque, unrotated, uncut plain box or vertical gradient over the whole target.
+    /// </summary>
+    private bool CoversTarget(ReadOnlySpan<DrawCommand> items)
+    {
+        if (items.IsEmpty) return false;
+        ref readonly var c = ref items[0];
+        if (c.Kind != DrawKind.Sprite || c.Sprite is not { } s || MathF.Abs(c.Rotation) >= 0.01f) return false;
+        if (c.Fill != FillMethod.None && (c.Fill == FillMethod.Radial || c.FillAmount < 1f)) return false;
+        if (!IsPlainRectangle(s) && !IsPlainGradient(s)) return false;
+        if (ToRl(s.Fill * c.Color).A != 255 || s.GradientBottom is { } bottom && ToRl(bottom * c.Color).A != 255) return false;
+        var half = new Vector2(MathF.Abs(c.Size.X), MathF.Abs(c.Size.Y)) / 2f;
+        return c.Center.X - half.X <= 0f && c.Center.Y - half.Y <= 0f
+            && c.Center.X + half.X >= _targetWidth && c.Center.Y + half.Y >= _targetHeight;
     }
 
     // ---- the layer of unchanging leading commands ---------------------------------------------------

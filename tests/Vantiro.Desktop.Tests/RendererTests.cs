@@ -85,6 +85,57 @@ public class RendererTests
     }
 
     [DisplayFact]
+    public void A_frame_leaves_nothing_of_what_the_target_showed_before_whatever_its_first_command_covers()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
+        Raylib.InitWindow(360, 640, "cover test");
+        try
+        {
+            using var fonts = new FontLibrary(CodepointSet.CreateBase(), _ => { });
+            fonts.Load(0);
+            var box = new Sprite("box", SpriteShape.Rectangle) { Fill = Color.Hex("#20304A") };
+            // Opaque backdrops over the whole canvas (the clear can go), and near misses that must still clear.
+            (string Case, DrawCommand First)[] cases =
+            [
+                ("opaque gradient", S(Backdrop, 360, 640, 720, 1280)),
+                ("opaque box, larger", S(box, 360, 640, 740, 1300)),
+                ("translucent", S(Backdrop, 360, 640, 720, 1280, alpha: 0.9f)),
+                ("a pixel short", S(Backdrop, 360, 640, 718, 1280)),
+                ("turned", S(box, 360, 640, 740, 1300, rot: 1f)),
+                ("cut", S(Backdrop, 360, 640, 720, 1280) with { Fill = FillMethod.Vertical, FillAmount = 0.5f }),
+                ("translucent bottom", S(new Sprite("fade", SpriteShape.Rectangle) { Fill = Color.Hex("#20304A"), GradientBottom = new Color(0, 0, 0, 0.5f) }, 360, 640, 720, 1280)),
+            ];
+            var stale = Raylib.LoadRenderTexture(720, 1280);
+            var cleared = Raylib.LoadRenderTexture(720, 1280);
+            var mismatches = new List<string>();
+            foreach (var (name, first) in cases)
+            {
+                var list = new DrawList { Background = Color.Hex("#0E1626") };
+                list.Add(first);
+                list.Add(S(Panel, 360, 640, 300, 200));
+                Fill(stale, new Raylib_cs.Color(255, 0, 255, 255));   // what an earlier frame left
+                Fill(cleared, CanvasRenderer.ToRl(list.Background));
+                using (var r = new CanvasRenderer(fonts)) r.Render(list, stale);
+                using (var r = new CanvasRenderer(fonts)) r.Render(list, cleared);
+                var diff = Differing(stale, cleared);
+                if (diff > 0) mismatches.Add($"{name}: {diff} pixels differ");
+            }
+            Assert.Empty(mismatches);
+            Raylib.UnloadRenderTexture(stale);
+            Raylib.UnloadRenderTexture(cleared);
+        }
+        finally { Raylib.CloseWindow(); }
+
+        static void Fill(RenderTexture2D target, Raylib_cs.Color colour)
+        {
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(colour);
+            Raylib.EndTextureMode();
+        }
+    }
+
+    [DisplayFact]
     public void Outlines_in_one_pass_give_the_pixels_of_eight_copies()
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
