@@ -398,7 +398,7 @@ public sealed unsafe class DesktopHost : IDisposable
 
     private bool MakeCanvas(int width, int height)
     {
-        var made = Raylib.LoadRenderTexture(width, height);
+        var made = RenderTargets.LoadColorOnly(width, height);
         if (made.Texture.Id == 0) return false;
         if (_canvas.Id != 0) Raylib.UnloadRenderTexture(_canvas);
         _canvas = made;
