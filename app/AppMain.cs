@@ -12,6 +12,8 @@ public static class AppMain
     /// <param name="onHost">lets a benchmark watch the window's frames</param>
     public static int Run(string[] args, Action<DesktopHost>? onHost = null)
     {
+        // Before the embedded server and the window take their first big blocks.
+        NativeHeap.Configure();
         AppOptions options;
         try { options = AppOptions.Parse(args, environment: null); }
         catch (ArgumentException e)

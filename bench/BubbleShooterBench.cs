@@ -13,13 +13,18 @@ namespace Vantiro.Bench;
 public static class BubbleShooterBench
 {
     /// <summary>A level round in the window, aimed at with the mouse moving over the board the whole time.</summary>
-    public static readonly SceneBench Round = new("bubble shooter", BubbleShooterScenes.GameSceneName, AimScript(), SettleSeconds: 4);
+    public static readonly SceneBench Round = new("bubble shooter", BubbleShooterScenes.GameSceneName, [], SettleSeconds: 4, Drive: Aim);
 
-    private static string[] AimScript()
+    private static long _moves = -1;
+
+    // Input queued frame by frame rather than a script of a move per frame, which would sit in memory all run.
+    private static void Aim(InputState input, double seconds)
     {
-        var lines = new List<string> { "wait 4", "down 360 600" };
-        for (var i = 0; i < 60_000; i++) lines.Add(FormattableString.Invariant($"move {360 + 200 * Math.Sin(i * 0.01):F0} {600 + 150 * Math.Cos(i * 0.013):F0}"));
-        return lines.ToArray();
+        if (seconds < 5) return;   // the level is open and playing (about a second to the first frame, then four)
+        var i = _moves++;
+        var at = i < 0 ? new Vector2(360, 600) : new Vector2(MathF.Round(360 + 200 * MathF.Sin(i * 0.01f)), MathF.Round(600 + 150 * MathF.Cos(i * 0.013f)));
+        if (i < 0) input.QueuePointerDown(at);
+        else input.QueuePointerMove(at);
     }
 
     /// <summary>Bytes a level round allocates per frame with the guide shown and nothing in flight.</summary>

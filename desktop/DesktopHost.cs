@@ -49,15 +49,17 @@ public sealed unsafe class DesktopHost : IDisposable
     private volatile string? _signal;
     private bool _focused = true;
     private int _errorsLogged;
-    // The C heap is trimmed a moment after memory was released: a scene loaded, sprites dropped, fonts rebuilt.
+    // The C heap is trimmed a moment after memory was released: a scene loaded, sprites dropped, fonts rebuilt;
+    // after a scene load the managed heap is collected first.
     private const double HeapTrimDelay = 1.0;
     private double _heapTrimAt = double.PositiveInfinity;
     private int _trimSprites, _trimFonts = -1;
-    private bool _sceneChanged = true;
+    private bool _sceneChanged = true, _collectOnTrim;
 
     public DesktopHost(DesktopOptions options)
     {
         _options = options;
+        NativeHeap.Configure();
         Platform = new DesktopPlatform(options);
         FontLibrary.Prefetch(Path.Combine(Platform.DataFolder, "font-matches.tsv"));
         // The glyphs are rasterised while the window opens; the run's content folder is the default one.
@@ -253,11 +255,19 @@ public sealed unsafe class DesktopHost : IDisposable
         var fonts = _fonts!.Generation;
         if (_sceneChanged || sprites < _trimSprites || fonts != _trimFonts)
             _heapTrimAt = Math.Min(_heapTrimAt, now + HeapTrimDelay);
+        _collectOnTrim |= _sceneChanged;
         _sceneChanged = false;
         _trimSprites = sprites;
         _trimFonts = fonts;
         if (now < _heapTrimAt) return;
         _heapTrimAt = double.PositiveInfinity;
+        if (_collectOnTrim)
+        {
+            // A scene's frames allocate nothing, so no collection would ever come to free the load's garbage or
+            // give back the managed heap's pages it filled: one now, a few milliseconds once per scene.
+            _collectOnTrim = false;
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        }
         NativeHeap.Trim();
     }
 
@@ -388,7 +398,7 @@ public sealed unsafe class DesktopHost : IDisposable
 
     private bool MakeCanvas(int width, int height)
     {
-        var made = Raylib.LoadRenderTexture(width, height);
+        var made = RenderTargets.LoadColorOnly(width, height);
         if (made.Texture.Id == 0) return false;
         if (_canvas.Id != 0) Raylib.UnloadRenderTexture(_canvas);
         _canvas = made;

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Vantiro.Engine.Drawing;
 using RlColor = Raylib_cs.Color;
@@ -22,8 +23,9 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
 
     private readonly Action<string> _log;
     private readonly CodepointSet _set;
-    private byte[]? _primary;
-    private readonly List<byte[]> _fallbacks = new();
+    // Paths only: each build reads the files and frees them after (megabytes with a CJK font), since builds are few.
+    private string? _primary;
+    private readonly List<string> _fallbacks = new();
     private Face[] _faces = [];
     private int _builtVersion = -1;
     private Task<(int[] Codepoints, CpuFace?[] Faces)>? _loading;
@@ -183,31 +185,41 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
 
     private void LoadFiles()
     {
+        _primary = null;
+        _fallbacks.Clear();
         var primaryPath = FindFont(["DejaVu Sans"], null, KnownLatinFonts);
-        if (primaryPath != null) _primary = TryRead(primaryPath);
-        if (_primary != null && !Covers(_primary, 'A'))
-        {
-            // fontconfig answers its nearest match when DejaVu is missing; a font without Latin letters is no use.
-            _log($"Fonts: '{primaryPath}' has no Latin letters; using the built-in font.");
-            _primary = null;
-        }
         var names = new List<string>();
-        if (_primary != null)
+        var fallbacks = new List<FontFile>();
+        using (var primary = primaryPath != null ? FontFile.Read(primaryPath, _log) : null)
         {
-            names.Add(Path.GetFileName(primaryPath!));
-            // Han and kana first; Hangul syllables are missing from some CJK fallbacks, so a Korean font may follow.
-            var used = new List<string> { primaryPath! };
-            foreach (var (families, known, probe) in Fallbacks)
+            if (primary != null && !Covers(primary, 'A'))
+                // fontconfig answers its nearest match when DejaVu is missing; a font without Latin letters is no use.
+                _log($"Fonts: '{primaryPath}' has no Latin letters; using the built-in font.");
+            else if (primary != null)
+                _primary = primaryPath;
+        }
+        try
+        {
+            if (_primary != null)
             {
-                if (_fallbacks.Count > 0 && _fallbacks.Any(f => Covers(f, probe))) continue;
-                var path = FindFont(families, used, known);
-                var data = path != null ? TryRead(path) : null;
-                if (data == null || !Covers(data, probe)) continue;
-                _fallbacks.Add(data);
-                used.Add(path!);
-                names.Add(Path.GetFileName(path!));
+                names.Add(Path.GetFileName(_primary));
+                // Han and kana first; Hangul syllables are missing from some CJK fallbacks, so a Korean font may follow.
+                var used = new List<string> { _primary };
+                foreach (var (families, known, probe) in Fallbacks)
+                {
+                    if (fallbacks.Count > 0 && fallbacks.Any(f => Covers(f, probe))) continue;
+                    var path = FindFont(families, used, known);
+                    var data = path != null ? FontFile.Read(path, _log) : null;
+                    if (data == null) continue;
+                    if (!Covers(data, probe)) { data.Dispose(); continue; }
+                    fallbacks.Add(data);
+                    _fallbacks.Add(path!);
+                    used.Add(path!);
+                    names.Add(Path.GetFileName(path!));
+                }
             }
         }
+        finally { foreach (var f in fallbacks) f.Dispose(); }
         Description = _primary == null ? "built-in font" : string.Join(" + ", names);
     }
 
@@ -323,7 +335,14 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     private CpuFace? BuildFaceCpu(int[] codepoints, int size)
     {
         var n = codepoints.Length;
-        var primary = LoadGlyphs(_primary!, size, codepoints);
+        var primaryPath = _primary;
+        if (primaryPath == null) return null;
+        GlyphInfo* primary;
+        using (var file = FontFile.Read(primaryPath, _log))
+        {
+            if (file == null) return null;
+            primary = LoadGlyphs(file, size, codepoints);
+        }
         if (primary == null) return null;
 
         // Take each glyph from the first font that has it; drop what none has so it draws as '?'. Fallback
@@ -338,9 +357,11 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
             else { FreeImage(ref primary[i]); missing.Add(codepoints[i]); }
         }
         Raylib.MemFree(primary);
-        foreach (var f in _fallbacks)
+        foreach (var path in _fallbacks.ToArray())
         {
             if (missing.Count == 0) break;
+            using var f = FontFile.Read(path, _log);
+            if (f == null) continue;
             var wanted = missing.ToArray();
             missing.Clear();
             var g = LoadGlyphs(f, size, wanted);
@@ -472,14 +493,62 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         g.Image.Data = null;
     }
 
-    private static GlyphInfo* LoadGlyphs(byte[] file, int size, int[] codepoints)
+    private static GlyphInfo* LoadGlyphs(FontFile file, int size, int[] codepoints)
     {
-        fixed (byte* d = file)
         fixed (int* c = codepoints)
-            return Raylib.LoadFontData(d, file.Length, size, c, codepoints.Length, FontType.Default);
+            return Raylib.LoadFontData(file.Data, file.Length, size, c, codepoints.Length, FontType.Default);
     }
 
-    private static bool Covers(byte[] file, int codepoint)
+    /// <summary>
+    /// A font file's bytes in native memory for one build (the rasteriser copies what it makes, so they are freed
+    /// right after): held on the managed heap they would stay there for the whole run.
+    /// </summary>
+    private sealed class FontFile : IDisposable
+    {
+        // A font file is a few megabytes at most; anything far bigger is not one.
+        private const long MaxBytes = 64L << 20;
+
+        public byte* Data { get; private set; }
+        public int Length { get; }
+
+        private FontFile(byte* data, int length) { Data = data; Length = length; }
+
+        public static FontFile? Read(string path, Action<string> log)
+        {
+            byte* data = null;
+            try
+            {
+                using var handle = File.OpenHandle(path, FileMode.Open, FileAccess.Read);
+                var length = RandomAccess.GetLength(handle);
+                if (length <= 0 || length > MaxBytes) { log($"Fonts: '{path}' is not a font file ({length} bytes)."); return null; }
+                data = (byte*)NativeMemory.Alloc((nuint)length);
+                var read = 0;
+                while (read < length)
+                {
+                    var n = RandomAccess.Read(handle, new Span<byte>(data + read, (int)length - read), read);
+                    if (n <= 0) break;
+                    read += n;
+                }
+                if (read < length) { log($"Fonts: '{path}' ended early."); NativeMemory.Free(data); return null; }
+                return new FontFile(data, (int)length);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                if (data != null) NativeMemory.Free(data);
+                log($"Fonts: cannot read '{path}': {e.Message}");
+                return null;
+            }
+        }
+
+        public void Dispose()
+        {
+            if (Data == null) return;
+            NativeMemory.Free(Data);
+            Data = null;
+        }
+    }
+
+    private static bool Covers(FontFile file, int codepoint)
     {
         var g = LoadGlyphs(file, 16, [codepoint]);
         if (g == null) return false;
@@ -601,12 +670,6 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         {
             return null;   // no fontconfig: fall through to the known paths
         }
-    }
-
-    private byte[]? TryRead(string path)
-    {
-        try { return File.ReadAllBytes(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { _log($"Fonts: cannot read '{path}': {e.Message}"); return null; }
     }
 
     // ---- metrics and drawing -------------------------------------------------------------------
