@@ -178,11 +178,15 @@ public sealed class Runtime
     private void RunStarts()
     {
         // Compacted in place, nothing copied: components waiting on inactive objects stay, in order, and those
-        // queued by an OnStart of this pass follow them and start in the next frame.
+        // queued by an OnStart of this pass follow them and start in the next frame. The waiting ones at the front
+        // are not looked at again until something may have changed for them (an object switched on or moved, a
+        // component enabled, the list compacted): a scene's pools can keep a thousand of them waiting.
         var count = _pendingStart.Count;
-        if (count == 0) return;
-        var kept = 0;
-        for (var i = 0; i < count; i++)
+        var first = _waitingVersion == _startsVersion ? Math.Min(_waiting, count) : 0;
+        if (first == count) return;
+        var version = _startsVersion;
+        var kept = first;
+        for (var i = first; i < count; i++)
         {
             var c = _pendingStart[i];
             if (c.IsDestroyed || c.Started) continue;
@@ -193,7 +197,17 @@ public sealed class Runtime
         var queued = _pendingStart.Count - count;
         for (var j = 0; j < queued; j++) _pendingStart[kept + j] = _pendingStart[count + j];
         _pendingStart.RemoveRange(kept + queued, _pendingStart.Count - kept - queued);
+        // A start that switched something on may have freed one looked at before it: then all are looked at again.
+        _waiting = kept;
+        _waitingVersion = _startsVersion == version ? version : -1;
     }
+
+    // The first _waiting components of _pendingStart were found waiting at _waitingVersion of _startsVersion,
+    // which moves whenever a waiting component may have become ready to start.
+    private long _startsVersion, _waitingVersion = -1;
+    private int _waiting;
+
+    private void MayStart() => _startsVersion++;
 
     private void RunStep(List<Component> list, StepMask step)
     {
@@ -259,6 +273,7 @@ public sealed class Runtime
 
     internal void RefreshEnabled(Component c)
     {
+        MayStart();
         if (c.IsDestroyed || !c.Created || !c.Object.ActiveInHierarchy) return;
         if (c.Enabled && !c.EnabledCalled)
         {
@@ -278,6 +293,7 @@ public sealed class Runtime
 
     internal void OnHierarchyActiveChanged(SceneObject root, bool active)
     {
+        MayStart();
         // Only the subtree whose effective state changed: descendants inactive themselves stay as they are.
         // Lists from a small pool (handlers may switch other objects while this runs), so pooled objects switched
         // every frame cost nothing.
@@ -366,6 +382,7 @@ public sealed class Runtime
             _lateList.RemoveAll(c => c.IsDestroyed);
             _physicsList.RemoveAll(c => c.IsDestroyed);
             _pendingStart.RemoveAll(c => c.IsDestroyed);
+            MayStart();
         }
         finally { _inRemoval = false; }
     }

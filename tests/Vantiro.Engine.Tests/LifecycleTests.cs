@@ -72,6 +72,51 @@ public class LifecycleTests
         Assert.Equal(["create", "enable", "start", "update", "late", "physics"], log);
     }
 
+    private sealed class Switcher : Component
+    {
+        public SceneObject? Target;
+        protected internal override void OnStart() => Target?.SetActive(true);
+    }
+
+    [Fact]
+    public void Components_left_waiting_for_frames_start_once_what_held_them_back_changes()
+    {
+        using var host = new HeadlessHost { FrameTime = 0.02f };
+        var log = new List<string>();
+        var switchedOff = new SceneObject("off");
+        Recorder.On(switchedOff, log, "off");
+        switchedOff.SetActive(false);
+        var disabledOn = new SceneObject("disabled");
+        var disabled = Recorder.On(disabledOn, log, "disabled");
+        disabled.Enabled = false;
+        var parent = new SceneObject("parent");
+        var moved = new SceneObject("moved", parent);
+        Recorder.On(moved, log, "moved");
+        parent.SetActive(false);
+        var byStart = new SceneObject("byStart");
+        Recorder.On(byStart, log, "byStart");
+        byStart.SetActive(false);
+        host.Step(3);
+        Assert.DoesNotContain(log, l => l.EndsWith(":start"));
+
+        bool Started(string label) => log.Contains(label + ":start");
+        switchedOff.SetActive(true);
+        host.Step();
+        Assert.True(Started("off"));
+        disabled.Enabled = true;
+        host.Step();
+        Assert.True(Started("disabled"));
+        moved.Transform.SetParent(null);
+        host.Step();
+        Assert.True(Started("moved"));
+        // Switched on by a start that comes after it in the same frame: it starts in the next frame.
+        new SceneObject("switcher").AddComponent<Switcher>().Target = byStart;
+        host.Step();
+        Assert.False(Started("byStart"));
+        host.Step();
+        Assert.True(Started("byStart"));
+    }
+
     private sealed class Spawner : Component
     {
         public List<string> Log = new();
