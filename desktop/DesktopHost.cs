@@ -52,7 +52,10 @@ public sealed unsafe class DesktopHost : IDisposable
     // The C heap is trimmed a moment after memory was released: a scene loaded, sprites dropped, fonts rebuilt;
     // after a scene load the managed heap is collected first.
     private const double HeapTrimDelay = 1.0;
-    private double _heapTrimAt = double.PositiveInfinity;
+    // Other threads (the embedded server, the network, the font builds) free memory at any time: a trim now and
+    // then hands that back too, a millisecond or two every few seconds.
+    private const double HeapTrimPeriod = 10.0;
+    private double _heapTrimAt = double.PositiveInfinity, _lastHeapTrim;
     private int _trimSprites, _trimFonts = -1;
     private bool _sceneChanged = true, _collectOnTrim;
 
@@ -259,9 +262,11 @@ public sealed unsafe class DesktopHost : IDisposable
         _sceneChanged = false;
         _trimSprites = sprites;
         _trimFonts = fonts;
-        if (now < _heapTrimAt) return;
-        _heapTrimAt = double.PositiveInfinity;
-        if (_collectOnTrim)
+        var due = now >= _heapTrimAt;
+        if (!due && now < _lastHeapTrim + HeapTrimPeriod) return;
+        _lastHeapTrim = now;
+        if (due) _heapTrimAt = double.PositiveInfinity;
+        if (due && _collectOnTrim)
         {
             // A scene's frames allocate nothing, so no collection would ever come to free the load's garbage or
             // give back the managed heap's pages it filled: one now, a few milliseconds once per scene.
