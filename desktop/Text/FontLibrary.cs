@@ -741,25 +741,33 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     public void DrawLine(Face face, ReadOnlySpan<char> line, Vector2 position, float size, RlColor tint)
     {
         var scale = size / face.BaseSize;
-        var font = face.Font;
-        var pad = font.GlyphPadding;
         var x = position.X;
-        // Glyph boxes span the font size; centre them in the taller line.
-        var y = position.Y + size * (LineSpacing - 1f) / 2f;
+        var y = LineTop(position, size);
         foreach (var r in line.EnumerateRunes())
         {
             var cp = r.Value;
-            var i = face.Index.TryGetValue(cp, out var k) ? k : face.Question;
-            if (cp != ' ' && cp != '\t')
-            {
-                var rec = font.Recs[i];
-                var g = font.Glyphs[i];
-                var src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
-                var dst = new Rectangle(x + (g.OffsetX - pad) * scale, y + (g.OffsetY - pad) * scale, (rec.Width + 2 * pad) * scale, (rec.Height + 2 * pad) * scale);
-                Raylib.DrawTexturePro(font.Texture, src, dst, Vector2.Zero, 0f, tint);
-            }
+            if (PlaceGlyph(face, cp, x, y, scale, out var src, out var dst))
+                Raylib.DrawTexturePro(face.Font.Texture, src, dst, Vector2.Zero, 0f, tint);
             x += Advance(face, cp, size);
         }
+    }
+
+    // Glyph boxes span the font size; centre them in the taller line.
+    private static float LineTop(Vector2 position, float size) => position.Y + size * (LineSpacing - 1f) / 2f;
+
+    /// <summary>A glyph's padded box in the atlas and where it lands at this scale; false for blanks.</summary>
+    private static bool PlaceGlyph(Face face, int cp, float x, float y, float scale, out Rectangle src, out Rectangle dst)
+    {
+        src = dst = default;
+        if (cp == ' ' || cp == '\t') return false;
+        var font = face.Font;
+        var pad = font.GlyphPadding;
+        var i = face.Index.TryGetValue(cp, out var k) ? k : face.Question;
+        var rec = font.Recs[i];
+        var g = font.Glyphs[i];
+        src = new Rectangle(rec.X - pad, rec.Y - pad, rec.Width + 2 * pad, rec.Height + 2 * pad);
+        dst = new Rectangle(x + (g.OffsetX - pad) * scale, y + (g.OffsetY - pad) * scale, src.Width * scale, src.Height * scale);
+        return true;
     }
 
     /// <summary>
@@ -770,24 +778,19 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     {
         var scale = size / face.BaseSize;
         var font = face.Font;
-        var pad = font.GlyphPadding;
         float texW = font.Texture.Width, texH = font.Texture.Height;
         var texels = grow / scale;
         var x = position.X;
-        var y = position.Y + size * (LineSpacing - 1f) / 2f;
+        var y = LineTop(position, size);
         foreach (var r in line.EnumerateRunes())
         {
             var cp = r.Value;
-            var i = face.Index.TryGetValue(cp, out var k) ? k : face.Question;
-            if (cp != ' ' && cp != '\t')
+            if (PlaceGlyph(face, cp, x, y, scale, out var src, out var dst))
             {
-                var rec = font.Recs[i];
-                var g = font.Glyphs[i];
-                float sx = rec.X - pad, sy = rec.Y - pad, sw = rec.Width + 2 * pad, sh = rec.Height + 2 * pad;
                 // Where the plain glyph would be drawn, then grown on every side, in pixels and texels alike.
-                float dx = x + (g.OffsetX - pad) * scale, dy = y + (g.OffsetY - pad) * scale;
-                float u0 = (sx - texels) / texW, v0 = (sy - texels) / texH, u1 = (sx + sw + texels) / texW, v1 = (sy + sh + texels) / texH;
-                float x0 = dx - grow, y0 = dy - grow, x1 = dx + sw * scale + grow, y1 = dy + sh * scale + grow;
+                float u0 = (src.X - texels) / texW, v0 = (src.Y - texels) / texH;
+                float u1 = (src.X + src.Width + texels) / texW, v1 = (src.Y + src.Height + texels) / texH;
+                float x0 = dst.X - grow, y0 = dst.Y - grow, x1 = dst.X + dst.Width + grow, y1 = dst.Y + dst.Height + grow;
                 Rlgl.CheckRenderBatchLimit(4);
                 Rlgl.SetTexture(font.Texture.Id);
                 Rlgl.Begin(DrawMode.Quads);
