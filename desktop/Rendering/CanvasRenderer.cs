@@ -228,7 +228,7 @@ public sealed class CanvasRenderer : IDisposable
         if (_layer.Id == 0 || _layer.Texture.Width != _targetWidth || _layer.Texture.Height != _targetHeight)
         {
             if (_layer.Id != 0) Raylib.UnloadRenderTexture(_layer);
-            _layer = Raylib.LoadRenderTexture(_targetWidth, _targetHeight);
+            _layer = RenderTargets.LoadColorOnly(_targetWidth, _targetHeight);
             if (_layer.Id == 0) { _layerCount = 0; return; }
             Raylib.SetTextureFilter(_layer.Texture, TextureFilter.Point);
         }

@@ -64,7 +64,7 @@ public sealed class FringePass : IDisposable
         if (_target.Id == 0 || _target.Texture.Width != w || _target.Texture.Height != h)
         {
             if (_target.Id != 0) Raylib.UnloadRenderTexture(_target);
-            _target = Raylib.LoadRenderTexture(w, h);
+            _target = RenderTargets.LoadColorOnly(w, h);
             if (_target.Texture.Id == 0) { _failed = true; return canvas; }
         }
         Raylib.BeginTextureMode(_target);
