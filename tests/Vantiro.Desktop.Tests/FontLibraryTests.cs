@@ -14,34 +14,28 @@ public class FontLibraryTests
     [DisplayFact]
     public void A_rebuild_for_new_characters_takes_them_from_the_fallback_fonts()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(360, 640, "font test");
-        try
+        using var window = new HiddenWindow("font test");
+        var log = new List<string>();
+        using var fonts = new FontLibrary(CodepointSet.CreateBase(), log.Add);
+        fonts.Load(0);
+        Assert.False(fonts.UsesBuiltInFont, string.Join("\n", log));
+        var before = fonts.Generation;
+        const string text = "日本語 한국어 Ωμέγα";
+        fonts.Note(text);
+        fonts.Maintain(1);
+        Assert.True(fonts.Generation > before);
+        var cjk = fonts.Description.Contains('+');
+        foreach (var size in FontLibrary.Sizes[..^1])
         {
-            var log = new List<string>();
-            using var fonts = new FontLibrary(CodepointSet.CreateBase(), log.Add);
-            fonts.Load(0);
-            Assert.False(fonts.UsesBuiltInFont, string.Join("\n", log));
-            var before = fonts.Generation;
-            const string text = "日本語 한국어 Ωμέγα";
-            fonts.Note(text);
-            fonts.Maintain(1);
-            Assert.True(fonts.Generation > before);
-            var cjk = fonts.Description.Contains('+');
-            foreach (var size in FontLibrary.Sizes[..^1])
-            {
-                var face = fonts.Pick(size);
-                Assert.Equal(size, face.BaseSize);
-                Assert.True(face.Font.Texture.Id != 0);
-                Assert.True(face.Index.ContainsKey('Ω'));
-                // Han from the CJK fallback; Hangul from it or the Korean font after it.
-                Assert.Equal(cjk, face.Index.ContainsKey('本'));
-                Assert.Equal(cjk, face.Index.ContainsKey('한'));
-                if (cjk) Assert.True(fonts.Advance(face, '本', size) > size / 2f);
-            }
-            Assert.DoesNotContain(log, l => l.Contains("cannot read") || l.Contains("failed"));
+            var face = fonts.Pick(size);
+            Assert.Equal(size, face.BaseSize);
+            Assert.True(face.Font.Texture.Id != 0);
+            Assert.True(face.Index.ContainsKey('Ω'));
+            // Han from the CJK fallback; Hangul from it or the Korean font after it.
+            Assert.Equal(cjk, face.Index.ContainsKey('本'));
+            Assert.Equal(cjk, face.Index.ContainsKey('한'));
+            if (cjk) Assert.True(fonts.Advance(face, '本', size) > size / 2f);
         }
-        finally { Raylib.CloseWindow(); }
+        Assert.DoesNotContain(log, l => l.Contains("cannot read") || l.Contains("failed"));
     }
 }

@@ -48,84 +48,72 @@ public class RendererTests
     [DisplayFact]
     public void Every_frame_of_a_sequence_matches_the_same_frame_drawn_from_nothing()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(360, 640, "renderer test");
-        try
+        using var window = new HiddenWindow("renderer test");
+        using var fonts = new FontLibrary(CodepointSet.CreateBase(), _ => { });
+        fonts.Load(0);
+        var canvas = Raylib.LoadRenderTexture(720, 1280);
+        var fresh = Raylib.LoadRenderTexture(720, 1280);
+        using var steady = new CanvasRenderer(fonts);
+        var list = new DrawList();
+        var mismatches = new List<string>();
+        // Each frame twice (the second is left as it is), with still frames in between.
+        int[] frames = [0, 0, 1, 2, 3, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 14, 15, 20, 21, 22, 23, 24, 24, 25, 26, 27];
+        var layered = 0;
+        foreach (var k in frames)
         {
-            using var fonts = new FontLibrary(CodepointSet.CreateBase(), _ => { });
-            fonts.Load(0);
-            var canvas = Raylib.LoadRenderTexture(720, 1280);
-            var fresh = Raylib.LoadRenderTexture(720, 1280);
-            using var steady = new CanvasRenderer(fonts);
-            var list = new DrawList();
-            var mismatches = new List<string>();
-            // Each frame twice (the second is left as it is), with still frames in between.
-            int[] frames = [0, 0, 1, 2, 3, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12, 13, 14, 14, 15, 20, 21, 22, 23, 24, 24, 25, 26, 27];
-            var layered = 0;
-            foreach (var k in frames)
-            {
-                list.Clear();
-                foreach (var c in Frame(k)) list.Add(c);
-                steady.Render(list, canvas);
-                using var once = new CanvasRenderer(fonts);
-                once.Render(list, fresh);
-                var diff = Differing(canvas, fresh);
-                if (diff > 0) mismatches.Add($"frame {k}: {diff} pixels differ");
-                if (steady.LayerCount > 0) layered++;
-            }
-            Assert.Empty(mismatches);
-            Assert.True(steady.FramesReused >= 3, $"{steady.FramesReused} frames reused");
-            Assert.True(steady.PartialFrames >= 5, $"{steady.PartialFrames} partial frames");
-            Assert.True(layered >= 3, $"{layered} frames over a layer");
-            Raylib.UnloadRenderTexture(canvas);
-            Raylib.UnloadRenderTexture(fresh);
+            list.Clear();
+            foreach (var c in Frame(k)) list.Add(c);
+            steady.Render(list, canvas);
+            using var once = new CanvasRenderer(fonts);
+            once.Render(list, fresh);
+            var diff = Differing(canvas, fresh);
+            if (diff > 0) mismatches.Add($"frame {k}: {diff} pixels differ");
+            if (steady.LayerCount > 0) layered++;
         }
-        finally { Raylib.CloseWindow(); }
+        Assert.Empty(mismatches);
+        Assert.True(steady.FramesReused >= 3, $"{steady.FramesReused} frames reused");
+        Assert.True(steady.PartialFrames >= 5, $"{steady.PartialFrames} partial frames");
+        Assert.True(layered >= 3, $"{layered} frames over a layer");
+        Raylib.UnloadRenderTexture(canvas);
+        Raylib.UnloadRenderTexture(fresh);
     }
 
     [DisplayFact]
     public void A_frame_leaves_nothing_of_what_the_target_showed_before_whatever_its_first_command_covers()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(360, 640, "cover test");
-        try
+        using var window = new HiddenWindow("cover test");
+        using var fonts = new FontLibrary(CodepointSet.CreateBase(), _ => { });
+        fonts.Load(0);
+        var box = new Sprite("box", SpriteShape.Rectangle) { Fill = Color.Hex("#20304A") };
+        // Opaque backdrops over the whole canvas (the clear can go), and near misses that must still clear.
+        (string Case, DrawCommand First)[] cases =
+        [
+            ("opaque gradient", S(Backdrop, 360, 640, 720, 1280)),
+            ("opaque box, larger", S(box, 360, 640, 740, 1300)),
+            ("translucent", S(Backdrop, 360, 640, 720, 1280, alpha: 0.9f)),
+            ("a pixel short", S(Backdrop, 360, 640, 718, 1280)),
+            ("turned", S(box, 360, 640, 740, 1300, rot: 1f)),
+            ("cut", S(Backdrop, 360, 640, 720, 1280) with { Fill = FillMethod.Vertical, FillAmount = 0.5f }),
+            ("translucent bottom", S(new Sprite("fade", SpriteShape.Rectangle) { Fill = Color.Hex("#20304A"), GradientBottom = new Color(0, 0, 0, 0.5f) }, 360, 640, 720, 1280)),
+        ];
+        var stale = Raylib.LoadRenderTexture(720, 1280);
+        var cleared = Raylib.LoadRenderTexture(720, 1280);
+        var mismatches = new List<string>();
+        foreach (var (name, first) in cases)
         {
-            using var fonts = new FontLibrary(CodepointSet.CreateBase(), _ => { });
-            fonts.Load(0);
-            var box = new Sprite("box", SpriteShape.Rectangle) { Fill = Color.Hex("#20304A") };
-            // Opaque backdrops over the whole canvas (the clear can go), and near misses that must still clear.
-            (string Case, DrawCommand First)[] cases =
-            [
-                ("opaque gradient", S(Backdrop, 360, 640, 720, 1280)),
-                ("opaque box, larger", S(box, 360, 640, 740, 1300)),
-                ("translucent", S(Backdrop, 360, 640, 720, 1280, alpha: 0.9f)),
-                ("a pixel short", S(Backdrop, 360, 640, 718, 1280)),
-                ("turned", S(box, 360, 640, 740, 1300, rot: 1f)),
-                ("cut", S(Backdrop, 360, 640, 720, 1280) with { Fill = FillMethod.Vertical, FillAmount = 0.5f }),
-                ("translucent bottom", S(new Sprite("fade", SpriteShape.Rectangle) { Fill = Color.Hex("#20304A"), GradientBottom = new Color(0, 0, 0, 0.5f) }, 360, 640, 720, 1280)),
-            ];
-            var stale = Raylib.LoadRenderTexture(720, 1280);
-            var cleared = Raylib.LoadRenderTexture(720, 1280);
-            var mismatches = new List<string>();
-            foreach (var (name, first) in cases)
-            {
-                var list = new DrawList { Background = Color.Hex("#0E1626") };
-                list.Add(first);
-                list.Add(S(Panel, 360, 640, 300, 200));
-                Fill(stale, new Raylib_cs.Color(255, 0, 255, 255));   // what an earlier frame left
-                Fill(cleared, CanvasRenderer.ToRl(list.Background));
-                using (var r = new CanvasRenderer(fonts)) r.Render(list, stale);
-                using (var r = new CanvasRenderer(fonts)) r.Render(list, cleared);
-                var diff = Differing(stale, cleared);
-                if (diff > 0) mismatches.Add($"{name}: {diff} pixels differ");
-            }
-            Assert.Empty(mismatches);
-            Raylib.UnloadRenderTexture(stale);
-            Raylib.UnloadRenderTexture(cleared);
+            var list = new DrawList { Background = Color.Hex("#0E1626") };
+            list.Add(first);
+            list.Add(S(Panel, 360, 640, 300, 200));
+            Fill(stale, new Raylib_cs.Color(255, 0, 255, 255));   // what an earlier frame left
+            Fill(cleared, CanvasRenderer.ToRl(list.Background));
+            using (var r = new CanvasRenderer(fonts)) r.Render(list, stale);
+            using (var r = new CanvasRenderer(fonts)) r.Render(list, cleared);
+            var diff = Differing(stale, cleared);
+            if (diff > 0) mismatches.Add($"{name}: {diff} pixels differ");
         }
-        finally { Raylib.CloseWindow(); }
+        Assert.Empty(mismatches);
+        Raylib.UnloadRenderTexture(stale);
+        Raylib.UnloadRenderTexture(cleared);
 
         static void Fill(RenderTexture2D target, Raylib_cs.Color colour)
         {
@@ -138,40 +126,34 @@ public class RendererTests
     [DisplayFact]
     public void Outlines_in_one_pass_give_the_pixels_of_eight_copies()
     {
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(360, 640, "outline test");
-        try
-        {
-            using var fonts = new FontLibrary(CodepointSet.CreateBase(), _ => { });
-            fonts.Load(0);
-            var list = new DrawList();
-            list.Add(S(Backdrop, 360, 640, 720, 1280));
-            // Sizes between atlas sizes (offsets of several texels), tight letter pairs, a thin and a wide outline,
-            // a translucent outline colour, a rotated label and two lines.
-            list.Add(T("WAVE fjord", 360, 120, 56, outline: 4));
-            list.Add(T("Ball Blaster", 360, 260, 92, outline: 5));
-            list.Add(T("0123456789", 360, 380, 30, outline: 1.5f));
-            list.Add(T("Tap to start", 360, 500, 20, outline: 2) with { OutlineColor = new Color(0.35f, 0.12f, 0.05f, 0.6f) });
-            list.Add(T("Tilted", 360, 700, 64, outline: 3) with { Rotation = 17f });
-            list.Add(T("two\nlines", 360, 950, 44, outline: 3) with { Size = new(300, 130) });
+        using var window = new HiddenWindow("outline test");
+        using var fonts = new FontLibrary(CodepointSet.CreateBase(), _ => { });
+        fonts.Load(0);
+        var list = new DrawList();
+        list.Add(S(Backdrop, 360, 640, 720, 1280));
+        // Sizes between atlas sizes (offsets of several texels), tight letter pairs, a thin and a wide outline,
+        // a translucent outline colour, a rotated label and two lines.
+        list.Add(T("WAVE fjord", 360, 120, 56, outline: 4));
+        list.Add(T("Ball Blaster", 360, 260, 92, outline: 5));
+        list.Add(T("0123456789", 360, 380, 30, outline: 1.5f));
+        list.Add(T("Tap to start", 360, 500, 20, outline: 2) with { OutlineColor = new Color(0.35f, 0.12f, 0.05f, 0.6f) });
+        list.Add(T("Tilted", 360, 700, 64, outline: 3) with { Rotation = 17f });
+        list.Add(T("two\nlines", 360, 950, 44, outline: 3) with { Size = new(300, 130) });
 
-            var plain = Raylib.LoadRenderTexture(720, 1280);
-            using (var r = new CanvasRenderer(fonts)) r.Render(WithoutOutlines(list), plain);
-            var copies = Raylib.LoadRenderTexture(720, 1280);
-            using (var r = new CanvasRenderer(fonts) { OutlinesInOnePass = false }) r.Render(list, copies);
-            var onePass = Raylib.LoadRenderTexture(720, 1280);
-            using (var r = new CanvasRenderer(fonts)) r.Render(list, onePass);
+        var plain = Raylib.LoadRenderTexture(720, 1280);
+        using (var r = new CanvasRenderer(fonts)) r.Render(WithoutOutlines(list), plain);
+        var copies = Raylib.LoadRenderTexture(720, 1280);
+        using (var r = new CanvasRenderer(fonts) { OutlinesInOnePass = false }) r.Render(list, copies);
+        var onePass = Raylib.LoadRenderTexture(720, 1280);
+        using (var r = new CanvasRenderer(fonts)) r.Render(list, onePass);
 
-            Assert.True(Differing(plain, copies) > 5000, "the outlines show");
-            // One blend instead of eight rounds once instead of eight times: a few levels apart at most.
-            var (count, largest) = Difference(copies, onePass, tolerance: 3);
-            Assert.True(count == 0, $"{count} pixels differ by more than 3 levels (largest {largest})");
-            Raylib.UnloadRenderTexture(plain);
-            Raylib.UnloadRenderTexture(copies);
-            Raylib.UnloadRenderTexture(onePass);
-        }
-        finally { Raylib.CloseWindow(); }
+        Assert.True(Differing(plain, copies) > 5000, "the outlines show");
+        // One blend instead of eight rounds once instead of eight times: a few levels apart at most.
+        var (count, largest) = Difference(copies, onePass, tolerance: 3);
+        Assert.True(count == 0, $"{count} pixels differ by more than 3 levels (largest {largest})");
+        Raylib.UnloadRenderTexture(plain);
+        Raylib.UnloadRenderTexture(copies);
+        Raylib.UnloadRenderTexture(onePass);
 
         static DrawList WithoutOutlines(DrawList from)
         {
@@ -185,9 +167,7 @@ public class RendererTests
     public void Characters_of_the_content_prepared_in_the_background_are_there_when_a_text_first_needs_them()
     {
         var dir = Directory.CreateTempSubdirectory("vantiro-fonts-").FullName;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.HiddenWindow);
-        Raylib.InitWindow(360, 640, "font test");
+        using var window = new HiddenWindow("font test");
         try
         {
             File.WriteAllText(Path.Combine(dir, "strings.txt"), "中文 Ελληνικά");
@@ -204,11 +184,7 @@ public class RendererTests
             }
             Assert.True(fonts.Pick(24).Index.ContainsKey('Λ'), "Greek of the base set comes with the content build");
         }
-        finally
-        {
-            Raylib.CloseWindow();
-            Directory.Delete(dir, recursive: true);
-        }
+        finally { Directory.Delete(dir, recursive: true); }
     }
 
     private static int Differing(RenderTexture2D a, RenderTexture2D b) => Difference(a, b, 0).Count;
