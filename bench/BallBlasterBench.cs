@@ -14,6 +14,8 @@ namespace Vantiro.Bench;
 /// </summary>
 public static class BallBlasterBench
 {
+    public static SceneBench[] Scenes => [new("ball blaster", "3_BallBlaster_GameScene", [])];
+
     public static void Run(int frames = 2000)
     {
         using var host = new HeadlessHost();

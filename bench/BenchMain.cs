@@ -10,15 +10,14 @@ namespace Vantiro.Bench;
 /// </summary>
 public static class BenchMain
 {
-    /// <summary>The scenes measured in the window. A game adds its busiest scene here, one line each.</summary>
+    /// <summary>The scenes measured in the window: each bench file lists its own (quiet and busy) scenes.</summary>
     public static readonly SceneBench[] Scenes =
     [
-        HubBench.Menu,
-        BlockPuzzleBench.Round,
-        BlockPuzzleBench.Dragging,
-        BubbleShooterBench.Round,
-        new("ball blaster", "3_BallBlaster_GameScene", []),
-        new("slicing game", "4_Slicing_RegularScene", []),
+        ..HubBench.Scenes,
+        ..BlockPuzzleBench.Scenes,
+        ..BubbleShooterBench.Scenes,
+        ..BallBlasterBench.Scenes,
+        ..SlicingBench.Scenes,
     ];
 
     // Goals, as ratios to the empty window (bytes are absolute).

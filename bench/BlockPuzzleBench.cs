@@ -9,6 +9,8 @@ namespace Vantiro.Bench;
 /// <summary>The block puzzle's round: as it opens (board, tray, first-round hint), and with a shape being dragged.</summary>
 public static class BlockPuzzleBench
 {
+    public static SceneBench[] Scenes => [Round, Dragging];
+
     public static readonly SceneBench Round = new("block puzzle", "1_BlockPuzzle_GameScene", []);
 
     /// <summary>The first tray shape held from the first second on and moved every frame in loops over the board, never let go.</summary>

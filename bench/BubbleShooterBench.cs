@@ -12,6 +12,8 @@ namespace Vantiro.Bench;
 /// </summary>
 public static class BubbleShooterBench
 {
+    public static SceneBench[] Scenes => [Round];
+
     /// <summary>A level round in the window, aimed at with the mouse moving over the board the whole time.</summary>
     public static readonly SceneBench Round = new("bubble shooter", BubbleShooterScenes.GameSceneName, [], SettleSeconds: 4, Drive: Aim);
 

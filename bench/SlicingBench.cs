@@ -14,6 +14,8 @@ namespace Vantiro.Bench;
 /// </summary>
 public static class SlicingBench
 {
+    public static SceneBench[] Scenes => [new("slicing game", "4_Slicing_RegularScene", [])];
+
     public static void Run(int frames = 180)
     {
         using var host = new HeadlessHost();
