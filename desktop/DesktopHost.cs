@@ -459,5 +459,6 @@ public sealed unsafe class DesktopHost : IDisposable
         public void Type(string text) => Input.QueueText(text);
         public void Shot(string path) => host._pendingShot = path;
         public void Quit() => host._scriptQuit = true;
+        public Vector2? FindTapTarget(string name) => Vantiro.Engine.UI.TapTargets.Find(host.Runtime!, name);
     }
 }
