@@ -50,6 +50,9 @@ public sealed class StandInOptions
 
     public Func<DateTimeOffset> Clock { get; set; } = () => DateTimeOffset.UtcNow;
 
+    /// <summary>Tests: an SQLite failure raised where the start first writes to the database.</summary>
+    internal Func<Microsoft.Data.Sqlite.SqliteException?>? StartFault { get; set; }
+
     /// <summary>Receives plain log lines. Passwords and tokens never reach it.</summary>
     public Action<string>? Log { get; set; }
 

@@ -17,6 +17,16 @@ public class APIManager : Component
     public const string ServerUnavailable = "Server unavailable, please try again";
     public const string NoInternetConnection = "No Internet Connection";
 
+    /// <summary>
+    /// What the login screen says when no answer came: <see cref="ServerUnavailable"/>, or, when the app knows why
+    /// (the embedded server could not start), that reason.
+    /// </summary>
+    public static string ServerUnavailableText()
+    {
+        var why = HubSettings.Current.ServerProblem?.Invoke();
+        return string.IsNullOrWhiteSpace(why) ? ServerUnavailable : $"Server unavailable: {why}.";
+    }
+
     public static APIManager? Instance { get; private set; }
 
     /// <summary>Replaces the network handler of new clients (tests that need faults the server cannot make).</summary>
@@ -105,14 +115,14 @@ public class APIManager : Component
         if (!TrySend(HttpMethod.Post, url_login, JsonHeaders(bearer: false),
                 [Field("email", email), Field("password", password), Field("isgame", "yes")], a => answer = a))
         {
-            LoginFailed(ServerUnavailable);
+            LoginFailed(ServerUnavailableText());
             yield break;
         }
         yield return Wait.Until(() => answer is not null);
 
         if (!TryReadAnswer<LoginResponse>(answer!, "login", out var response))
         {
-            LoginFailed(ServerUnavailable);
+            LoginFailed(ServerUnavailableText());
             yield break;
         }
         var user = User.Instance;
