@@ -86,6 +86,8 @@ public static class AppMain
             ServerIsLoopback = () => IsLoopback(VantiroMain.HubSettings.Current.BaseUrl),
         });
 
+        // Closing is leaving: what the games report on the way out (a round's points) is waited for, briefly.
+        host.PendingOnClose = VantiroMain.APIManager.RedeemsPendingOnClose;
         foreach (var warning in folderWarnings) host.Platform.WriteLog(LogLevel.Warning, warning);
         onHost?.Invoke(host);
         int code;
