@@ -134,13 +134,15 @@ internal static class GamePlayTemplates
 
         // Timer bar (shown in the timer modes).
         var timerObject = SceneObject.CreateUI("Timer", root);
+        // Hidden before the timer is added: it starts ticking the first time its object is active, which only the
+        // timer modes' round start does. Added to a shown object it would tick (and end the round) in every mode.
+        timerObject.SetActive(false);
         timerObject.RectTransform.Place(Ui.Top, new Vector2(0, -160), new Vector2(620, 26));
         Ui.Image(timerObject, "Track", GameArt.Bar, new Vector2(620, 26), Vector2.Zero, color: new Color(1, 1, 1, 0.12f));
         var fill = Ui.Image(timerObject, "Fill", GameArt.Bar, new Vector2(614, 20), Vector2.Zero, color: GameArt.ColourOf(4));
         fill.FillMethod = FillMethod.Horizontal;
         var timer = timerObject.AddComponent<Timer>();
         timer.imageProgress = fill;
-        timerObject.SetActive(false);
 
         // The board.
         var board = SceneObject.CreateUI("Game-Content", root);

@@ -21,6 +21,21 @@ public class RoundTests
         Assert.All(g.Tray.ShapeContainers, s => Assert.NotNull(BlockShapeSpawner.ShapeIn(s)));
     }
 
+    [Theory]
+    // mode, whether its clock runs
+    [InlineData(GameMode.CLASSIC, false)]
+    [InlineData(GameMode.BLAST, false)]
+    [InlineData(GameMode.TIMED, true)]
+    public void Only_the_timer_modes_have_a_clock_so_a_classic_round_outlasts_a_minute(GameMode mode, bool ticks)
+    {
+        using var g = new GameHost(mode);
+        g.Host.Advance(65f);
+
+        var timer = g.Game.timeSlider!;
+        Assert.Equal(ticks, timer.timeRemaining < 59f);
+        Assert.Equal(ticks, GamePlayUI.Current!.alertWindow!.ActiveSelf || g.Top != "GamePlay");
+    }
+
     [Fact]
     public void Dropping_a_line_of_three_that_completes_a_row_scores_13_and_breaks_the_row()
     {

@@ -85,6 +85,38 @@ public class MenuTests
         hub.Host.Step();
         Assert.Equal("Ana Lima", Menu.user_name!.Value);
         Assert.Contains("Ana Lima", hub.Host.ScreenTexts());
+
+        // Set once: a later answer shows only when the menu becomes active again.
+        User.Instance!.userLoginResp.data.user_name = "Someone Else";
+        hub.Host.Step(3);
+        Assert.Equal("Ana Lima", Menu.user_name!.Value);
+        hub.Host.LoadScene("GameMenu");
+        Assert.Equal("Someone Else", Menu.user_name!.Value);
+    }
+
+    [Fact]
+    public void The_games_list_lights_one_card_at_a_time_as_the_mouse_moves_the_focus()
+    {
+        using var hub = OnMenu(Fake());
+        hub.Host.Advance(0.2f);
+        hub.Host.PressKey(Key.Enter);                // "Play games" by key: the focus lands on the first card
+        hub.Host.Advance(0.2f);
+        var nav = SceneObject.FindAll<Vantiro.Engine.UI.KeyboardNavigator>().Single(n => n.IsCurrent);
+        Assert.Equal("btn_Game1", nav.Focus?.Object.Name);
+        var cards = Enumerable.Range(1, 4).Select(i => SceneObject.FindAll<Vantiro.Engine.UI.Button>().Single(b => b.Object.Name == "btn_Game" + i)).ToList();
+        string[] Lit() => cards.Where(c => c.IsHovered || c.HasKeyboardFocus).Select(c => c.Object.Name).ToArray();
+
+        foreach (var target in new[] { 2, 0, 3 })
+        {
+            var p = Vantiro.Engine.Hosting.HeadlessHost.ScreenCentreOf(cards[target].Object);
+            hub.Host.PointerMove(p.X, p.Y);
+            hub.Host.Step();
+            Assert.Equal([cards[target].Object.Name], Lit());
+        }
+        // The keys still move on from where the mouse left the focus.
+        hub.Host.PointerMove(700, 1270);
+        hub.Host.PressKey(Key.Up);
+        Assert.Equal(["btn_Game3"], Lit());
     }
 
     [Theory]
