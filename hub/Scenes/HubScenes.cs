@@ -248,12 +248,9 @@ public static class HubScenes
             var card = UIFactory.Button(panel, "btn_Game" + (i + 1), "", new Vector2(640, 170), new Vector2(0, -420 - i * 190f), HubTheme.Top,
                 HubTheme.Card, () => menu.OnClickGameButton(index), sprite: HubTheme.CardSprite);
             hover.Controls.Add(card);
-            var badge = UIFactory.Panel(card.Object, "Badge", new Vector2(110, 110), new Vector2(80, 0), new Vector2(0, 0.5f),
-                new Sprite("hub-badge", SpriteShape.RoundedRectangle) { Fill = Color.White, CornerRadius = 0.3f, Shine = true }, GameColors[i]);
-            badge.GetComponent<Image>()!.RaycastTarget = false;
-            UIFactory.Label(badge, "Number", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), HubTheme.Heading, new Vector2(110, 110), color: HubTheme.Navy);
-            UIFactory.Label(card.Object, "Name", GameTitles[i], HubTheme.Heading, new Vector2(440, 56), new Vector2(70, 26), color: HubTheme.Ink, align: TextAlign.Left);
-            UIFactory.Label(card.Object, "Tagline", GameTaglines[i], HubTheme.Small, new Vector2(440, 40), new Vector2(70, -30), color: HubTheme.Muted, align: TextAlign.Left);
+            GamePictures.Create(card.Object, i + 1, GameColors[i], new Vector2(88, 0), new Vector2(0, 0.5f), 140f);
+            UIFactory.Label(card.Object, "Name", GameTitles[i], HubTheme.Heading, new Vector2(430, 56), new Vector2(85, 26), color: HubTheme.Ink, align: TextAlign.Left);
+            UIFactory.Label(card.Object, "Tagline", GameTaglines[i], HubTheme.Small, new Vector2(430, 40), new Vector2(85, -30), color: HubTheme.Muted, align: TextAlign.Left);
         }
         HubTheme.LinkButton(panel, "btn_Back", "‹ Back to menu", new Vector2(300, 70), new Vector2(0, 70), () =>
         {
@@ -271,14 +268,10 @@ public static class HubScenes
         {
             var icon = UIFactory.Group(card, "Icon" + (i + 1));
             icon.RectTransform.Place(HubTheme.Top, new Vector2(0, -200 - i * 150f), new Vector2(580, 130));
-            var badge = UIFactory.Panel(icon, "Badge", new Vector2(90, 90), new Vector2(55, 0), new Vector2(0, 0.5f),
-                new Sprite("hub-badge", SpriteShape.RoundedRectangle) { Fill = Color.White, CornerRadius = 0.3f, Shine = true }, GameColors[i]);
-            badge.GetComponent<Image>()!.RaycastTarget = false;
             var textHolder = UIFactory.Group(icon, "Info");
             UIFactory.Label(textHolder, "Text", "", HubTheme.Small, new Vector2(440, 110), new Vector2(60, 0), color: HubTheme.Ink, align: TextAlign.Left);
-            // The number sits over the badge but comes after the text, which must stay the icon's first text.
-            UIFactory.Label(icon, "Number", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), HubTheme.Heading,
-                new Vector2(90, 90), new Vector2(55, 0), new Vector2(0, 0.5f), HubTheme.Navy);
+            // The game's picture comes after the text, which must stay the icon's first text (a picture may hold numbers).
+            GamePictures.Create(icon, i + 1, GameColors[i], new Vector2(55, 0), new Vector2(0, 0.5f), 100f);
             icon.SetActive(false);
             menu.List_converions_gameicons[i] = icon;
         }

@@ -16,8 +16,8 @@ public static class ShapeCatalogue
         new( 4, 3,  7, "#/#/#"),
         new( 5, 4,  5, "####"),               // line of 4
         new( 6, 4,  5, "#/#/#/#"),
-        new( 7, 5,  2, "#####"),              // line of 5
-        new( 8, 5,  2, "#/#/#/#/#"),
+        new( 7, 5,  3, "#####"),              // line of 5
+        new( 8, 5,  3, "#/#/#/#/#"),
         new( 9, 6,  8, "##/##"),              // square 2 × 2
         new(10, 7,  1, "###/###/###"),        // square 3 × 3
         new(11, 1,  6, "##/#."),              // small corner, four turns

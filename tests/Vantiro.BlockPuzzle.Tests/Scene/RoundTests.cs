@@ -58,6 +58,29 @@ public class RoundTests
         Assert.Null(BlockShapeSpawner.ShapeIn(g.Tray.ShapeContainers[2]));
     }
 
+    [Fact]
+    public void Two_lines_broken_at_once_flash_and_name_the_combo_in_the_frame_of_the_break()
+    {
+        using var g = new GameHost();
+        g.Paint("#######./#######.");
+        g.Deal(2, 0, 0);
+        var show = g.Game.GetComponent<LineBreakShow>()!;
+
+        g.Drop(0, row: 0, column: 7);
+        Assert.True(g.Host.RunUntil(() => ScoreManager.Current!.Score > 0, 1f));
+
+        // The frame that scored the break shows it: two bars, the name, the points and the sound.
+        Assert.Equal(2, show.flashes.Count(f => f.Object.ActiveSelf));
+        Assert.Equal(("Double!", true), (show.comboText!.Value, show.comboText.Object.ActiveSelf));
+        Assert.Equal("+32", ScoreManager.Current!.txtAnimatedText!.Value);
+        Assert.Contains(g.Host.Runtime.Audio.History, h => h.Clip == GameSounds.LineClear2!.Name);
+        g.Host.Advance(1.5f);
+        Assert.DoesNotContain(show.flashes, f => f.Object.ActiveSelf);
+        Assert.False(show.comboText.Object.ActiveSelf);
+        Assert.Equal("", show.ComboName(1));
+        Assert.Equal("Combo ×6!", show.ComboName(6));
+    }
+
     [Theory]
     // point in cell (0,0)'s local units, the cell found ("" for none)
     [InlineData(0, 0, "0,0")]
