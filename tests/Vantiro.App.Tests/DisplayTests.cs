@@ -74,6 +74,43 @@ public class DisplayTests
     }
 
     [Fact]
+    public void Points_sent_on_the_way_out_are_answered_before_a_SIGTERM_ends_the_app()
+    {
+        if (!HaveDisplay) return;
+        var dir = AppRunner.TempDir();
+        var data = Path.Combine(dir, "data");
+        AppRunner.SignInWithDemo(dir, data);
+
+        // A block puzzle round kept from an earlier run, with points in it.
+        var keep = Path.Combine(dir, "keep.txt");
+        File.WriteAllLines(keep, ["frames 30", "wait 2", "quit"]);
+        var (code, output) = AppRunner.Run(TimeSpan.FromSeconds(90), "--scene", "1_BlockPuzzle_GameScene", "--hidden", "--script", keep, "--data-dir", data);
+        Assert.True(code == 0, output);
+        var prefsPath = Path.Combine(data, "preferences.json");
+        var prefs = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(prefsPath))!;
+        var round = prefs["GameProgressCLASSIC"]!["v"]!.GetValue<string>();
+        Assert.Contains("<Score>0</Score>", round);
+        prefs["GameProgressCLASSIC"]!["v"] = round.Replace("<Score>0</Score>", "<Score>500</Score>");
+        File.WriteAllText(prefsPath, prefs.ToJsonString());
+
+        // Leave through the pause menu's Exit, which sends the points; the signal comes while they are on their way.
+        var exit = Path.Combine(dir, "exit.txt");
+        File.WriteAllLines(exit, ["frames 30", "wait 2", "key Escape", "wait 0.5", "key Escape", "wait 1", "click 360 790"]);
+        var args = new[] { "--scene", "1_BlockPuzzle_GameScene", "--hidden", "--script", exit, "--data-dir", data };
+        var started = AppRunner.StartWithDefaultSignals(args);
+        if (started == null && AppRunner.Ignores(15)) return;
+        using var app = started ?? AppRunner.Start(args);
+        Assert.True(app.WaitForLine("game 1 redeem score : 500", TimeSpan.FromSeconds(60)), app.Output);
+        app.Signal(15);
+        code = app.WaitForExit(TimeSpan.FromSeconds(30)) ?? -1;
+
+        Assert.True(code == 0, $"exit {code}\n{app.Output}");
+        Assert.Contains("SIGTERM: closing the app.", app.Output);
+        Assert.Contains("500 points redeemed from Block Puzzle", app.Output);
+        Assert.Contains("Closing: the answers came in", app.Output);
+    }
+
+    [Fact]
     public void The_readme_automation_example_runs_as_written()
     {
         if (!HaveDisplay) return;
