@@ -198,7 +198,7 @@ public static class WindowBench
                 var cpu = double.NaN;
                 Vantiro.App.AppMain.Run(["--data-dir", a[1], .. a[2..]], host => host.FrameCompleted += () =>
                 {
-                    if (double.IsNaN(first)) { (first, cpu) = SinceProcessStart(); host.Platform.Quit(); }
+                    if (double.IsNaN(first)) { (first, cpu) = SinceProcessStart(); if (Environment.GetEnvironmentVariable("VANTIRO_BENCH_THREADS") == "1") ThreadTimes(); host.Platform.Quit(); }
                 });
                 Console.WriteLine("RESULT " + Num(first) + " " + Num(cpu));
                 return 0;
@@ -377,6 +377,25 @@ public static class WindowBench
     public static void TryDelete(string dir)
     {
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Where a start's CPU went: every thread's name and CPU time so far (Linux), largest first.</summary>
+    private static void ThreadTimes()
+    {
+        var rows = new List<(string Name, double Ms)>();
+        foreach (var dir in Directory.EnumerateDirectories("/proc/self/task"))
+        {
+            try
+            {
+                var stat = File.ReadAllText(Path.Combine(dir, "stat"));
+                var name = File.ReadAllText(Path.Combine(dir, "comm")).Trim();
+                var f = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                rows.Add((name, (long.Parse(f[11], CultureInfo.InvariantCulture) + long.Parse(f[12], CultureInfo.InvariantCulture)) * 10.0));
+            }
+            catch (IOException) { }
+        }
+        foreach (var g in rows.GroupBy(r => r.Name).Select(g => (g.Key, Ms: g.Sum(r => r.Ms), N: g.Count())).OrderByDescending(r => r.Ms))
+            Console.WriteLine(FormattableString.Invariant($"THREADCPU {g.Ms,6:F0} ms  {g.N,2} x {g.Key}"));
     }
 
     /// <summary>Wall time since this process was started (its exec) and the CPU time it has used, in ms.</summary>
