@@ -90,7 +90,7 @@ public sealed class CanvasRenderer : IDisposable
         _previousCount = items.Length;
         (_previousBounds, _bounds) = (_bounds, _previousBounds);
 
-        if (_layerCount > 0 && (fresh || _layerCount > items.Length || CommonPrefix(items[.._layerCount], _layerItems.AsSpan(0, _layerCount)) < _layerCount))
+        if (_layerCount > 0 && (fresh || !Shortcuts || _layerCount > items.Length || CommonPrefix(items[.._layerCount], _layerItems.AsSpan(0, _layerCount)) < _layerCount))
             _layerCount = 0;
         if (!partial && Shortcuts) ConsiderLayer(items, common);
         else _candidateFrames = 0;
