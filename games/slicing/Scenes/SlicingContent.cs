@@ -13,7 +13,7 @@ namespace DoridAvire;
 /// </summary>
 public static class SlicingContent
 {
-    public const float BallRadius = 2f;
+    public const float BallRadius = 2.5f;
 
     private static Template[]? _balls;
     private static Template? _bomb;

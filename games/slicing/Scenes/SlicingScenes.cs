@@ -25,6 +25,22 @@ public static class SlicingScenes
 
     public const float CameraSize = 20f;
 
+    /// <summary>Bottom launchers: place (share of the half width) and the sideways range of their throws.</summary>
+    internal static readonly (float X, float Min, float Max)[] BottomLaunchers =
+        [(-0.8f, 0.08f, 0.22f), (-0.48f, -0.04f, 0.16f), (-0.16f, -0.14f, 0.10f), (0.16f, -0.10f, 0.14f), (0.48f, -0.16f, 0.04f), (0.8f, -0.22f, -0.08f)];
+
+    /// <summary>Seconds between salvos, and the spread of the single throws of one salvo.</summary>
+    internal const float SalvoEvery = 3.2f, ThrowSpreadMin = 0.05f, ThrowSpreadMax = 1.2f;
+
+    /// <summary>The bomb level of the first mixed salvo: 0 throws no bomb, so the first bomb comes in the second mixed salvo at the earliest.</summary>
+    internal const int StartingBombLevel = 0;
+
+    /// <summary>Half the blade's cutting width, in world units.</summary>
+    internal const float BladeRadius = 1.1f;
+
+    /// <summary>Throw speeds of the bottom launchers: peaks between 40 % and 80 % of the view's height.</summary>
+    internal const float ForceMin = 76f, ForceMax = 86f;
+
     /// <summary>Half the view's width in world units (the canvas in view decides it).</summary>
     public static float HalfWidth => CameraSize * Camera.CanvasWidth / Camera.CanvasHeight;
 
@@ -91,18 +107,20 @@ public static class SlicingScenes
             bombPool.pooledAmount = 10;
         }
 
-        // Launchers 3 units below the bottom edge, spread over the width; landings stay on screen.
+        // Launchers 3 units below the bottom edge, spread over the width, each throwing across towards the middle:
+        // the arcs of one salvo cross rather than rise in columns, so a ball seldom flies in a bomb's track, and
+        // every landing stays on screen.
         var bottom = -CameraSize - 3f;
-        (float X, float Min, float Max)[] spots = [(-0.68f, 0f, 0.10f), (-0.23f, -0.06f, 0.08f), (0.23f, -0.08f, 0.06f), (0.68f, -0.10f, 0f)];
-        foreach (var (x, min, max) in spots)
-            Launcher("BottomLauncher", Tags.bottomBallLaunchers, new Vector3(x * hw, bottom, 0f), 0f, min, max, 78f, 90f);
+        foreach (var (x, min, max) in BottomLaunchers)
+            Launcher("BottomLauncher", Tags.bottomBallLaunchers, new Vector3(x * hw, bottom, 0f), 0f, min, max, ForceMin, ForceMax);
         Launcher("SideLauncherLeft", Tags.sideBallLaunchers, new Vector3(-0.45f * hw, bottom, 0f), -12f, -0.05f, 0.05f, 72f, 86f);
         Launcher("SideLauncherRight", Tags.sideBallLaunchers, new Vector3(0.45f * hw, bottom, 0f), 12f, -0.05f, 0.05f, 72f, 86f);
 
         var launch = new SceneObject("LaunchController").AddComponent<LauncherController>();
-        (launch.timeBetweenLaunches, launch.minWaitTime, launch.maxWaitTime) = (2.5f, 0.05f, 0.8f);
+        (launch.timeBetweenLaunches, launch.minWaitTime, launch.maxWaitTime) = (SalvoEvery, ThrowSpreadMin, ThrowSpreadMax);
+        launch.BombSalvoAmount = StartingBombLevel;
         (launch.bottomLauncherSalvoAmount, launch.maximumSimultaneousBallLaunches, launch.resetBallLauncherAmount) = (2, 7, 3);
-        (launch.BombSalvoAmount, launch.maxBombSalvoAmt) = (1, 3);
+        launch.maxBombSalvoAmt = 3;
 
         // The boundary below the launchers catches what falls out, wide enough for balls that leave at the sides.
         var boundary = new SceneObject("DojoBoundary") { Layer = SlicingLayers.Boundary };
@@ -289,7 +307,7 @@ public static class SlicingScenes
         rb.BodyType = RigidbodyType2D.Kinematic;
         var blade = new SceneObject("Blade", o) { Layer = SlicingLayers.Blade };
         var circle = blade.AddComponent<CircleCollider2D>();
-        circle.Radius = 0.8f;
+        circle.Radius = BladeRadius;
         circle.IsTrigger = true;
         var trail = blade.AddComponent<Trail>();
         trail.Lifetime = 0.14f;
@@ -302,12 +320,13 @@ public static class SlicingScenes
         var sweep = new SceneObject("Sweep", blade) { Layer = SlicingLayers.Blade };
         var box = sweep.AddComponent<BoxCollider2D>();
         box.IsTrigger = true;
-        box.Size = new Vector2(0.01f, 1.6f);
+        box.Size = new Vector2(0.01f, BladeRadius * 2f);
         var slicer = o.AddComponent<JaskTouchSlicer>();
         slicer.sweepCollider = box;
         slicer.swordSlashSounds = SlicingSounds.Swishes;
         (slicer.emulateTouchesWithMouse, slicer.useColliderAndRaycast, slicer.maxQueueSize) = (true, true, 5);
         (slicer.minimumSliceDistanceForAudio, slicer.minimumTimeBetweenSwipes) = (3f, 0.15f);
+        slicer.bladeRadius = BladeRadius;
         return slicer;
     }
 
