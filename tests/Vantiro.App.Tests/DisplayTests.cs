@@ -134,7 +134,7 @@ public class DisplayTests
         Assert.Contains("Scene loaded: 1_BlockPuzzle_GameScene", output);
         Assert.EndsWith("Scene loaded: GameMenu", output.Split('\n').Last(l => l.Contains("Scene loaded:")).TrimEnd());
 
-        // Opened straight on the games list, the stored session signs in as on a start from the sign-in screen,
+        // Opened straight on the menu, the stored session signs in as on a start from the sign-in screen,
         // so the name is known and a game entered from there can redeem.
         var quit = Path.Combine(dir, "quit.txt");
         File.WriteAllLines(quit, ["frames 10", "wait 3", "quit"]);
