@@ -111,6 +111,53 @@ public class DisplayTests
     }
 
     [Fact]
+    public void A_read_only_embedded_database_makes_the_login_say_why_and_the_next_start_signs_in()
+    {
+        if (!HaveDisplay || OperatingSystem.IsWindows()) return;
+        var dir = AppRunner.TempDir();
+        var data = Path.Combine(dir, "data");
+        AppRunner.SignInWithDemo(dir, data);
+        var db = Path.Combine(data, "standin", "standin.db");
+        var quit = Path.Combine(dir, "quit.txt");
+        File.WriteAllLines(quit, ["frames 10", "wait 4", "quit"]);
+        string output;
+        try
+        {
+            if (!ReadOnly(db, true)) return;   // neither the mode nor the immutable flag holds here
+            int code;
+            (code, output) = AppRunner.Run(TimeSpan.FromSeconds(60), "--script", quit, "--hidden", "--data-dir", data);
+            Assert.True(code == 0, output);
+        }
+        finally { ReadOnly(db, false); }
+
+        Assert.Contains("cannot be used now: it is read-only", output);
+        Assert.Contains($"sign-in failed: Server unavailable: the database is read-only ({db}).", output);
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(db)!, "standin.db.damaged-*"));
+
+        var (again, next) = AppRunner.Run(TimeSpan.FromSeconds(60), "--script", quit, "--hidden", "--data-dir", data);
+        Assert.True(again == 0, next);
+        Assert.Contains("login ok", next);
+    }
+
+    /// <summary>Read-only for this process: by its mode, or for root, whom modes do not stop, by the immutable flag.</summary>
+    private static bool ReadOnly(string path, bool on)
+    {
+        if (OperatingSystem.IsWindows()) return false;
+        if (Environment.UserName != "root")
+        {
+            File.SetUnixFileMode(path, on ? UnixFileMode.UserRead : UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            return true;
+        }
+        try
+        {
+            using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("chattr", [on ? "+i" : "-i", path]) { RedirectStandardError = true })!;
+            p.WaitForExit();
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception) { return false; }
+    }
+
+    [Fact]
     public void The_readme_automation_example_runs_as_written()
     {
         if (!HaveDisplay) return;
