@@ -44,14 +44,26 @@ public static class AppMain
         var serverLog = new EmbeddedServerLog();
         Task<StandInServer>? serverStart = null;
         Task<string>? serverAddress = null;
+        string? serverProblem = null;   // why the embedded server is not there, for the login screen
         if (options.EmbeddedServer)
         {
             var listening = new TaskCompletionSource<string>(TaskCreationOptions.RunContinuationsAsynchronously);
             serverAddress = listening.Task;
-            serverStart = Task.Run(() => StartEmbeddedServer(options, dataFolder, listening, serverLog.Write));
-            serverStart.ContinueWith(t => serverLog.Write(LogLevel.Warning,
-                    $"The embedded server could not start ({t.Exception!.GetBaseException().GetType().Name}: {t.Exception.GetBaseException().Message}); the app runs without it."),
+            // The reason is known before the socket closes, so a sign-in refused by the closing socket can say it.
+            serverStart = Task.Run(() => StartEmbeddedServer(options, dataFolder, listening, serverLog.Write,
+                e => Volatile.Write(ref serverProblem, e is StandInDatabaseException db ? db.Reason : "the embedded server could not start")));
+            serverStart.ContinueWith(t =>
+                {
+                    var e = t.Exception!.GetBaseException();
+                    serverLog.Write(LogLevel.Warning, $"The embedded server could not start ({e.GetType().Name}: {e.Message}); the app runs without it.");
+                },
                 CancellationToken.None, TaskContinuationOptions.OnlyOnFaulted, TaskScheduler.Default);
+        }
+        VantiroMain.HubSettings Settings(string baseUrl)
+        {
+            var settings = options.HubSettings(baseUrl);
+            settings.ServerProblem = () => Volatile.Read(ref serverProblem);
+            return settings;
         }
         string ResolveBaseUrl()
         {
@@ -59,7 +71,7 @@ public static class AppMain
             try { return serverAddress.GetAwaiter().GetResult(); }
             catch (Exception) { return NoServer; }   // reported by the start's own failure line
         }
-        VantiroMain.HubSettings.Current = options.HubSettings(options.EmbeddedServer ? NoServer : options.ServerBaseUrl);
+        VantiroMain.HubSettings.Current = Settings(options.EmbeddedServer ? NoServer : options.ServerBaseUrl);
 
         var host = new DesktopHost(new DesktopOptions
         {
@@ -74,6 +86,8 @@ public static class AppMain
             ServerIsLoopback = () => IsLoopback(VantiroMain.HubSettings.Current.BaseUrl),
         });
 
+        // Closing is leaving: what the games report on the way out (a round's points) is waited for, briefly.
+        host.PendingOnClose = VantiroMain.APIManager.RedeemsPendingOnClose;
         foreach (var warning in folderWarnings) host.Platform.WriteLog(LogLevel.Warning, warning);
         onHost?.Invoke(host);
         int code;
@@ -81,7 +95,7 @@ public static class AppMain
         {
             code = host.Run(rt =>
             {
-                VantiroMain.HubSettings.Current = options.HubSettings(ResolveBaseUrl());
+                VantiroMain.HubSettings.Current = Settings(ResolveBaseUrl());
                 serverLog.Attach(rt.Platform);
                 Compose(rt, options, dataFolder);
             });
@@ -133,7 +147,8 @@ public static class AppMain
     /// Opens the server's socket and answers its address through <paramref name="listening"/>, then starts the
     /// server on it; the socket is closed if the start fails, so no client waits on it.
     /// </summary>
-    private static StandInServer StartEmbeddedServer(AppOptions options, string dataFolder, TaskCompletionSource<string> listening, Action<string> log)
+    private static StandInServer StartEmbeddedServer(AppOptions options, string dataFolder, TaskCompletionSource<string> listening, Action<string> log,
+        Action<Exception> failed)
     {
         System.Net.Sockets.Socket listener;
         try { listener = StandInServer.ListenOnLoopback(); }
@@ -161,8 +176,9 @@ public static class AppMain
             };
             return StandInServer.StartAsync(standIn, listener).GetAwaiter().GetResult();
         }
-        catch
+        catch (Exception e)
         {
+            failed(e);
             listener.Dispose();
             throw;
         }

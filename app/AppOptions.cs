@@ -85,16 +85,12 @@ public sealed class AppOptions
 
     public bool EmbeddedServer => string.Equals(ServerBaseUrl, "embedded", StringComparison.OrdinalIgnoreCase);
 
-    /// <summary>The data folder: --data-dir, else the DataFolder setting, else $XDG_DATA_HOME/vantiro, else ~/.local/share/vantiro.</summary>
+    /// <summary>The data folder: --data-dir, else the DataFolder setting, else the system's own (<see cref="Vantiro.App.DataFolder.Default"/>).</summary>
     public string ResolveDataFolder()
     {
         if (!string.IsNullOrWhiteSpace(DataDir)) return Path.GetFullPath(DataDir);
         if (Configuration["DataFolder"] is { Length: > 0 } configured) return Path.GetFullPath(configured);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "vantiro");
+        return Vantiro.App.DataFolder.Default();
     }
 
     /// <summary>The hub's settings with the real base URL put into the page templates.</summary>

@@ -11,6 +11,13 @@ public static class DataFolder
     private const UnixFileMode UserOnly = UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute;
     private const UnixFileMode ReadableByOthers = UnixFileMode.GroupRead | UnixFileMode.OtherRead;
 
+    /// <summary>
+    /// This system's data folder when neither --data-dir nor the setting names one: %LOCALAPPDATA%\Vantiro on
+    /// Windows, ~/Library/Application Support/Vantiro on macOS, $XDG_DATA_HOME/vantiro (else ~/.local/share/vantiro)
+    /// on Linux.
+    /// </summary>
+    public static string Default() => Vantiro.Desktop.DesktopPlatform.DefaultDataFolder();
+
     /// <summary>Answers the error that stops the app (null when the folder is usable) and adds warnings to <paramref name="warnings"/>.</summary>
     public static string? Prepare(string folder, ICollection<string> warnings)
     {

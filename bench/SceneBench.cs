@@ -14,5 +14,10 @@ namespace Vantiro.Bench;
 /// Called after every drawn frame with the seconds since the app started: queues input for the next frame (a script
 /// would do, but a long one sits in memory and counts in the resident figure).
 /// </param>
+/// <param name="Setup">Called once, after the first drawn frame, with the run (a bench of its own adds and opens a scene).</param>
 public sealed record SceneBench(string Title, string Scene, string[] Script, double SettleSeconds = 3, bool SignedIn = true,
-    Action<Vantiro.Engine.InputState, double>? Drive = null);
+    Action<Vantiro.Engine.InputState, double>? Drive = null, Action<Vantiro.Engine.Runtime>? Setup = null)
+{
+    /// <summary>Busy scenes (objects moving, appearing and vanishing every frame) have a looser frame goal than quiet ones.</summary>
+    public bool IsBusy => Title.Contains("busy", StringComparison.OrdinalIgnoreCase);
+}

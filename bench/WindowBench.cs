@@ -20,12 +20,20 @@ public static class WindowBench
     {
         /// <summary>How the renderer met the run's frames (scene runs), as a line for the table.</summary>
         public string? Rendering { get; init; }
+        /// <summary>CPU of the window thread alone per drawn frame (the rest is the GL driver's and other threads').</summary>
+        public double WindowThreadMs { get; init; } = double.NaN;
     }
 
     // ---- parent side --------------------------------------------------------------------------
 
-    public static Figures? MeasureEmpty(double seconds, double settle) =>
-        Parse(Child(["empty", Num(seconds), Num(settle)]));
+    public static Figures? MeasureEmpty(double seconds, double settle)
+    {
+        var output = Child(["empty", Num(seconds), Num(settle)]);
+        var figures = Parse(output);
+        if (output.Split('\n').LastOrDefault(l => l.StartsWith("THREAD ", StringComparison.Ordinal)) is { } th && figures != null)
+            figures = figures with { WindowThreadMs = D(th[7..].Trim()) };
+        return figures;
+    }
 
     /// <summary>Set to "1" in a child's environment: it also reports the window thread's allocations by type.</summary>
     public const string AllocationVariable = "VANTIRO_BENCH_ALLOC";
@@ -51,6 +59,8 @@ public static class WindowBench
             foreach (var line in output.Split('\n').Where(l => l.StartsWith("ALLOC ", StringComparison.Ordinal)))
                 Console.WriteLine("  allocated" + line[5..]);
             var figures = Parse(output);
+            if (output.Split('\n').LastOrDefault(l => l.StartsWith("THREAD ", StringComparison.Ordinal)) is { } th && figures != null)
+                figures = figures with { WindowThreadMs = D(th[7..].Trim()) };
             var rendered = output.Split('\n').LastOrDefault(l => l.StartsWith("RENDERED ", StringComparison.Ordinal))?[9..].Trim().Split(' ');
             if (figures != null && rendered is [var all, var kept, var partial] && long.TryParse(all, out var n) && n > 0
                 && long.TryParse(kept, out var k) && long.TryParse(partial, out var p))
@@ -76,22 +86,41 @@ public static class WindowBench
     /// Median start to first drawn frame of the app (login scene, returning player), of the app with a server of its
     /// own (no embedded stand-in to wait for) and of the empty window.
     /// </summary>
-    public static (double? App, double? OwnServer, double? Empty) MeasureStart(string preparedData, int runs = 3)
+    public static (Start? App, Start? OwnServer, Start? Empty) MeasureStart(string preparedData, int runs = 5)
     {
-        var app = new List<double?>();
-        var own = new List<double?>();
-        var empty = new List<double?>();
+        var app = new List<Start?>();
+        var own = new List<Start?>();
+        var empty = new List<Start?>();
         for (var i = 0; i < runs; i++)
         {
-            empty.Add(Single(Child(["start-empty"])));
+            empty.Add(StartOf(Child(["start-empty"])));
             var data = FreshCopy(preparedData);
-            app.Add(Single(Child(["start-app", data])));
+            app.Add(StartOf(Child(["start-app", data])));
             TryDelete(data);
             data = FreshCopy(preparedData);
-            own.Add(Single(Child(["start-app", data, "--Server:BaseUrl=http://127.0.0.1:9/"])));
+            own.Add(StartOf(Child(["start-app", data, "--Server:BaseUrl=http://127.0.0.1:9/"])));
             TryDelete(data);
         }
-        return (Median(app), Median(own), Median(empty));
+        return (MedianStart(app), MedianStart(own), MedianStart(empty));
+    }
+
+    /// <summary>A whole process's start: wall time from its exec to the first presented frame, and its CPU time by then.</summary>
+    public readonly record struct Start(double WallMs, double CpuMs);
+
+    private static Start? StartOf(string output)
+    {
+        var line = output.Split('\n').LastOrDefault(l => l.StartsWith("RESULT ", StringComparison.Ordinal));
+        var v = line?[7..].Trim().Split(' ');
+        return v is [var w, var c] && double.TryParse(w, NumberStyles.Float, CultureInfo.InvariantCulture, out var wall) && !double.IsNaN(wall)
+            && double.TryParse(c, NumberStyles.Float, CultureInfo.InvariantCulture, out var cpu) ? new Start(wall, cpu) : null;
+    }
+
+    // Each median on its own: the run with the median wall time need not be the one with the median CPU.
+    private static Start? MedianStart(List<Start?> runs)
+    {
+        var wall = Median(runs.Select(r => r?.WallMs).ToList());
+        var cpu = Median(runs.Select(r => r?.CpuMs).ToList());
+        return wall is { } w && cpu is { } c ? new Start(w, c) : null;
     }
 
     // ---- child side ---------------------------------------------------------------------------
@@ -112,6 +141,12 @@ public static class WindowBench
                 DesktopHost? shown = null;
                 Vantiro.App.AppMain.Run(args.ToArray(), host => host.FrameCompleted += () =>
                 {
+                    if (shown == null)
+                    {
+                        // Before and after a renderer change, in one build: the bench's A/B switches.
+                        if (Environment.GetEnvironmentVariable("VANTIRO_BENCH_NO_ATLAS") == "1" && host.Renderer != null) host.Renderer.Sprites.UseAtlas = false;
+                        bench.Setup?.Invoke(host.Runtime!);
+                    }
                     shown = host;
                     host.Runtime!.Time.TargetFrameRate = -1;
                     bench.Drive?.Invoke(host.Runtime.Input, clock.Elapsed.TotalSeconds);
@@ -123,6 +158,8 @@ public static class WindowBench
                     Console.WriteLine(FormattableString.Invariant($"RENDERED {shown.FramesDrawn} {r.FramesReused} {r.PartialFrames}"));
                 return 0;
             }
+            case "play":
+                return TimeToPlayBench.RunChild(a);
             case "empty":
             {
                 var meter = new Meter(D(a[1]), D(a[2]));
@@ -133,18 +170,20 @@ public static class WindowBench
             case "start-app":
             {
                 var first = double.NaN;
+                var cpu = double.NaN;
                 Vantiro.App.AppMain.Run(["--data-dir", a[1], .. a[2..]], host => host.FrameCompleted += () =>
                 {
-                    if (double.IsNaN(first)) { first = SinceProcessStart(); host.Platform.Quit(); }
+                    if (double.IsNaN(first)) { (first, cpu) = SinceProcessStart(); host.Platform.Quit(); }
                 });
-                Console.WriteLine("RESULT " + Num(first));
+                Console.WriteLine("RESULT " + Num(first) + " " + Num(cpu));
                 return 0;
             }
             case "start-empty":
             {
                 var first = double.NaN;
-                EmptyWindow(() => { first = SinceProcessStart(); return true; });
-                Console.WriteLine("RESULT " + Num(first));
+                var cpu = double.NaN;
+                EmptyWindow(() => { (first, cpu) = SinceProcessStart(); return true; });
+                Console.WriteLine("RESULT " + Num(first) + " " + Num(cpu));
                 return 0;
             }
             default:
@@ -193,6 +232,7 @@ public static class WindowBench
         private double _last;
         private bool _steady;
         private TimeSpan _cpu0, _cpu1;
+        private double _thread0, _thread1;
         private long _bytes0, _bytes1;
         private double _resident;
         private readonly AllocationTypes? _types = Environment.GetEnvironmentVariable(AllocationVariable) == "1" ? new AllocationTypes() : null;
@@ -206,6 +246,7 @@ public static class WindowBench
             {
                 _steady = true;
                 _cpu0 = Cpu();
+                _thread0 = ThreadCpuMs();
                 _bytes0 = GC.GetAllocatedBytesForCurrentThread();
                 _types?.Start();
             }
@@ -215,6 +256,7 @@ public static class WindowBench
             _bytes1 = GC.GetAllocatedBytesForCurrentThread();
             _types?.Stop();
             _cpu1 = Cpu();
+            _thread1 = ThreadCpuMs();
             using var p = Process.GetCurrentProcess();
             _resident = p.WorkingSet64 / 1048576.0;
             return true;
@@ -228,9 +270,24 @@ public static class WindowBench
             var median = _times[_count / 2];
             Console.WriteLine(FormattableString.Invariant(
                 $"FIGURES {median:R} {(_cpu1 - _cpu0).TotalMilliseconds / frames:R} {(double)(_bytes1 - _bytes0) / frames:R} {_resident:R} {frames}"));
+            Console.WriteLine(FormattableString.Invariant($"THREAD {(_thread1 - _thread0) / frames:R}"));
             if (_types == null) return;
             foreach (var line in _types.Report()) Console.WriteLine(line);
             _types.Dispose();
+        }
+
+        [System.Runtime.InteropServices.StructLayout(System.Runtime.InteropServices.LayoutKind.Sequential)]
+        private struct TimeSpec { public long Seconds, Nanoseconds; }
+
+        [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "clock_gettime")]
+        private static extern int ClockGetTime(int clock, out TimeSpec t);
+
+        /// <summary>CPU time of the calling (window) thread, in ms; NaN where the clock is not there.</summary>
+        private static double ThreadCpuMs()
+        {
+            const int ThreadCpuClock = 3;   // CLOCK_THREAD_CPUTIME_ID
+            try { return ClockGetTime(ThreadCpuClock, out var t) == 0 ? t.Seconds * 1e3 + t.Nanoseconds / 1e6 : double.NaN; }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException) { return double.NaN; }
         }
 
         private static TimeSpan Cpu()
@@ -241,6 +298,12 @@ public static class WindowBench
     }
 
     // ---- plumbing -----------------------------------------------------------------------------
+
+    /// <summary>Runs a child of this bench (see <see cref="RunChild"/>) and answers its standard output.</summary>
+    public static string ChildOutput(IEnumerable<string> args) => Child(args);
+
+    /// <summary>A fresh copy of a prepared data folder; delete it with <see cref="TryDelete"/>.</summary>
+    public static string FreshData(string from) => FreshCopy(from);
 
     private static string Child(IEnumerable<string> args, bool allocationTypes = false)
     {
@@ -264,12 +327,6 @@ public static class WindowBench
         if (line == null) { Console.WriteLine("  (a run gave no figures)"); return null; }
         var v = line[8..].Trim().Split(' ').Select(D).ToArray();
         return new Figures(v[0], v[1], v[2], v[3], (long)v[4]);
-    }
-
-    private static double? Single(string output)
-    {
-        var line = output.Split('\n').LastOrDefault(l => l.StartsWith("RESULT ", StringComparison.Ordinal));
-        return line != null && double.TryParse(line[7..], NumberStyles.Float, CultureInfo.InvariantCulture, out var v) && !double.IsNaN(v) ? v : null;
     }
 
     private static double? Median(List<double?> values)
@@ -297,7 +354,12 @@ public static class WindowBench
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
-    private static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+    /// <summary>Wall time since this process was started (its exec) and the CPU time it has used, in ms.</summary>
+    private static (double Wall, double Cpu) SinceProcessStart()
+    {
+        using var p = Process.GetCurrentProcess();
+        return ((DateTime.Now - p.StartTime).TotalMilliseconds, p.TotalProcessorTime.TotalMilliseconds);
+    }
     private static string Num(double v) => v.ToString("R", CultureInfo.InvariantCulture);
     private static double D(string s) => double.Parse(s, NumberStyles.Float, CultureInfo.InvariantCulture);
 }

@@ -242,14 +242,54 @@ public sealed unsafe class DesktopHost : IDisposable
             if (_script is { Failed: true })
             {
                 Platform.WriteLog(LogLevel.Error, "Script failed: " + _script.Error);
-                rt.NotifyQuitting();
+                Close(rt);
                 return ExitScriptFailed;
             }
             if (_scriptQuit || rt.QuitRequested || Platform.QuitRequested || _signal != null) break;
         }
         if (_signal != null) Platform.WriteLog(LogLevel.Info, $"{_signal}: closing the app.");
-        rt.NotifyQuitting();
+        Close(rt);
         return ExitOk;
+    }
+
+    /// <summary>How long the close waits for <see cref="PendingOnClose"/> work.</summary>
+    public static readonly TimeSpan CloseWaitLimit = TimeSpan.FromSeconds(2);
+
+    /// <summary>
+    /// Asked once the run's <see cref="Runtime.Quitting"/> has run: true while work started on the way out (a round's
+    /// points being reported) still waits for its answer. The close then goes on delivering work posted to the main
+    /// thread, with the game's clock standing, for at most <see cref="CloseWaitLimit"/>; a signal ends the wait.
+    /// </summary>
+    public Func<bool>? PendingOnClose { get; set; }
+
+    private void Close(Runtime rt)
+    {
+        rt.NotifyQuitting();
+        if (PendingOnClose is not { } pending) return;
+        var signal = _signal;
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        bool Pending()
+        {
+            try { return pending(); }
+            catch (Exception e) { rt.Log.Exception(e, "Closing"); return false; }
+        }
+        if (!Pending()) return;
+        Platform.WriteLog(LogLevel.Info, "Closing: waiting for answers to reports made on the way out.");
+        while (clock.Elapsed < CloseWaitLimit && _signal == signal)
+        {
+            Thread.Sleep(5);
+            // No time passes for the game: only answers posted from the network threads and the waits on them move.
+            try { rt.Tick(0f); }
+            catch (Exception e) { if (_errorsLogged++ < 10) rt.Log.Exception(e, "Closing"); }
+            if (!Pending())
+            {
+                Platform.WriteLog(LogLevel.Info, $"Closing: the answers came in {clock.Elapsed.TotalSeconds:0.00} s.");
+                return;
+            }
+        }
+        Platform.WriteLog(LogLevel.Warning, _signal != signal
+            ? $"{_signal}: closing without waiting further for answers."
+            : $"Closing: no answer within {CloseWaitLimit.TotalSeconds:0} s; the app closes without it.");
     }
 
     private void TrimHeapAfterReleases(double now)
@@ -459,5 +499,6 @@ public sealed unsafe class DesktopHost : IDisposable
         public void Type(string text) => Input.QueueText(text);
         public void Shot(string path) => host._pendingShot = path;
         public void Quit() => host._scriptQuit = true;
+        public Vector2? FindTapTarget(string name) => Vantiro.Engine.UI.TapTargets.Find(host.Runtime!, name);
     }
 }

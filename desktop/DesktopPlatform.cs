@@ -2,10 +2,13 @@ using System.Diagnostics;
 using System.Net.NetworkInformation;
 using System.Numerics;
 using System.Reflection;
+using System.Runtime.InteropServices;
 using Vantiro.Engine;
 using Vantiro.Engine.Platform;
 
 namespace Vantiro.Desktop;
+
+public enum DesktopSystem { Linux, Windows, MacOS }
 
 /// <summary>
 /// The machine services on the desktop: a per-install device id kept in the data folder, the app version,
@@ -46,15 +49,42 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
         AppVersion = !string.IsNullOrWhiteSpace(options.AppVersion) ? options.AppVersion : EntryAssemblyVersion();
     }
 
-    /// <summary>$XDG_DATA_HOME/vantiro, else ~/.local/share/vantiro.</summary>
-    public static string DefaultDataFolder()
+    /// <summary>The system this run is on, which picks the data folder, the key store, the fonts and the URL opener.</summary>
+    public static DesktopSystem CurrentSystem =>
+        OperatingSystem.IsWindows() ? DesktopSystem.Windows : OperatingSystem.IsMacOS() ? DesktopSystem.MacOS : DesktopSystem.Linux;
+
+    /// <summary>
+    /// The data folder of this system: %LOCALAPPDATA%\Vantiro on Windows, ~/Library/Application Support/Vantiro on
+    /// macOS, $XDG_DATA_HOME/vantiro (else ~/.local/share/vantiro) on Linux.
+    /// </summary>
+    public static string DefaultDataFolder() => DefaultDataFolder(CurrentSystem, Environment.GetEnvironmentVariable, Environment.GetFolderPath);
+
+    /// <param name="env">reads an environment variable</param>
+    /// <param name="folder">answers a special folder of the user</param>
+    public static string DefaultDataFolder(DesktopSystem system, Func<string, string?> env, Func<Environment.SpecialFolder, string> folder) => system switch
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = !string.IsNullOrWhiteSpace(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "vantiro");
-    }
+        DesktopSystem.Windows => Path.Combine(RootedOr(env("LOCALAPPDATA"), () => folder(Environment.SpecialFolder.LocalApplicationData)), "Vantiro"),
+        DesktopSystem.MacOS => Path.Combine(folder(Environment.SpecialFolder.UserProfile), "Library", "Application Support", "Vantiro"),
+        _ => Path.Combine(RootedOr(env("XDG_DATA_HOME"), () => Path.Combine(folder(Environment.SpecialFolder.UserProfile), ".local", "share")), "vantiro"),
+    };
+
+    /// <summary>
+    /// Where key files go, apart from the data folder so a copy of that folder carries no key: %APPDATA%\Vantiro\keys
+    /// on Windows, ~/Library/Application Support/com.vantiro.rewards/keys on macOS, $XDG_CONFIG_HOME/vantiro/keys (else
+    /// ~/.config/vantiro/keys) on Linux.
+    /// </summary>
+    public static string DefaultKeyFolder() => DefaultKeyFolder(CurrentSystem, Environment.GetEnvironmentVariable, Environment.GetFolderPath);
+
+    public static string DefaultKeyFolder(DesktopSystem system, Func<string, string?> env, Func<Environment.SpecialFolder, string> folder) => system switch
+    {
+        DesktopSystem.Windows => Path.Combine(RootedOr(env("APPDATA"), () => folder(Environment.SpecialFolder.ApplicationData)), "Vantiro", "keys"),
+        DesktopSystem.MacOS => Path.Combine(folder(Environment.SpecialFolder.UserProfile), "Library", "Application Support", "com.vantiro.rewards", "keys"),
+        _ => Path.Combine(RootedOr(env("XDG_CONFIG_HOME"), () => Path.Combine(folder(Environment.SpecialFolder.UserProfile), ".config")), "vantiro", "keys"),
+    };
+
+    // A relative or empty variable is ignored, as the XDG rules say.
+    private static string RootedOr(string? value, Func<string> fallback) =>
+        !string.IsNullOrWhiteSpace(value) && Path.IsPathRooted(value) ? value : fallback();
 
     public string DataFolder { get; }
     public string AppVersion { get; }
@@ -161,13 +191,28 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
 
     // ---- URLs, quit, vibration, clipboard ----------------------------------------------------------
 
+    /// <summary>The program that opens pages on Linux (and on macOS when LaunchServices cannot be called); tests use a stand-in.</summary>
+    public string OpenerCommand { get; set; } = CurrentSystem == DesktopSystem.MacOS ? "open" : "xdg-open";
+
     /// <summary>
-    /// Opens an absolute http, https or mailto URL with xdg-open (arguments passed as a list, never through a
-    /// shell), exactly as the caller built it: re-escaping would change a token the page must get unchanged.
-    /// Anything else is refused with a log line. The log names the page but shows no query (it may carry a token),
-    /// also when a URL is refused; <see cref="OpenedUrls"/> keeps the full URLs for tests.
+    /// How long an opener is watched for a failing exit. One still running then has handed the page over: xdg-open
+    /// without a desktop environment waits for the browser it started.
     /// </summary>
-    public void OpenUrl(string url)
+    public TimeSpan OpenerWatch { get; set; } = TimeSpan.FromSeconds(10);
+
+    /// <summary>How long a page's redirect file stays for the browser to read (a browser's first start can be slow).</summary>
+    public TimeSpan RedirectFileLife { get; set; } = TimeSpan.FromMinutes(2);
+
+    public void OpenUrl(string url) => OpenUrl(url, null);
+
+    /// <summary>
+    /// Opens an absolute http, https or mailto URL exactly as the caller built it (re-escaping would change a token
+    /// the page must get unchanged) in the system's browser: the shell on Windows, LaunchServices on macOS (what
+    /// `open` calls), xdg-open on Linux. Anything else is refused with a log line. The log names the page but shows no
+    /// query (it may carry a token), also when a URL is refused; <see cref="OpenedUrls"/> keeps the full URLs for tests.
+    /// When the system cannot open it, one warning line is logged and <paramref name="failed"/> is told why.
+    /// </summary>
+    public void OpenUrl(string url, Action<UrlOpenFailure>? failed)
     {
         if (!Uri.TryCreate(url?.Trim(), UriKind.Absolute, out var uri) || !AllowedSchemes.Contains(uri.Scheme))
         {
@@ -182,18 +227,204 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
             WriteLog(LogLevel.Info, $"Open URL (not launched in this run): {shown}");
             return;
         }
-        WriteLog(LogLevel.Info, $"Open URL: {shown}");
+        switch (CurrentSystem)
+        {
+            case DesktopSystem.Windows: OpenWithShell(exact, shown, failed); break;
+            case DesktopSystem.MacOS when OpenWithLaunchServices(exact, shown, failed): break;
+            default: OpenWithCommand(exact, uri, shown, failed); break;
+        }
+    }
+
+    /// <summary>What the player is told when no browser opened, by system.</summary>
+    public static UrlOpenFailure FailureFor(DesktopSystem system, string reason) => new(reason, system switch
+    {
+        DesktopSystem.Windows => "Choose a default web browser in Windows Settings, Apps, Default apps, then try again.",
+        DesktopSystem.MacOS => "Choose a default web browser in System Settings, Desktop & Dock, then try again.",
+        _ => "Install a web browser and xdg-utils (for example: sudo apt install xdg-utils), then try again.",
+    });
+
+    private void Failed(Action<UrlOpenFailure>? failed, string shown, string reason, string detail)
+    {
+        WriteLog(LogLevel.Warning, $"Could not open the browser for {shown}: {detail}");
+        try { failed?.Invoke(FailureFor(CurrentSystem, reason)); }
+        catch (Exception e) { WriteLog(LogLevel.Error, $"The browser failure handler failed: {e.GetType().Name}: {e.Message}"); }
+    }
+
+    // Windows lets only the same user and administrators read a process's command line, so the shell may pass the
+    // URL to the browser as an argument.
+    private void OpenWithShell(string exact, string shown, Action<UrlOpenFailure>? failed)
+    {
         try
         {
-            var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-            psi.ArgumentList.Add(exact);
-            using var p = Process.Start(psi);
-            if (p == null) WriteLog(LogLevel.Warning, "Could not start xdg-open.");
+            using var p = Process.Start(new ProcessStartInfo(exact) { UseShellExecute = true });
+            WriteLog(LogLevel.Info, $"Opened in the browser: {shown}");
         }
         catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
         {
-            WriteLog(LogLevel.Warning, $"Could not open the browser (is xdg-open installed?): {e.Message}");
+            Failed(failed, shown, "No program is set to open web pages.", e.Message);
         }
+    }
+
+    // LaunchServices hands the URL to the browser in an Apple event: no command line carries it. False when it
+    // cannot be called (or the URL is one CFURL refuses); `open` with a redirect file is used then.
+    private bool OpenWithLaunchServices(string exact, string shown, Action<UrlOpenFailure>? failed)
+    {
+        try
+        {
+            var bytes = System.Text.Encoding.UTF8.GetBytes(exact);
+            var cfUrl = MacServices.CFURLCreateWithBytes(IntPtr.Zero, bytes, bytes.Length, MacServices.Utf8Encoding, IntPtr.Zero);
+            if (cfUrl == IntPtr.Zero) return false;
+            try
+            {
+                var status = MacServices.LSOpenCFURLRef(cfUrl, IntPtr.Zero);
+                if (status == 0) WriteLog(LogLevel.Info, $"Opened in the browser: {shown}");
+                else Failed(failed, shown, "No app is set to open web pages.", $"LaunchServices answered {status}");
+                return true;
+            }
+            finally { MacServices.CFRelease(cfUrl); }
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>
+    /// Runs the opener with the page as its one argument (a list, never through a shell). A URL with a query or a
+    /// fragment (the session token rides in the query) is not put on the command line, which every user of the
+    /// machine can read: the opener gets a user-only HTML file that sends the browser on to the URL.
+    /// </summary>
+    private void OpenWithCommand(string exact, Uri uri, string shown, Action<UrlOpenFailure>? failed)
+    {
+        var target = exact;
+        string? redirect = null;
+        if (uri.Scheme != "mailto" && (uri.Query.Length > 1 || uri.Fragment.Length > 1))
+        {
+            try { target = redirect = WriteRedirectFile(exact); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Failed(failed, shown, "The page could not be handed to the browser.", $"cannot write the redirect file ({e.Message})");
+                return;
+            }
+        }
+        Process? p;
+        try
+        {
+            var psi = new ProcessStartInfo(OpenerCommand) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true, RedirectStandardInput = true };
+            psi.ArgumentList.Add(target);
+            p = Process.Start(psi);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            DeleteRedirect(redirect);
+            Failed(failed, shown, $"{OpenerCommand} is not installed.", $"{OpenerCommand} could not be started ({e.Message})");
+            return;
+        }
+        if (p == null)
+        {
+            DeleteRedirect(redirect);
+            Failed(failed, shown, $"{OpenerCommand} did not start.", $"{OpenerCommand} did not start");
+            return;
+        }
+        _ = WatchOpener(p, shown, redirect, failed);
+    }
+
+    private async Task WatchOpener(Process p, string shown, string? redirect, Action<UrlOpenFailure>? failed)
+    {
+        using (p)
+        {
+            try { p.StandardInput.Close(); } catch (IOException) { }
+            var output = p.StandardOutput.ReadToEndAsync();
+            var errors = p.StandardError.ReadToEndAsync();
+            using var watch = new CancellationTokenSource(OpenerWatch);
+            try { await p.WaitForExitAsync(watch.Token).ConfigureAwait(false); }
+            catch (OperationCanceledException)
+            {
+                WriteLog(LogLevel.Info, $"Opened in the browser: {shown}");
+                if (redirect != null) _ = DeleteRedirectLater(redirect);
+                return;
+            }
+            if (p.ExitCode == 0)
+            {
+                WriteLog(LogLevel.Info, $"Opened in the browser: {shown}");
+                if (redirect != null) _ = DeleteRedirectLater(redirect);
+                return;
+            }
+            DeleteRedirect(redirect);
+            var said = (await errors.ConfigureAwait(false)).Trim();
+            if (said.Length == 0) said = (await output.ConfigureAwait(false)).Trim();
+            var first = said.Split('\n')[0];
+            if (first.Length > 200) first = first[..200] + "…";
+            // xdg-open: 3 means no program for the link was found, 4 that the one it found failed.
+            var reason = p.ExitCode == 3 ? "No web browser was found." : "The web browser did not start.";
+            Failed(failed, shown, reason, $"{OpenerCommand} exited with code {p.ExitCode}{(first.Length > 0 ? ": " + first : "")}");
+        }
+    }
+
+    private readonly List<string> _redirects = new();
+    private string? _redirectFolder;
+
+    /// <summary>A new HTML file, readable by this user alone, whose only job is to send the browser on to <paramref name="url"/>.</summary>
+    private string WriteRedirectFile(string url)
+    {
+        var folder = RedirectFolder();
+        var path = Path.Combine(folder, "page-" + Guid.NewGuid().ToString("N") + ".html");
+        var attribute = System.Net.WebUtility.HtmlEncode(url);
+        var script = System.Text.Json.JsonSerializer.Serialize(url);   // escapes <, > and & as well: no way out of the script
+        var html = "<!DOCTYPE html>\n<html><head><meta charset=\"utf-8\"><meta name=\"referrer\" content=\"no-referrer\">" +
+                   $"<meta http-equiv=\"refresh\" content=\"0;url={attribute}\"><title>Vantiro</title>" +
+                   $"<script>location.replace({script});</script></head>" +
+                   $"<body><p><a href=\"{attribute}\">Continue to the page</a></p></body></html>\n";
+        var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using (var f = new FileStream(path, options))
+            f.Write(System.Text.Encoding.UTF8.GetBytes(html));
+        lock (_redirects) _redirects.Add(path);
+        return path;
+    }
+
+    // One user-only folder a run, in the user's runtime folder when there is one (private, emptied at logout), else
+    // under the temporary folder; a name nobody can guess, checked to be a real folder of ours.
+    private string RedirectFolder()
+    {
+        lock (_redirects)
+        {
+            if (_redirectFolder != null && Directory.Exists(_redirectFolder)) return _redirectFolder;
+            var runtime = Environment.GetEnvironmentVariable("XDG_RUNTIME_DIR");
+            var root = !string.IsNullOrEmpty(runtime) && Path.IsPathRooted(runtime) && Directory.Exists(runtime) ? runtime : Path.GetTempPath();
+            var folder = Path.Combine(root, "vantiro-pages-" + Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(8)).ToLowerInvariant());
+            if (OperatingSystem.IsWindows()) Directory.CreateDirectory(folder);
+            else
+            {
+                var info = Directory.CreateDirectory(folder, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+                if (info.LinkTarget != null || (File.GetUnixFileMode(folder) & (UnixFileMode)0x3F) != 0)
+                    throw new IOException($"'{folder}' is not a private folder.");
+            }
+            return _redirectFolder = folder;
+        }
+    }
+
+    private async Task DeleteRedirectLater(string path)
+    {
+        try { await Task.Delay(RedirectFileLife).ConfigureAwait(false); } catch (ObjectDisposedException) { }
+        DeleteRedirect(path);
+    }
+
+    private void DeleteRedirect(string? path)
+    {
+        if (path == null) return;
+        try { File.Delete(path); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        lock (_redirects) _redirects.Remove(path);
+    }
+
+    private void DeleteRedirects()
+    {
+        string[] left;
+        string? folder;
+        lock (_redirects) { left = _redirects.ToArray(); folder = _redirectFolder; _redirectFolder = null; }
+        foreach (var path in left) DeleteRedirect(path);
+        if (folder != null)
+            try { Directory.Delete(folder, recursive: true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>
@@ -277,7 +508,8 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
     /// <summary>
     /// "12:03:04.567 WARN  APIManager   the line": the source column is "-" for lines without one. Line breaks inside
     /// an entry become " | "; other control characters (a server answer may carry an escape sequence or a lone
-    /// carriage return) are shown as "\xNN", so no entry can forge another line or drive the terminal.
+    /// carriage return) are shown as "\xNN", and invisible direction and zero-width characters as "\uNNNN", so no
+    /// entry can forge another line, drive the terminal or read other than it is.
     /// </summary>
     public static string FormatLine(LogLevel level, string? source, string line, DateTime at)
     {
@@ -296,14 +528,22 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
         for (; i < s.Length; i++)
         {
             var c = s[i];
-            if (IsHidden(c)) sb.Append("\\x").Append(((int)c).ToString("X2", System.Globalization.CultureInfo.InvariantCulture));
-            else sb.Append(c);
+            if (!IsHidden(c)) sb.Append(c);
+            else if (c <= '\xFF') sb.Append("\\x").Append(((int)c).ToString("X2", System.Globalization.CultureInfo.InvariantCulture));
+            else sb.Append("\\u").Append(((int)c).ToString("X4", System.Globalization.CultureInfo.InvariantCulture));
         }
         return sb.ToString();
     }
 
-    // C0 and C1 controls and DEL, but not the tab.
-    private static bool IsHidden(char c) => c != '\t' && (c < ' ' || c is >= '\x7F' and <= '\x9F');
+    /// <summary>
+    /// C0 and C1 controls (the tab too), DEL, and the characters that change what a line seems to say without showing
+    /// themselves: direction marks, embeddings, overrides and isolates (which can run a line backwards), zero-width
+    /// spaces and joiners, the line and paragraph separators (some viewers break lines there), the byte-order mark.
+    /// </summary>
+    private static bool IsHidden(char c) =>
+        c < ' ' || c is >= '\x7F' and <= '\x9F'
+        || c is '\u061C' or '\u180E' or (>= '\u200B' and <= '\u200F') or (>= '\u2028' and <= '\u202E')
+            or (>= '\u2060' and <= '\u2064') or (>= '\u2066' and <= '\u2069') or '\uFEFF';
 
     private void OpenLogFile(string? path)
     {
@@ -323,10 +563,29 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
 
     public void Dispose()
     {
+        DeleteRedirects();
         lock (_logLock)
         {
             _logFile?.Dispose();
             _logFile = null;
         }
     }
+}
+
+/// <summary>The macOS calls the desktop services use (frameworks every macOS has).</summary>
+internal static class MacServices
+{
+    private const string CoreFoundation = "/System/Library/Frameworks/CoreFoundation.framework/CoreFoundation";
+    private const string CoreServices = "/System/Library/Frameworks/CoreServices.framework/CoreServices";
+
+    public const uint Utf8Encoding = 0x08000100;   // kCFStringEncodingUTF8
+
+    [DllImport(CoreFoundation)]
+    public static extern IntPtr CFURLCreateWithBytes(IntPtr allocator, byte[] bytes, nint length, uint encoding, IntPtr baseUrl);
+
+    [DllImport(CoreFoundation)]
+    public static extern void CFRelease(IntPtr value);
+
+    [DllImport(CoreServices)]
+    public static extern int LSOpenCFURLRef(IntPtr url, IntPtr launchedUrl);
 }

@@ -46,6 +46,12 @@ public sealed class HubSettings
     /// <summary>Where "Rate" buttons of the games send the player.</summary>
     public string ReviewPageUrl { get; set; } = "http://127.0.0.1:5080/store?hl=en&review=1";
 
+    /// <summary>
+    /// Answers why the server cannot answer, when the app knows (the embedded server could not start, e.g.
+    /// "its database is read-only (…)"); null while nothing is known to be wrong.
+    /// </summary>
+    public Func<string?>? ServerProblem { get; set; }
+
     /// <summary>When set (the embedded stand-in server), the login form shows this demo account.</summary>
     public string? DemoEmail { get; set; }
     public string? DemoPassword { get; set; }

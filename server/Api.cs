@@ -10,7 +10,8 @@ namespace Vantiro.StandIn;
 internal sealed partial class Api(StandInOptions options, Store store)
 {
     private readonly AttemptLimiter _limiter = new(options.LoginAttemptsPerMinute, options.Clock);
-    // Guessing one account's password from many addresses meets this one.
+    // Wrong passwords for one account from one address. Only failures count, and only from that address, so
+    // guesses from elsewhere never keep the owner out with the right password.
     private readonly AttemptLimiter _accountLimiter = new(options.LoginAttemptsPerAccountPerMinute, options.Clock);
 
     private DateTimeOffset Now => options.Clock();
@@ -104,7 +105,8 @@ internal sealed partial class Api(StandInOptions options, Store store)
             await LoginAnswerAsync(ctx, "E001", new { message = "Please enter your e-mail and password." });
             return;
         }
-        if (!_accountLimiter.TryAcquire("login " + Store.NormaliseEmail(email)))
+        var accountKey = "login " + Store.NormaliseEmail(email) + " " + RemoteKey(ctx);
+        if (!_accountLimiter.TryAcquire(accountKey))
         {
             Log("login refused: too many attempts for one account");
             await LoginAnswerAsync(ctx, "E001", new { message = "Too many attempts. Please wait a minute and try again." });
@@ -117,6 +119,7 @@ internal sealed partial class Api(StandInOptions options, Store store)
             await LoginAnswerAsync(ctx, "E001", new { message = "Invalid e-mail or password." });
             return;
         }
+        _accountLimiter.Forgive(accountKey);
         var now = Now;
         var token = SessionTokens.NewToken();
         await store.CreateSessionAsync(SessionTokens.Digest(token), user.Account.Id, now, now + options.TokenLifetime);

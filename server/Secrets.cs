@@ -53,26 +53,48 @@ internal static class SessionTokens
         CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(a), Encoding.UTF8.GetBytes(b));
 }
 
-/// <summary>Fixed one-minute windows of attempts per key (remote address).</summary>
+/// <summary>
+/// Attempts per key in a sliding minute: a try is refused while the minute before it already holds
+/// <c>perMinute</c> counted ones, so no burst gets through where one clock minute turns into the next.
+/// </summary>
 internal sealed class AttemptLimiter(int perMinute, Func<DateTimeOffset> clock)
 {
-    private readonly Dictionary<string, (long Window, int Count)> _counts = new();
+    private const long WindowMs = 60_000;
+    private readonly Dictionary<string, Queue<long>> _stamps = new();
     private readonly Lock _gate = new();
 
+    /// <summary>Counts a try and answers true, or answers false (and counts nothing) while the key is at its limit.</summary>
     public bool TryAcquire(string key)
     {
-        long window = clock().ToUnixTimeSeconds() / 60;
+        long now = clock().ToUnixTimeMilliseconds();
         lock (_gate)
         {
-            if (_counts.Count > 10_000)
-                foreach (var stale in _counts.Where(kv => kv.Value.Window != window).Select(kv => kv.Key).ToList())
-                    _counts.Remove(stale);
-            if (!_counts.TryGetValue(key, out var entry) || entry.Window != window)
-                entry = (window, 0);
-            if (entry.Count >= perMinute)
+            if (_stamps.Count > 10_000)
+                foreach (var stale in _stamps.Where(kv => kv.Value.Count == 0 || kv.Value.Last() <= now - WindowMs).Select(kv => kv.Key).ToList())
+                    _stamps.Remove(stale);
+            if (!_stamps.TryGetValue(key, out var stamps))
+                _stamps[key] = stamps = new Queue<long>();
+            while (stamps.Count > 0 && stamps.Peek() <= now - WindowMs)
+                stamps.Dequeue();
+            if (stamps.Count >= perMinute)
                 return false;
-            _counts[key] = (window, entry.Count + 1);
+            stamps.Enqueue(now);
             return true;
+        }
+    }
+
+    /// <summary>Takes back one try of <paramref name="key"/> (it turned out not to count: a right password).</summary>
+    public void Forgive(string key)
+    {
+        lock (_gate)
+        {
+            if (!_stamps.TryGetValue(key, out var stamps) || stamps.Count == 0)
+                return;
+            // The stamps stay in order: the newest goes.
+            var kept = stamps.ToArray();
+            stamps.Clear();
+            for (int i = 0; i < kept.Length - 1; i++)
+                stamps.Enqueue(kept[i]);
         }
     }
 }

@@ -42,13 +42,16 @@ public sealed class StandInOptions
     /// <summary>Sets the same daily limit for every game (tests and quick local runs).</summary>
     public void SetAllDailyLimits(int limit) => DailyLimitGame1 = DailyLimitGame2 = DailyLimitGame3 = DailyLimitGame4 = limit;
 
-    /// <summary>Login (and registration) attempts per remote address per clock minute.</summary>
+    /// <summary>Login (and registration) attempts per remote address in any minute.</summary>
     public int LoginAttemptsPerMinute { get; set; } = 30;
 
-    /// <summary>Login attempts per account (e-mail) per clock minute, from all addresses together.</summary>
+    /// <summary>Failed login attempts per account (e-mail) and remote address together in any minute.</summary>
     public int LoginAttemptsPerAccountPerMinute { get; set; } = 10;
 
     public Func<DateTimeOffset> Clock { get; set; } = () => DateTimeOffset.UtcNow;
+
+    /// <summary>Tests: an SQLite failure raised where the start first writes to the database.</summary>
+    internal Func<Microsoft.Data.Sqlite.SqliteException?>? StartFault { get; set; }
 
     /// <summary>Receives plain log lines. Passwords and tokens never reach it.</summary>
     public Action<string>? Log { get; set; }

@@ -100,7 +100,7 @@ public sealed class StandInServer : IAsyncDisposable
         ArgumentNullException.ThrowIfNull(options);
         options.Validate();
 
-        var store = new Store(options.DatabasePath);
+        var store = new Store(options.DatabasePath, options.StartFault);
         store.Initialise(options.Log);
         var api = new Api(options, store);
         await api.SeedDemoAccountAsync();

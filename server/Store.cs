@@ -10,6 +10,13 @@ internal enum RedeemOutcome { Credited, OverDailyLimit }
 
 internal enum SessionState { Valid, Unknown, Expired }
 
+/// <summary>The database cannot be used now (full disk, read-only, locked); it was left as it is.</summary>
+public sealed class StandInDatabaseException(string reason, Exception inner) : IOException("The stand-in server cannot start: " + reason + ".", inner)
+{
+    /// <summary>What is wrong, in a few words, e.g. "the database is read-only (/path/standin.db)".</summary>
+    public string Reason { get; } = reason;
+}
+
 /// <summary>Users, sessions, push tokens and the currency ledger in one SQLite file. All SQL is parameterised.</summary>
 internal sealed class Store
 {
@@ -19,9 +26,13 @@ internal sealed class Store
     // Serialises writers of this process; IMMEDIATE transactions cover other processes on the same file.
     private readonly SemaphoreSlim _writeGate = new(1, 1);
 
-    public Store(string path)
+    private readonly Func<SqliteException?>? _startFault;
+
+    /// <param name="startFault">tests: an SQLite failure to raise where the start first writes</param>
+    public Store(string path, Func<SqliteException?>? startFault = null)
     {
         _path = path;
+        _startFault = startFault;
         _connectionString = new SqliteConnectionStringBuilder
         {
             DataSource = path,
@@ -33,22 +44,34 @@ internal sealed class Store
     }
 
     /// <summary>
-    /// Opens or creates the file and brings its schema up to date. A file that SQLite cannot read as a database
-    /// (damaged, not a database, unreadable) is moved aside with a log line and a fresh one is made, so sign-in
-    /// still works; a file of a newer schema is left alone and refused.
+    /// Opens or creates the file and brings its schema up to date. A file that SQLite reports damaged or not a
+    /// database is moved aside with a log line and a fresh one is made, so sign-in still works. Any other failure
+    /// (a full disk, a read-only file, a lock, an I/O error) says nothing about the data: the file is left where it
+    /// is, a line says why, and <see cref="StandInDatabaseException"/> ends the start, so the next start tries
+    /// the same file again. A file of a newer schema is left alone and refused.
     /// </summary>
     public void Initialise(Action<string>? log = null)
     {
         try
         {
-            InitialiseFile();
+            try
+            {
+                InitialiseFile();
+            }
+            catch (SqliteException e) when (IsDamaged(e))
+            {
+                ReleaseConnections();
+                var aside = MoveAside();
+                log?.Invoke($"The database {_path} could not be read (it {Describe(e)}); it was moved to {aside} and a new, empty one was made.");
+                InitialiseFile();
+            }
         }
-        catch (SqliteException e) when (IsUnreadableFile(e))
+        catch (SqliteException e)
         {
             ReleaseConnections();
-            var aside = MoveAside();
-            log?.Invoke($"The database {_path} could not be read ({Describe(e)}); it was moved to {aside} and a new, empty one was made.");
-            InitialiseFile();
+            var why = Describe(e);
+            log?.Invoke($"The database {_path} cannot be used now: it {why} ({e.Message}); it was left where it is, and the next start tries it again.");
+            throw new StandInDatabaseException($"the database {why} ({_path})", e);
         }
     }
 
@@ -60,6 +83,8 @@ internal sealed class Store
         var check = Scalar(db, "PRAGMA quick_check(1);") as string;
         if (check != "ok")
             throw new SqliteException("integrity check failed: " + check, 11);
+        if (_startFault?.Invoke() is { } fault)
+            throw fault;
         Execute(db, "PRAGMA journal_mode=WAL;");
         long version = (long)Scalar(db, "PRAGMA user_version;")!;
         if (version > SchemaVersion)
@@ -124,7 +149,7 @@ internal sealed class Store
     private void CreateUserOnly()
     {
         if (Directory.Exists(_path))
-            throw new SqliteException("a folder stands where the database file should be", 14);
+            throw new SqliteException("a folder stands where the database file should be", 26);
         if (OperatingSystem.IsWindows() || File.Exists(_path))
             return;
         var dir = Path.GetDirectoryName(Path.GetFullPath(_path));
@@ -139,15 +164,20 @@ internal sealed class Store
         });
     }
 
-    // Not a database, damaged, or a file this process may not open; a busy or locked file is none of these.
-    private static bool IsUnreadableFile(SqliteException e) => e.SqliteErrorCode is 11 or 26 or 14 or 23 or 10;
+    // Only what SQLite says of the content itself: damaged, or not a database at all.
+    private static bool IsDamaged(SqliteException e) => e.SqliteErrorCode is 11 or 26;
 
     private static string Describe(SqliteException e) => e.SqliteErrorCode switch
     {
-        11 => "it is damaged",
-        26 => "it is not a database",
-        14 or 23 => "it cannot be opened",
-        _ => "it cannot be read",
+        11 => "is damaged",
+        26 => "is not a database",
+        13 => "cannot be written: the disk is full",
+        8 => "is read-only",
+        5 or 6 => "is locked by another program",
+        14 => "cannot be opened",
+        23 => "may not be opened",
+        10 => "could not be read or written (an I/O error)",
+        _ => "cannot be used (SQLite error " + e.SqliteErrorCode + ")",
     };
 
     /// <summary>Renames the file (and its journal files) to a free "…damaged-N" name; returns the new name.</summary>

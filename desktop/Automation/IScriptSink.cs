@@ -15,4 +15,9 @@ public interface IScriptSink
     /// <summary>Saves the canvas as drawn at the end of this frame. Failures surface through <see cref="ScriptRunner.Fail"/>.</summary>
     void Shot(string path);
     void Quit();
+    /// <summary>
+    /// The canvas point to press for a name: the centre of the visible, clickable UI object named so or labelled so
+    /// (see <see cref="Vantiro.Engine.UI.TapTargets"/>); null when there is none now.
+    /// </summary>
+    Vector2? FindTapTarget(string name);
 }

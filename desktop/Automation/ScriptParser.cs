@@ -12,7 +12,7 @@ namespace Vantiro.Desktop.Automation;
 public static class ScriptParser
 {
     public static readonly IReadOnlyList<string> CommandNames =
-        ["wait", "frames", "click", "down", "move", "up", "drag", "key", "type", "shot", "quit"];
+        ["wait", "frames", "click", "tap", "down", "move", "up", "drag", "key", "hold", "type", "shot", "quit"];
 
     public static List<ScriptCommand> ParseFile(string path)
     {
@@ -65,6 +65,14 @@ public static class ScriptParser
 
         var hash = rest.IndexOf('#');
         if (hash >= 0) rest = rest[..hash];
+        if (name == "tap")
+        {
+            // The rest of the line is the name: labels have spaces ("Play games"); quotes are optional.
+            var target = rest.Trim();
+            if (target.Length >= 2 && target[0] == '"' && target[^1] == '"') target = target[1..^1];
+            if (target.Length == 0) throw new ScriptException($"{Where()}: usage 'tap NAME' (an object name or a button's label).");
+            return new ScriptCommand(ScriptCommandKind.Tap, line) { Text = target, Source = source };
+        }
         var args = rest.Split([' ', '\t'], StringSplitOptions.RemoveEmptyEntries);
 
         switch (name)
@@ -105,6 +113,14 @@ public static class ScriptParser
                 if (args.Length != 1) throw new ScriptException($"{Where()}: usage 'key NAME' (Escape, Enter, Tab, Backspace, F11, a letter or a digit).");
                 var key = KeyByName(args[0]) ?? throw new ScriptException($"{Where()}: unknown key '{args[0]}' (Escape, Enter, Tab, Backspace, F1-F12, Space, arrows, letters, digits).");
                 return new ScriptCommand(ScriptCommandKind.Key, line) { Key = key };
+            }
+            case "hold":
+            {
+                if (args.Length != 2) throw new ScriptException($"{Where()}: usage 'hold KEY SECONDS'.");
+                var key = KeyByName(args[0]) ?? throw new ScriptException($"{Where()}: unknown key '{args[0]}' (Escape, Enter, Tab, Backspace, F1-F12, Space, arrows, letters, digits).");
+                if (!double.TryParse(args[1], NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s < 0)
+                    throw new ScriptException($"{Where()}: 'hold' needs a duration of 0 seconds or more (usage 'hold KEY SECONDS').");
+                return new ScriptCommand(ScriptCommandKind.Hold, line) { Key = key, Seconds = s, Source = source };
             }
             case "quit":
                 if (args.Length != 0) throw new ScriptException($"{Where()}: 'quit' takes no arguments.");

@@ -6,7 +6,10 @@ namespace Vantiro.Desktop.Automation;
 /// Plays a parsed script against a sink, one call of <see cref="Step"/> per frame with the real time of that frame.
 /// Every input action (and every shot) ends the frame, so a press and its release always land in different frames
 /// and each action is seen by the game before the next one. <c>wait</c> counts real seconds, <c>frames</c> frames;
-/// a <c>drag</c> presses, moves once per frame along the line for its duration, then releases at the end point.
+/// a <c>drag</c> presses, moves once per frame along the line for its duration, then releases at the end point;
+/// a <c>tap</c> looks its target up when it runs (not when the script is read), presses its centre and releases
+/// there in the next frame, and stops the script with <c>FILE:LINE: no visible "NAME"</c> when nothing matches;
+/// a <c>hold</c> keeps its key down for that many real seconds (at least one frame).
 /// </summary>
 public sealed class ScriptRunner
 {
@@ -16,6 +19,7 @@ public sealed class ScriptRunner
     private int _phase;          // progress inside the current command
     private double _startedAt;   // real time the current command began
     private int _framesLeft;
+    private Vector2 _tapAt;
 
     public ScriptRunner(IReadOnlyList<ScriptCommand> commands, IScriptSink sink)
     {
@@ -73,6 +77,26 @@ public sealed class ScriptRunner
                 return Drag(c, now);
             case ScriptCommandKind.Key:
                 if (_phase == 0) { _sink.KeyDown(c.Key); _phase = 1; return false; }
+                _sink.KeyUp(c.Key);
+                return true;
+            case ScriptCommandKind.Tap:
+                if (_phase == 0)
+                {
+                    if (_sink.FindTapTarget(c.Text) is not { } p)
+                    {
+                        Fail($"{c.Source}:{c.Line}: no visible \"{c.Text}\"");
+                        return true;
+                    }
+                    _tapAt = p;
+                    _sink.PointerDown(p);
+                    _phase = 1;
+                    return false;
+                }
+                _sink.PointerUp(_tapAt);
+                return true;
+            case ScriptCommandKind.Hold:
+                if (_phase == 0) { _sink.KeyDown(c.Key); _startedAt = now; _phase = 1; return false; }
+                if (now - _startedAt < c.Seconds) return false;
                 _sink.KeyUp(c.Key);
                 return true;
             case ScriptCommandKind.Type: _sink.Type(c.Text); return true;

@@ -468,7 +468,7 @@ public sealed class CanvasRenderer : IDisposable
         var (lx0, ly0, lx1, ly1) = FillRange(c, size, pad);
         // Local (centre-relative) coordinates to texture pixels.
         var src = new Rectangle(
-            (lx0 + size.X / 2f + pad.X) / k.X, (ly0 + size.Y / 2f + pad.Y) / k.Y,
+            e.X + (lx0 + size.X / 2f + pad.X) / k.X, e.Y + (ly0 + size.Y / 2f + pad.Y) / k.Y,
             (lx1 - lx0) / k.X, (ly1 - ly0) / k.Y);
         var dst = new Rectangle(c.Center.X, c.Center.Y, lx1 - lx0, ly1 - ly0);
         Raylib.DrawTexturePro(e.Texture, src, dst, new Vector2(-lx0, -ly0), c.Rotation, tint);
@@ -517,8 +517,8 @@ public sealed class CanvasRenderer : IDisposable
 
         void Vertex(Vector2 local)
         {
-            var u = (local.X + half.X) / k.X / texW;
-            var v = (local.Y + half.Y) / k.Y / texH;
+            var u = (e.X + (local.X + half.X) / k.X) / texW;
+            var v = (e.Y + (local.Y + half.Y) / k.Y) / texH;
             Rlgl.TexCoord2f(u, v);
             Rlgl.Vertex2f(centre.X + local.X * cos - local.Y * sin, centre.Y + local.X * sin + local.Y * cos);
         }

@@ -7,7 +7,9 @@ namespace Vantiro.Desktop.Rendering;
 /// <summary>
 /// Textures of procedural sprites, made once per sprite and size step. Sizes are rounded up to steps of about
 /// 19% (four per octave) so a sprite scaled by a tween makes a handful of textures, each drawn a little smaller
-/// than it was rasterised; textures not drawn for a while are released. Window thread only.
+/// than it was rasterised; textures not drawn for a while are released. Small sprites share atlas pages
+/// (<see cref="SpriteAtlas"/>), so a screen of many small sprites draws from one texture in one batch instead of
+/// switching textures, and flushing the batch, at nearly every sprite. Window thread only.
 /// </summary>
 public sealed unsafe class SpriteCache : IDisposable
 {
@@ -19,11 +21,23 @@ public sealed unsafe class SpriteCache : IDisposable
 
     public sealed class Entry
     {
+        /// <summary>The texture to draw from: the sprite's own, or an atlas page.</summary>
         public Texture2D Texture;
+        /// <summary>Where the sprite's padded pixels start in <see cref="Texture"/> (0, 0 unless on an atlas page).</summary>
+        public int X, Y;
         /// <summary>Size of the shape inside the texture (without the padding).</summary>
         public int Width, Height;
         public long LastUsed;
+        internal SpriteAtlas.Slot? Slot;
     }
+
+    private readonly SpriteAtlas _atlas = new();
+
+    /// <summary>Sprites on shared atlas pages / atlas pages in use (tests, benchmarks).</summary>
+    public (int Sprites, int Pages) AtlasUse => (_entries.Values.Count(e => e.Slot != null), _atlas.PageCount);
+
+    /// <summary>Whether small sprites go onto atlas pages (on by default; benchmarks compare both).</summary>
+    public bool UseAtlas { get; set; } = true;
 
     public int Count => _entries.Count;
 
@@ -44,15 +58,17 @@ public sealed unsafe class SpriteCache : IDisposable
         var key = (sprite.Id, Step(width), Step(height));
         if (!_entries.TryGetValue(key, out var e))
         {
-            e = new Entry { Width = key.Item2, Height = key.Item3, Texture = Upload(sprite, key.Item2, key.Item3, Store) };
+            e = new Entry { Width = key.Item2, Height = key.Item3 };
+            Upload(e, sprite, Store);
             _entries[key] = e;
         }
         e.LastUsed = frame;
         return e;
     }
 
-    private static Texture2D Upload(Sprite sprite, int w, int h, SpriteStore? store)
+    private void Upload(Entry e, Sprite sprite, SpriteStore? store)
     {
+        var (w, h) = (e.Width, e.Height);
         var bytes = SpriteRasterizer.ByteCount(w, h);
         var p = (byte*)NativeMemory.Alloc((nuint)bytes);
         try
@@ -64,15 +80,18 @@ public sealed unsafe class SpriteCache : IDisposable
                 SpriteRasterizer.Rasterize(sprite, w, h, (IntPtr)p);
                 if (kept) store!.Save(sprite, w, h, pixels);
             }
-            var img = new Image
+            int pw = w + 2 * SpriteRasterizer.Padding, ph = h + 2 * SpriteRasterizer.Padding;
+            if (UseAtlas && _atlas.Place(pw, ph) is { } slot)
             {
-                Data = p, Width = w + 2 * SpriteRasterizer.Padding, Height = h + 2 * SpriteRasterizer.Padding,
-                Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
-            };
+                Raylib.UpdateTextureRec(slot.Page.Texture, new Rectangle(slot.X, slot.Y, pw, ph), p);
+                (e.Texture, e.X, e.Y, e.Slot) = (slot.Page.Texture, slot.X, slot.Y, slot);
+                return;
+            }
+            var img = new Image { Data = p, Width = pw, Height = ph, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
             var tex = Raylib.LoadTextureFromImage(img);
             Raylib.SetTextureFilter(tex, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(tex, TextureWrap.Clamp);
-            return tex;
+            e.Texture = tex;
         }
         finally { NativeMemory.Free(p); }
     }
@@ -88,14 +107,21 @@ public sealed unsafe class SpriteCache : IDisposable
         if (stale == null) return;
         foreach (var key in stale)
         {
-            Raylib.UnloadTexture(_entries[key].Texture);
+            Release(_entries[key]);
             _entries.Remove(key);
         }
     }
 
+    private void Release(Entry e)
+    {
+        if (e.Slot != null) _atlas.Free(e.Slot);
+        else Raylib.UnloadTexture(e.Texture);
+    }
+
     public void Dispose()
     {
-        foreach (var e in _entries.Values) Raylib.UnloadTexture(e.Texture);
+        foreach (var e in _entries.Values) if (e.Slot == null) Raylib.UnloadTexture(e.Texture);
         _entries.Clear();
+        _atlas.Dispose();
     }
 }

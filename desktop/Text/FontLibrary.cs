@@ -187,7 +187,8 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     {
         _primary = null;
         _fallbacks.Clear();
-        var primaryPath = FindFont(["DejaVu Sans"], null, KnownLatinFonts);
+        var (primaryFamilies, primaryKnown) = PrimaryFonts(DesktopPlatform.CurrentSystem);
+        var primaryPath = FindFont(primaryFamilies, null, primaryKnown);
         var names = new List<string>();
         var fallbacks = new List<FontFile>();
         using (var primary = primaryPath != null ? FontFile.Read(primaryPath, _log) : null)
@@ -205,7 +206,7 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
                 names.Add(Path.GetFileName(_primary));
                 // Han and kana first; Hangul syllables are missing from some CJK fallbacks, so a Korean font may follow.
                 var used = new List<string> { _primary };
-                foreach (var (families, known, probe) in Fallbacks)
+                foreach (var (families, known, probe) in FallbackFonts(DesktopPlatform.CurrentSystem))
                 {
                     if (fallbacks.Count > 0 && fallbacks.Any(f => Covers(f, probe))) continue;
                     var path = FindFont(families, used, known);
@@ -530,6 +531,7 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
                     read += n;
                 }
                 if (read < length) { log($"Fonts: '{path}' ended early."); NativeMemory.Free(data); return null; }
+                if (!CollectionAsFirstFace(new Span<byte>(data, (int)length))) { log($"Fonts: '{path}' is a font collection that cannot be read."); NativeMemory.Free(data); return null; }
                 return new FontFile(data, (int)length);
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -548,6 +550,35 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         }
     }
 
+    /// <summary>
+    /// A collection (.ttc, as Windows' and macOS's CJK fonts come) is made readable as its first face, in place: the
+    /// rasteriser reads the font at offset 0, and a collection's table offsets count from the file's start, so the
+    /// face's table directory is copied over the collection header. A plain font is left as it is. False when the
+    /// file is a broken collection.
+    /// </summary>
+    public static bool CollectionAsFirstFace(Span<byte> data)
+    {
+        if (data.Length < 16 || !data[..4].SequenceEqual("ttcf"u8)) return true;
+        static uint Be32(ReadOnlySpan<byte> p) => System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(p);
+        var face = Be32(data[12..]);
+        if (face + 12 > (uint)data.Length) return false;
+        var tables = data[(int)face + 4] << 8 | data[(int)face + 5];
+        var directory = 12 + 16 * tables;
+        if (face + directory > (uint)data.Length) return false;
+        // Table data never sits inside the bytes overwritten here in a well-formed file; refuse one where it does.
+        for (var i = 0; i < tables; i++)
+            if (Be32(data[((int)face + 12 + 16 * i + 8)..]) < (uint)directory) return false;
+        data.Slice((int)face, directory).CopyTo(data);
+        return true;
+    }
+
+    /// <summary>Whether the font file (a collection: its first face) has a glyph for <paramref name="codepoint"/>; false when it cannot be read.</summary>
+    public static bool FileCovers(string path, int codepoint, Action<string> log)
+    {
+        using var file = FontFile.Read(path, log);
+        return file != null && Covers(file, codepoint);
+    }
+
     private static bool Covers(FontFile file, int codepoint)
     {
         var g = LoadGlyphs(file, 16, [codepoint]);
@@ -558,6 +589,12 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     }
 
     // ---- finding font files -------------------------------------------------------------------
+
+    /// <summary>
+    /// DejaVu Sans as packaged beside the program (fonts/), so Latin, Greek and Cyrillic draw on a system that has no
+    /// font with them; a build run from the source tree has none there and uses the system's.
+    /// </summary>
+    public static string PackagedFont => Path.Combine(AppContext.BaseDirectory, "fonts", "DejaVuSans.ttf");
 
     private static readonly string[] KnownLatinFonts =
     [
@@ -574,6 +611,41 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
          ["/usr/share/fonts/truetype/nanum/NanumGothic.ttf"], 0xD55C),
     ];
 
+    private static string WindowsFonts(string file)
+    {
+        var folder = Environment.GetFolderPath(Environment.SpecialFolder.Fonts);
+        if (string.IsNullOrEmpty(folder))
+            folder = Path.Combine(Environment.GetEnvironmentVariable("WINDIR") is { Length: > 0 } w ? w : @"C:\Windows", "Fonts");
+        return Path.Combine(folder, file);
+    }
+
+    private const string MacFonts = "/System/Library/Fonts/";
+    private const string MacMoreFonts = "/System/Library/Fonts/Supplemental/";
+
+    /// <summary>The Latin font of each system (fontconfig families on Linux, files elsewhere), then the packaged one.</summary>
+    public static (string[] Families, string[] Known) PrimaryFonts(DesktopSystem system) => system switch
+    {
+        DesktopSystem.Windows => ([], [WindowsFonts("segoeui.ttf"), WindowsFonts("arial.ttf"), WindowsFonts("tahoma.ttf"), PackagedFont]),
+        DesktopSystem.MacOS => ([], [MacFonts + "Helvetica.ttc", MacMoreFonts + "Arial.ttf", "/Library/Fonts/Arial.ttf", PackagedFont]),
+        _ => (["DejaVu Sans"], [.. KnownLatinFonts, PackagedFont]),
+    };
+
+    /// <summary>Fonts for what the Latin one lacks: Chinese and Japanese first, then Korean (each with the character that tells).</summary>
+    public static (string[] Families, string[] Known, int Probe)[] FallbackFonts(DesktopSystem system) => system switch
+    {
+        DesktopSystem.Windows =>
+        [
+            ([], [WindowsFonts("msyh.ttc"), WindowsFonts("meiryo.ttc"), WindowsFonts("msgothic.ttc"), WindowsFonts("simsun.ttc")], 0x4E2D),
+            ([], [WindowsFonts("malgun.ttf"), WindowsFonts("gulim.ttc")], 0xD55C),
+        ],
+        DesktopSystem.MacOS =>
+        [
+            ([], [MacFonts + "Hiragino Sans GB.ttc", MacFonts + "STHeiti Medium.ttc", MacFonts + "PingFang.ttc", MacMoreFonts + "Arial Unicode.ttf"], 0x4E2D),
+            ([], [MacFonts + "AppleSDGothicNeo.ttc", MacMoreFonts + "AppleGothic.ttf", MacMoreFonts + "Arial Unicode.ttf"], 0xD55C),
+        ],
+        _ => Fallbacks,
+    };
+
     /// <summary>The first family fontconfig resolves to a .ttf/.otf file not in <paramref name="except"/>, else a known path.</summary>
     private string? FindFont(string[] families, IReadOnlyCollection<string>? except, string[] known)
     {
@@ -585,7 +657,8 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         return known.FirstOrDefault(f => IsUsable(f) && except?.Contains(f) != true);
 
         static bool IsUsable(string f) =>
-            File.Exists(f) && (f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase));
+            File.Exists(f) && (f.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".otf", StringComparison.OrdinalIgnoreCase)
+                || f.EndsWith(".ttc", StringComparison.OrdinalIgnoreCase));
     }
 
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, Lazy<string?>> Matches = new();
@@ -600,6 +673,7 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     public static void Prefetch(string? cacheFile = null)
     {
         _cacheFile = cacheFile;
+        if (DesktopPlatform.CurrentSystem != DesktopSystem.Linux) return;   // the other systems' fonts are files at known places
         var families = new[] { "DejaVu Sans" }.Concat(Fallbacks.SelectMany(f => f.Families)).Distinct().ToArray();
         var cached = ReadCache(cacheFile);
         var fresh = new System.Collections.Concurrent.ConcurrentDictionary<string, string>();
@@ -649,7 +723,7 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
-    private string? FcMatch(string family) => MatchOf(family);
+    private static string? FcMatch(string family) => DesktopPlatform.CurrentSystem == DesktopSystem.Linux ? MatchOf(family) : null;
 
     private static string? RunFcMatch(string family)
     {

@@ -30,17 +30,30 @@ public sealed class Trail : Renderer
         var pos = Transform.Position;
         if (Emitting && (_points.Count == 0 || Vector3.Distance(_points[^1].Pos, pos) >= MinVertexDistance))
             _points.Add((pos, now));
-        _points.RemoveAll(p => now - p.Time > Lifetime);
+        // Points are in time order: the expired ones are a run at the front.
+        var expired = 0;
+        while (expired < _points.Count && now - _points[expired].Time > Lifetime) expired++;
+        if (expired > 0) _points.RemoveRange(0, expired);
     }
+
+    // Reused every frame: the renderer draws a polyline in the frame it was emitted and never keeps its arrays.
+    private Vector2[] _pts = [];
+    private float[] _widths = [];
+    private Color[] _colors = [];
 
     protected internal override void Emit(DrawContext ctx)
     {
         if (_points.Count < 2) return;
         var now = Runtime.Current.Time.GameTime;
         var n = _points.Count;
-        var pts = new Vector2[n];
-        var widths = new float[n];
-        var colors = new Color[n];
+        if (_pts.Length < n)
+        {
+            var size = Math.Max(n, _pts.Length * 2);
+            _pts = new Vector2[size];
+            _widths = new float[size];
+            _colors = new Color[size];
+        }
+        var (pts, widths, colors) = (_pts, _widths, _colors);
         for (var i = 0; i < n; i++)
         {
             var age = (float)((now - _points[i].Time) / Math.Max(Lifetime, 1e-4f));

@@ -82,6 +82,17 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Clicks the centre of a UI object on screen.</summary>
     public HeadlessHost Click(SceneObject uiObject) => Click(ScreenCentreOf(uiObject));
 
+    /// <summary>
+    /// Clicks the centre of the visible, clickable UI object named or labelled <paramref name="name"/>, as the
+    /// scripts' <c>tap</c> does (<see cref="UI.TapTargets"/>); throws when there is none on screen now.
+    /// </summary>
+    public HeadlessHost Tap(string name)
+    {
+        Runtime.MakeCurrent();
+        var at = UI.TapTargets.Find(Runtime, name) ?? throw new InvalidOperationException($"no visible \"{name}\"");
+        return Click(at);
+    }
+
     /// <summary>Press at one point, move in <paramref name="steps"/> frames to another, release there.</summary>
     public HeadlessHost Drag(float x1, float y1, float x2, float y2, int steps = 10, bool release = true)
     {

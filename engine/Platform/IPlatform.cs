@@ -4,6 +4,9 @@ public enum VibrationStrength { Light, Medium, Heavy, GameOver }
 
 public enum Reachability { NotReachable, ViaCarrierData, ViaLocalNetwork }
 
+/// <summary>Why the system could not open a URL, in words for the player: what went wrong and what to install or set.</summary>
+public sealed record UrlOpenFailure(string Reason, string Remedy);
+
 /// <summary>What the engine asks of the machine it runs on. Desktop and test implementations exist.</summary>
 public interface IPlatform
 {
@@ -18,6 +21,11 @@ public interface IPlatform
     bool IsPortrait => Screen.IsPortrait;
     /// <summary>Opens a URL in the system (browser or store app).</summary>
     void OpenUrl(string url);
+    /// <summary>
+    /// As <see cref="OpenUrl(string)"/>; when the system has no way to open it, <paramref name="failed"/> is called
+    /// once, on any thread and possibly a moment later (the opener may fail after it started).
+    /// </summary>
+    void OpenUrl(string url, Action<UrlOpenFailure> failed) => OpenUrl(url);
     void Quit();
     void Vibrate(VibrationStrength strength);
     string? ClipboardText { get; }

@@ -33,7 +33,16 @@ public sealed class RecordingPlatform : IPlatform
 
     public bool LogContains(string text) => LogLines.Any(l => l.Contains(text, StringComparison.Ordinal));
 
+    /// <summary>When set, every URL "fails" to open with this answer (after it is recorded).</summary>
+    public UrlOpenFailure? UrlOpenFailure { get; set; }
+
     public void OpenUrl(string url) => OpenedUrls.Add(url);
+
+    public void OpenUrl(string url, Action<UrlOpenFailure> failed)
+    {
+        OpenedUrls.Add(url);
+        if (UrlOpenFailure is { } f) failed(f);
+    }
     public void Quit() => QuitCount++;
     public void Vibrate(VibrationStrength strength) => Vibrations.Add(strength);
 

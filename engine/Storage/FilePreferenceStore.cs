@@ -6,7 +6,7 @@ namespace Vantiro.Engine.Storage;
 /// <summary>
 /// Preferences in one JSON file in the data folder, written atomically (temporary file, flush, rename) on
 /// <see cref="Save"/>. A file that does not parse is renamed aside (".corrupt-…") with a log line and the store
-/// starts empty. An entry that cannot be read (a wrong type, a number out of range) is dropped alone with a log line
+/// starts empty. An entry that cannot be read (a wrong type, a number out of range, nested too deep) is dropped alone with a log line
 /// naming its key, after a copy of the file as it was is set aside; the other entries are kept. A failed write is
 /// logged and the values stay in memory.
 /// </summary>
@@ -31,14 +31,19 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         var dropped = new List<(string Key, string Why)>();
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(_path));
-            if (doc.RootElement.ValueKind != JsonValueKind.Object) throw new FormatException("not a JSON object");
-            foreach (var p in doc.RootElement.EnumerateObject())
+            var bytes = File.ReadAllBytes(_path);
+            foreach (var (name, start, length) in TopLevelEntries(bytes))
             {
-                try { Values[p.Name] = ReadEntry(p.Value); }
-                catch (Exception e) when (e is FormatException or InvalidOperationException or KeyNotFoundException or OverflowException)
+                try
                 {
-                    dropped.Add((p.Name, e.GetType().Name));
+                    // Each entry is parsed on its own, so one nested past the reader's depth limit is dropped alone.
+                    using var entry = JsonDocument.Parse(bytes.AsMemory(start, length));
+                    Values[name] = ReadEntry(entry.RootElement);
+                }
+                catch (Exception e) when (e is JsonException or FormatException or InvalidOperationException or KeyNotFoundException or OverflowException)
+                {
+                    Values.Remove(name);   // a later duplicate that cannot be read does not leave an earlier one behind
+                    dropped.Add((name, e is JsonException ? "nested too deep" : e.GetType().Name));
                 }
             }
         }
@@ -58,6 +63,27 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
             _log($"Preference \"{key}\" could not be read ({why}); dropped, the other entries are kept.");
         }
         _dirty = true;
+    }
+
+    /// <summary>
+    /// The top-level object's entries (name, and where its value lies in the file), read by a reader with no
+    /// practical depth limit; a file that is not one well-formed JSON object throws.
+    /// </summary>
+    private static List<(string Name, int Start, int Length)> TopLevelEntries(byte[] bytes)
+    {
+        var entries = new List<(string, int, int)>();
+        var reader = new Utf8JsonReader(bytes, new JsonReaderOptions { MaxDepth = int.MaxValue });
+        if (!reader.Read() || reader.TokenType != JsonTokenType.StartObject) throw new FormatException("not a JSON object");
+        while (reader.Read() && reader.TokenType == JsonTokenType.PropertyName)
+        {
+            var name = reader.GetString()!;
+            reader.Read();
+            var start = (int)reader.TokenStartIndex;
+            reader.Skip();
+            entries.Add((name, start, (int)reader.BytesConsumed - start));
+        }
+        if (reader.TokenType != JsonTokenType.EndObject || reader.Read()) throw new FormatException("not a JSON object");
+        return entries;
     }
 
     private static object ReadEntry(JsonElement entry)

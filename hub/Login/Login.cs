@@ -26,6 +26,12 @@ public class Login : Component
     public Text? txt_errorMessage;
     /// <summary>Says what is missing when the form is sent with an empty field.</summary>
     public Text? txt_formMessage;
+    /// <summary>The login button's label, and the turning ring shown beside it while a sign-in from the form runs.</summary>
+    public Text? txt_loginLabel;
+    public SceneObject? gb_loginBusy;
+
+    public const string SignInText = "Sign in";
+    public const string SigningInText = "Signing in…";
 
     public const string MissingEmailText = "Please enter your e-mail address.";
     public const string MissingPasswordText = "Please enter your password.";
@@ -65,10 +71,11 @@ public class Login : Component
         if (btn_Login != null && !btn_Login.Interactable)
             return; // a request is already under way (Enter pressed again)
         SetInteractable(false);
+        ShowBusy(true);
         if (!APIManager.Instance.IsAlive())
         {
             Log.Error("No server client in the scene; the login cannot be sent.");
-            Dialog_LoginFailed(APIManager.ServerUnavailable);
+            Dialog_LoginFailed(APIManager.ServerUnavailableText());
             return;
         }
         APIManager.Instance.LoginRequest(email, password);
@@ -124,7 +131,14 @@ public class Login : Component
         if (btn_Login != null) btn_Login.Interactable = true;
         if (btn_Register != null) btn_Register.Interactable = true;
         if (btn_ForgotPassword != null) btn_ForgotPassword.Interactable = true;
+        ShowBusy(false);
         ShowForm();
+    }
+
+    private void ShowBusy(bool on)
+    {
+        if (txt_loginLabel != null) txt_loginLabel.Value = on ? SigningInText : SignInText;
+        gb_loginBusy?.SetActive(on);
     }
 
     private void LoginSuccess()

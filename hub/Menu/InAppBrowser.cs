@@ -1,31 +1,96 @@
+using System.Numerics;
 using Vantiro.Engine;
+using Vantiro.Engine.Drawing;
 using Vantiro.Engine.Platform;
+using Vantiro.Engine.UI;
 
 namespace VantiroMain;
 
 /// <summary>
 /// The desktop stand-in for the in-app browser: pages open in the system's browser. The page title is kept for
-/// the log and tests; the URL is not logged, since it carries the session token.
+/// tests; the URL is not logged here, since it carries the session token (the platform logs the page without it).
+/// When the system cannot open the page, the player sees why and what to install, over the current screen.
 /// </summary>
 public static class InAppBrowser
 {
-    static InAppBrowser() => Runtime.RegisterStaticReset(() => { LastTitle = null; OpenCount = 0; CacheClears = 0; });
+    public const string FailureTitle = "Could not open the browser";
+
+    static InAppBrowser() => Runtime.RegisterStaticReset(() => { LastTitle = null; LastNotice = null; OpenCount = 0; CacheClears = 0; _notice = null; });
 
     public static string? LastTitle { get; private set; }
     public static int OpenCount { get; private set; }
     public static int CacheClears { get; private set; }
 
+    /// <summary>The text of the last "could not open" notice shown (tests).</summary>
+    public static string? LastNotice { get; private set; }
+
+    private static SceneObject? _notice;
+
     public static void Open(string url, string title)
     {
         LastTitle = title;
         OpenCount++;
-        Log.Info($"Opening a web page ({title}) in the browser.");
-        PlatformServices.Current.OpenUrl(url);
+        var page = PageName(url);
+        var post = MainThread.Poster();
+        // The platform may find out later, on another thread (the opener ran and failed).
+        PlatformServices.Current.OpenUrl(url, failure => post(() => ShowFailure(page, failure)));
     }
 
     public static void ClearCache()
     {
         CacheClears++;
         Log.Info("Browser cache cleared.");
+    }
+
+    /// <summary>The page's name as the menu calls it, from its URL: "Wallet", "Register", "Store", else "web".</summary>
+    public static string PageName(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri)) return "web";
+        foreach (var part in uri.Query.TrimStart('?').Split('&'))
+            if (part.StartsWith("page=", StringComparison.Ordinal))
+                return part[5..] switch
+                {
+                    "profile" => "Profile",
+                    "wallet" => "Wallet",
+                    "buy" => "Shop",
+                    "video" => "Videos",
+                    "cash" => "Cash",
+                    "product" => "Products",
+                    _ => "web",
+                };
+        return uri.Segments.LastOrDefault()?.Trim('/') switch
+        {
+            "register" => "Register",
+            "forgot-password" => "Forgot password",
+            "store" => "Store",
+            _ => "web",
+        };
+    }
+
+    /// <summary>A dialog over the current screen (one at a time: a second failure replaces the first's text).</summary>
+    private static void ShowFailure(string page, UrlOpenFailure failure)
+    {
+        var message = $"The {page} page could not be shown. {failure.Reason}";
+        LastNotice = $"{FailureTitle}\n{message}\n{failure.Remedy}";
+        if (!_notice.IsAlive()) _notice = BuildNotice();
+        var card = _notice!.FindChild("Card")!;
+        card.FindChild("Message")!.GetComponent<Text>()!.Value = message;
+        card.FindChild("Remedy")!.GetComponent<Text>()!.Value = failure.Remedy;
+        _notice.SetActive(true);
+        var ok = card.FindChild("btn_BrowserOk")!.GetComponent<Button>()!;
+        Runtime.Current.UI.Navigator?.SetFocus(ok);
+    }
+
+    private static SceneObject BuildNotice()
+    {
+        var canvas = Canvas.Create("Browser Notice", sortingOrder: 800).Object;
+        var (overlay, card) = HubTheme.Modal(canvas, "BrowserNotice", new Vector2(620, 470), HubTheme.Coral);
+        UIFactory.Label(card, "Title", FailureTitle, HubTheme.Heading, new Vector2(560, 60), new Vector2(0, 170), color: HubTheme.Coral);
+        var message = UIFactory.Label(card, "Message", "", HubTheme.Body, new Vector2(540, 110), new Vector2(0, 70), color: HubTheme.Ink);
+        message.MinFontSize = HubTheme.Small;
+        var remedy = UIFactory.Label(card, "Remedy", "", HubTheme.Small, new Vector2(540, 110), new Vector2(0, -45), color: HubTheme.Muted);
+        remedy.MinFontSize = 18f;
+        HubTheme.PrimaryButton(card, "btn_BrowserOk", "OK", new Vector2(260, 84), new Vector2(0, -165), () => overlay.SetActive(false));
+        return overlay;
     }
 }

@@ -21,6 +21,7 @@ public class MainMenu : Component
     public SceneObject? gb_MainMenu;
 
     private bool _waitingForConversions;
+    private bool _waitingForName;
 
     protected override void OnEnable()
     {
@@ -31,19 +32,21 @@ public class MainMenu : Component
     }
 
     /// <summary>
-    /// The signed-in user's name, as the latest login answer gives it. Opened straight from a stored session, the
-    /// menu is up before that answer comes, so the name is checked again every frame.
+    /// The signed-in user's name, from the latest login answer, set when the menu becomes active. Opened straight
+    /// from a stored session the menu is up before that answer comes: then the name is set once, when it does.
     /// </summary>
     private void ShowUserName()
     {
         if (user_name == null) return;
-        var name = User.Instance.IsAlive() ? User.Instance.userLoginResp.data.user_name ?? "" : "";
-        if (user_name.Value != name) user_name.Value = name;
+        var name = User.Instance.IsAlive() ? User.Instance.userLoginResp.data.user_name : null;
+        _waitingForName = string.IsNullOrEmpty(name);
+        user_name.Value = name ?? "";
     }
 
     protected override void OnUpdate()
     {
-        ShowUserName();
+        if (_waitingForName && User.Instance.IsAlive() && !string.IsNullOrEmpty(User.Instance.userLoginResp.data.user_name))
+            ShowUserName();
         if (Input.BackPressed && GB_gameConversionsView != null && GB_gameConversionsView.ActiveSelf)
             GB_gameConversionsView.SetActive(false);
         if (!_waitingForConversions) return;

@@ -87,14 +87,23 @@ public static class HubScenes
     {
         var panel = UIFactory.Group(canvas, "InitailLoading");
         HubTheme.Logo(panel, new Vector2(0, -380), 96);
-        var spinner = UIFactory.Panel(panel, "Spinner", new Vector2(120, 120), new Vector2(0, -40),
-            sprite: new Sprite("hub-spinner", SpriteShape.Ring) { Fill = Color.White, InnerRatio = 0.72f }, color: HubTheme.Teal);
-        spinner.GetComponent<Image>()!.RaycastTarget = false;
-        var dot = UIFactory.Panel(spinner, "Dot", new Vector2(26, 26), new Vector2(0, 47), sprite: Sprite.Circle("hub-dot", Color.White), color: HubTheme.Ink);
-        dot.GetComponent<Image>()!.RaycastTarget = false;
-        Tweener.RotateZ(spinner.Transform, -360f, 1.2f).SetLoops(-1).UseRealTime();
+        Spinner(panel, "Spinner", 120f, new Vector2(0, -40), HubTheme.Teal, HubTheme.Ink);
         UIFactory.Label(panel, "Status", "Signing you in…", HubTheme.Body, new Vector2(600, 50), new Vector2(0, -150), color: HubTheme.Muted);
         return panel;
+    }
+
+    /// <summary>A ring with a dot that turns once every 1.2 s of real time (so it turns while game time stands).</summary>
+    private static SceneObject Spinner(SceneObject parent, string name, float size, Vector2 offset, Color ring, Color? dotColor = null)
+    {
+        var spinner = UIFactory.Panel(parent, name, new Vector2(size, size), offset,
+            sprite: new Sprite("hub-spinner", SpriteShape.Ring) { Fill = Color.White, InnerRatio = 0.72f }, color: ring);
+        spinner.GetComponent<Image>()!.RaycastTarget = false;
+        var dotSize = size * 26f / 120f;
+        var dot = UIFactory.Panel(spinner, "Dot", new Vector2(dotSize, dotSize), new Vector2(0, size * 47f / 120f),
+            sprite: Sprite.Circle("hub-dot", Color.White), color: dotColor ?? HubTheme.TealDeep);
+        dot.GetComponent<Image>()!.RaycastTarget = false;
+        Tweener.RotateZ(spinner.Transform, -360f, 1.2f).SetLoops(-1).UseRealTime();
+        return spinner;
     }
 
     private static SceneObject BuildForm(SceneObject canvas, Login login)
@@ -112,7 +121,12 @@ public static class HubScenes
         login.inf_password = UIFactory.Input(card, "inf_password", "Your password", new Vector2(540, 84), new Vector2(0, -354), HubTheme.Top, password: true);
 
         login.txt_formMessage = UIFactory.Label(card, "FormMessage", "", HubTheme.Small, new Vector2(540, 36), new Vector2(0, -424), HubTheme.Top, HubTheme.Coral, TextAlign.Left);
-        login.btn_Login = HubTheme.PrimaryButton(card, "btn_Login", "Sign in", new Vector2(540, 96), new Vector2(0, -510), login.TryLogin, HubTheme.Top);
+        login.btn_Login = HubTheme.PrimaryButton(card, "btn_Login", Login.SignInText, new Vector2(540, 96), new Vector2(0, -510), login.TryLogin, HubTheme.Top);
+        login.txt_loginLabel = login.btn_Login.Object.GetComponentInChildren<Text>(includeInactive: true);
+        // While the form's sign-in runs the button says so, with the loading panel's turning ring.
+        var busy = Spinner(login.btn_Login.Object, "Busy", 46f, new Vector2(-150, 0), HubTheme.Ink);
+        busy.SetActive(false);
+        login.gb_loginBusy = busy;
         login.btn_Register = HubTheme.LinkButton(card, "btn_Register", "Create an account", new Vector2(260, 60), new Vector2(-140, 60), login.OnClick_Register, HubTheme.Bottom);
         login.btn_ForgotPassword = HubTheme.LinkButton(card, "btn_ForgotPassword", "Forgot password?", new Vector2(260, 60), new Vector2(140, 60), login.OnClick_ForgotPassword, HubTheme.Bottom);
 
@@ -187,6 +201,7 @@ public static class HubScenes
     private static SceneObject BuildMainPanel(SceneObject parent, MainMenu menu)
     {
         var panel = UIFactory.Group(parent, "gb_MainMenu");
+        var hover = panel.AddComponent<HoverFocus>();
         var play = HubTheme.PrimaryButton(panel, "btn_Play", "Play games", new Vector2(640, 120), new Vector2(0, -320), () =>
         {
             menu.gb_MainMenu?.SetActive(false);
@@ -211,6 +226,7 @@ public static class HubScenes
             var x = i % 2 == 0 ? -165f : 165f;
             var y = -470f - (i / 2) * 140f;
             var tile = UIFactory.Button(panel, name, "", new Vector2(310, 120), new Vector2(x, y), HubTheme.Top, HubTheme.Card, click, sprite: HubTheme.CardSprite);
+            hover.Controls.Add(tile);
             var stripe = UIFactory.Panel(tile.Object, "Accent", new Vector2(10, 70), new Vector2(28, 0), new Vector2(0, 0.5f),
                 new Sprite("hub-stripe", SpriteShape.Capsule) { Fill = Color.White }, accent);
             stripe.GetComponent<Image>()!.RaycastTarget = false;
@@ -224,18 +240,17 @@ public static class HubScenes
     private static SceneObject BuildGamesPanel(SceneObject parent, MainMenu menu)
     {
         var panel = UIFactory.Group(parent, "gb_GameMenu");
+        var hover = panel.AddComponent<HoverFocus>();
         UIFactory.Label(panel, "Title", "Games", HubTheme.Heading, new Vector2(640, 60), new Vector2(0, -280), HubTheme.Top, HubTheme.Ink, TextAlign.Left);
         for (int i = 0; i < 4; i++)
         {
             var index = GameSceneIndices[i];
             var card = UIFactory.Button(panel, "btn_Game" + (i + 1), "", new Vector2(640, 170), new Vector2(0, -420 - i * 190f), HubTheme.Top,
                 HubTheme.Card, () => menu.OnClickGameButton(index), sprite: HubTheme.CardSprite);
-            var badge = UIFactory.Panel(card.Object, "Badge", new Vector2(110, 110), new Vector2(80, 0), new Vector2(0, 0.5f),
-                new Sprite("hub-badge", SpriteShape.RoundedRectangle) { Fill = Color.White, CornerRadius = 0.3f, Shine = true }, GameColors[i]);
-            badge.GetComponent<Image>()!.RaycastTarget = false;
-            UIFactory.Label(badge, "Number", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), HubTheme.Heading, new Vector2(110, 110), color: HubTheme.Navy);
-            UIFactory.Label(card.Object, "Name", GameTitles[i], HubTheme.Heading, new Vector2(440, 56), new Vector2(70, 26), color: HubTheme.Ink, align: TextAlign.Left);
-            UIFactory.Label(card.Object, "Tagline", GameTaglines[i], HubTheme.Small, new Vector2(440, 40), new Vector2(70, -30), color: HubTheme.Muted, align: TextAlign.Left);
+            hover.Controls.Add(card);
+            GamePictures.Create(card.Object, i + 1, GameColors[i], new Vector2(88, 0), new Vector2(0, 0.5f), 140f);
+            UIFactory.Label(card.Object, "Name", GameTitles[i], HubTheme.Heading, new Vector2(430, 56), new Vector2(85, 26), color: HubTheme.Ink, align: TextAlign.Left);
+            UIFactory.Label(card.Object, "Tagline", GameTaglines[i], HubTheme.Small, new Vector2(430, 40), new Vector2(85, -30), color: HubTheme.Muted, align: TextAlign.Left);
         }
         HubTheme.LinkButton(panel, "btn_Back", "‹ Back to menu", new Vector2(300, 70), new Vector2(0, 70), () =>
         {
@@ -253,14 +268,10 @@ public static class HubScenes
         {
             var icon = UIFactory.Group(card, "Icon" + (i + 1));
             icon.RectTransform.Place(HubTheme.Top, new Vector2(0, -200 - i * 150f), new Vector2(580, 130));
-            var badge = UIFactory.Panel(icon, "Badge", new Vector2(90, 90), new Vector2(55, 0), new Vector2(0, 0.5f),
-                new Sprite("hub-badge", SpriteShape.RoundedRectangle) { Fill = Color.White, CornerRadius = 0.3f, Shine = true }, GameColors[i]);
-            badge.GetComponent<Image>()!.RaycastTarget = false;
             var textHolder = UIFactory.Group(icon, "Info");
             UIFactory.Label(textHolder, "Text", "", HubTheme.Small, new Vector2(440, 110), new Vector2(60, 0), color: HubTheme.Ink, align: TextAlign.Left);
-            // The number sits over the badge but comes after the text, which must stay the icon's first text.
-            UIFactory.Label(icon, "Number", (i + 1).ToString(System.Globalization.CultureInfo.InvariantCulture), HubTheme.Heading,
-                new Vector2(90, 90), new Vector2(55, 0), new Vector2(0, 0.5f), HubTheme.Navy);
+            // The game's picture comes after the text, which must stay the icon's first text (a picture may hold numbers).
+            GamePictures.Create(icon, i + 1, GameColors[i], new Vector2(55, 0), new Vector2(0, 0.5f), 100f);
             icon.SetActive(false);
             menu.List_converions_gameicons[i] = icon;
         }

@@ -17,6 +17,16 @@ public class APIManager : Component
     public const string ServerUnavailable = "Server unavailable, please try again";
     public const string NoInternetConnection = "No Internet Connection";
 
+    /// <summary>
+    /// What the login screen says when no answer came: <see cref="ServerUnavailable"/>, or, when the app knows why
+    /// (the embedded server could not start), that reason.
+    /// </summary>
+    public static string ServerUnavailableText()
+    {
+        var why = HubSettings.Current.ServerProblem?.Invoke();
+        return string.IsNullOrWhiteSpace(why) ? ServerUnavailable : $"Server unavailable: {why}.";
+    }
+
     public static APIManager? Instance { get; private set; }
 
     /// <summary>Replaces the network handler of new clients (tests that need faults the server cannot make).</summary>
@@ -40,6 +50,25 @@ public class APIManager : Component
 
     private HttpTransport? _transport;
     private int _gameInfoPending;
+    private int _redeemsPending;
+    private bool _closing;
+    private Runtime? _run;
+
+    /// <summary>Redeem requests started and not yet answered (or failed).</summary>
+    public int RedeemsPending => _redeemsPending;
+
+    /// <summary>
+    /// For the host, once the app's <see cref="Runtime.Quitting"/> has run: whether a redeem (a round's points,
+    /// reported on the way out) still waits for its answer. From then on a redeem no longer waits its second before
+    /// it is sent: the game's clock may be stopped (a paused game), and the app will not wait long.
+    /// </summary>
+    public static bool RedeemsPendingOnClose()
+    {
+        var api = Instance;
+        if (!api.IsAlive()) return false;
+        api._closing = true;
+        return api._redeemsPending > 0;
+    }
 
     /// <summary>A game-info fetch is under way.</summary>
     public bool GameInfoPending => _gameInfoPending > 0;
@@ -64,9 +93,18 @@ public class APIManager : Component
         if (Instance.IsAlive()) return; // an extra copy stays in its scene, unused
         Instance = this;
         Object.KeepAcrossSceneLoads();
+        // First in line, so a redeem that a later closing handler starts already knows the app is leaving.
+        _run = Runtime.Current;
+        _run.Quitting += OnQuitting;
     }
 
-    protected override void OnDestroy() => _transport?.Dispose();
+    private void OnQuitting() => _closing = true;
+
+    protected override void OnDestroy()
+    {
+        if (_run != null) _run.Quitting -= OnQuitting;
+        _transport?.Dispose();
+    }
 
     private HttpTransport Transport => _transport ??= new HttpTransport(
         MainThread.Poster(),
@@ -80,6 +118,7 @@ public class APIManager : Component
     public void RedeemRequest(int redeemValue, int gameNumber, Action<string, string> OnSuccess, Action<string, string> OnFail)
     {
         redeemPoints = redeemValue;
+        if (_closing) Logger.Info($"redeem of game {gameNumber} started while the app closes");
         StartSequence(RedeemSequence(gameNumber, OnSuccess, OnFail));
     }
 
@@ -105,14 +144,14 @@ public class APIManager : Component
         if (!TrySend(HttpMethod.Post, url_login, JsonHeaders(bearer: false),
                 [Field("email", email), Field("password", password), Field("isgame", "yes")], a => answer = a))
         {
-            LoginFailed(ServerUnavailable);
+            LoginFailed(ServerUnavailableText());
             yield break;
         }
         yield return Wait.Until(() => answer is not null);
 
         if (!TryReadAnswer<LoginResponse>(answer!, "login", out var response))
         {
-            LoginFailed(ServerUnavailable);
+            LoginFailed(ServerUnavailableText());
             yield break;
         }
         var user = User.Instance;
@@ -139,8 +178,25 @@ public class APIManager : Component
 
     private IEnumerator RedeemSequence(int gameNumber, Action<string, string> onSuccess, Action<string, string> onFail)
     {
+        _redeemsPending++;
+        try
+        {
+            var inner = RedeemSteps(gameNumber, onSuccess, onFail);
+            while (inner.MoveNext())
+                yield return inner.Current;
+        }
+        finally
+        {
+            // Also when the sequence is stopped with its object: the close must not wait for it.
+            _redeemsPending--;
+        }
+    }
+
+    private IEnumerator RedeemSteps(int gameNumber, Action<string, string> onSuccess, Action<string, string> onFail)
+    {
         isInternetAvailable = CheckConnectivity();
-        yield return Wait.Seconds(1f);
+        var sendAt = Time.TimeSinceStart + 1f;
+        yield return Wait.Until(() => _closing || Time.TimeSinceStart >= sendAt);
         if (!isInternetAvailable)
         {
             onFail("No Internet", "400");
@@ -259,6 +315,7 @@ public class APIManager : Component
 
     private static void LoginFailed(string message)
     {
+        Logger.Info("sign-in failed: " + message);
         var login = VantiroMain.Login.Instance;
         if (login.IsAlive())
             login.Dialog_LoginFailed(message);

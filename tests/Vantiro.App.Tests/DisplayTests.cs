@@ -74,6 +74,90 @@ public class DisplayTests
     }
 
     [Fact]
+    public void Points_sent_on_the_way_out_are_answered_before_a_SIGTERM_ends_the_app()
+    {
+        if (!HaveDisplay) return;
+        var dir = AppRunner.TempDir();
+        var data = Path.Combine(dir, "data");
+        AppRunner.SignInWithDemo(dir, data);
+
+        // A block puzzle round kept from an earlier run, with points in it.
+        var keep = Path.Combine(dir, "keep.txt");
+        File.WriteAllLines(keep, ["frames 30", "wait 2", "quit"]);
+        var (code, output) = AppRunner.Run(TimeSpan.FromSeconds(90), "--scene", "1_BlockPuzzle_GameScene", "--hidden", "--script", keep, "--data-dir", data);
+        Assert.True(code == 0, output);
+        var prefsPath = Path.Combine(data, "preferences.json");
+        var prefs = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(prefsPath))!;
+        var round = prefs["GameProgressCLASSIC"]!["v"]!.GetValue<string>();
+        Assert.Contains("<Score>0</Score>", round);
+        prefs["GameProgressCLASSIC"]!["v"] = round.Replace("<Score>0</Score>", "<Score>500</Score>");
+        File.WriteAllText(prefsPath, prefs.ToJsonString());
+
+        // Leave through the pause menu's Exit, which sends the points; the signal comes while they are on their way.
+        var exit = Path.Combine(dir, "exit.txt");
+        File.WriteAllLines(exit, ["frames 30", "wait 2", "key Escape", "wait 0.5", "key Escape", "wait 1", "click 360 790"]);
+        var args = new[] { "--scene", "1_BlockPuzzle_GameScene", "--hidden", "--script", exit, "--data-dir", data };
+        var started = AppRunner.StartWithDefaultSignals(args);
+        if (started == null && AppRunner.Ignores(15)) return;
+        using var app = started ?? AppRunner.Start(args);
+        Assert.True(app.WaitForLine("game 1 redeem score : 500", TimeSpan.FromSeconds(60)), app.Output);
+        app.Signal(15);
+        code = app.WaitForExit(TimeSpan.FromSeconds(30)) ?? -1;
+
+        Assert.True(code == 0, $"exit {code}\n{app.Output}");
+        Assert.Contains("SIGTERM: closing the app.", app.Output);
+        Assert.Contains("500 points redeemed from Block Puzzle", app.Output);
+        Assert.Contains("Closing: the answers came in", app.Output);
+    }
+
+    [Fact]
+    public void A_read_only_embedded_database_makes_the_login_say_why_and_the_next_start_signs_in()
+    {
+        if (!HaveDisplay || OperatingSystem.IsWindows()) return;
+        var dir = AppRunner.TempDir();
+        var data = Path.Combine(dir, "data");
+        AppRunner.SignInWithDemo(dir, data);
+        var db = Path.Combine(data, "standin", "standin.db");
+        var quit = Path.Combine(dir, "quit.txt");
+        File.WriteAllLines(quit, ["frames 10", "wait 4", "quit"]);
+        string output;
+        try
+        {
+            if (!ReadOnly(db, true)) return;   // neither the mode nor the immutable flag holds here
+            int code;
+            (code, output) = AppRunner.Run(TimeSpan.FromSeconds(60), "--script", quit, "--hidden", "--data-dir", data);
+            Assert.True(code == 0, output);
+        }
+        finally { ReadOnly(db, false); }
+
+        Assert.Contains("cannot be used now: it is read-only", output);
+        Assert.Contains($"sign-in failed: Server unavailable: the database is read-only ({db}).", output);
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(db)!, "standin.db.damaged-*"));
+
+        var (again, next) = AppRunner.Run(TimeSpan.FromSeconds(60), "--script", quit, "--hidden", "--data-dir", data);
+        Assert.True(again == 0, next);
+        Assert.Contains("login ok", next);
+    }
+
+    /// <summary>Read-only for this process: by its mode, or for root, whom modes do not stop, by the immutable flag.</summary>
+    private static bool ReadOnly(string path, bool on)
+    {
+        if (OperatingSystem.IsWindows()) return false;
+        if (Environment.UserName != "root")
+        {
+            File.SetUnixFileMode(path, on ? UnixFileMode.UserRead : UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            return true;
+        }
+        try
+        {
+            using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("chattr", [on ? "+i" : "-i", path]) { RedirectStandardError = true })!;
+            p.WaitForExit();
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception) { return false; }
+    }
+
+    [Fact]
     public void The_readme_automation_example_runs_as_written()
     {
         if (!HaveDisplay) return;
@@ -97,7 +181,7 @@ public class DisplayTests
         Assert.Contains("Scene loaded: 1_BlockPuzzle_GameScene", output);
         Assert.EndsWith("Scene loaded: GameMenu", output.Split('\n').Last(l => l.Contains("Scene loaded:")).TrimEnd());
 
-        // Opened straight on the games list, the stored session signs in as on a start from the sign-in screen,
+        // Opened straight on the menu, the stored session signs in as on a start from the sign-in screen,
         // so the name is known and a game entered from there can redeem.
         var quit = Path.Combine(dir, "quit.txt");
         File.WriteAllLines(quit, ["frames 10", "wait 3", "quit"]);

@@ -99,12 +99,19 @@ public sealed class PlatformTests : IDisposable
     [Theory]
     [InlineData("gc : {\"a\":\"x\rINFO  -  forged\"}", "gc : {\"a\":\"x\\x0DINFO  -  forged\"}")]
     [InlineData("\u001b[2Jcleared", "\\x1B[2Jcleared")]
-    [InlineData("tab\tand \u0085 next line", "tab\tand \\x85 next line")]
+    [InlineData("tab\tand \u0085 next line", "tab\\x09and \\x85 next line")]
     [InlineData("Zoë 🎲 ok", "Zoë 🎲 ok")]
+    // A right-to-left override makes "txt.exe" read "exe.txt"; isolates and embeddings reorder as well.
+    [InlineData("file \u202Eexe.txt", "file \\u202Eexe.txt")]
+    [InlineData("\u2066a\u2067b\u2068c\u2069 \u202A\u202B\u202C\u202D", "\\u2066a\\u2067b\\u2068c\\u2069 \\u202A\\u202B\\u202C\\u202D")]
+    // Zero-width space, joiners and marks, a word joiner, a byte-order mark, a line separator.
+    [InlineData("pay\u200Bpal\u200C\u200D\u200E\u200F\u2060\uFEFF\u2028x", "pay\\u200Bpal\\u200C\\u200D\\u200E\\u200F\\u2060\\uFEFF\\u2028x")]
     public void Control_characters_in_a_line_are_shown_not_obeyed(string line, string shown)
     {
         var text = DesktopPlatform.FormatLine(LogLevel.Info, "APIManager", line, new DateTime(2026, 1, 2, 3, 4, 5, 6));
         Assert.Equal("03:04:05.006 INFO  APIManager   " + shown, text);
+        // A source name from outside is cleaned the same way.
+        Assert.Contains("\\u202Eevil", DesktopPlatform.FormatLine(LogLevel.Info, "\u202Eevil", "x", default));
     }
 
     [Fact]

@@ -63,11 +63,29 @@ public class ScriptParserTests
     [InlineData("shot", "needs a file name")]
     [InlineData("shot out.jpg", "must end with .png")]
     [InlineData("quit now", "takes no arguments")]
+    [InlineData("tap", "usage 'tap NAME'")]
+    [InlineData("tap   # only a comment", "usage 'tap NAME'")]
+    [InlineData("tap \"\"", "usage 'tap NAME'")]
+    [InlineData("hold Space", "usage 'hold KEY SECONDS'")]
+    [InlineData("hold Hyper 1", "unknown key 'Hyper'")]
+    [InlineData("hold Space -1", "0 seconds or more")]
+    [InlineData("hold Space long", "0 seconds or more")]
     public void Bad_lines_fail_with_a_clear_message(string line, string expected)
     {
         var e = Assert.Throws<ScriptException>(() => ScriptParser.Parse("wait 0\n" + line, "s.txt"));
         Assert.Contains(expected, e.Message);
         Assert.StartsWith("s.txt:2:", e.Message);
+    }
+
+    [Fact]
+    public void Tap_takes_the_rest_of_the_line_as_its_name_and_hold_a_key_and_seconds()
+    {
+        var c = ScriptParser.Parse("tap Play games   # the menu's first button\ntap \"Log in\"\ntap PlayButton\nhold Space 2.5\nhold right 0", "s.txt");
+        Assert.Equal([ScriptCommandKind.Tap, ScriptCommandKind.Tap, ScriptCommandKind.Tap, ScriptCommandKind.Hold, ScriptCommandKind.Hold], c.Select(x => x.Kind));
+        Assert.Equal(["Play games", "Log in", "PlayButton"], c.Take(3).Select(x => x.Text));
+        Assert.Equal(("s.txt", 1), (c[0].Source, c[0].Line));
+        Assert.Equal((Key.Space, 2.5), (c[3].Key, c[3].Seconds));
+        Assert.Equal((Key.Right, 0.0), (c[4].Key, c[4].Seconds));
     }
 
     [Fact]

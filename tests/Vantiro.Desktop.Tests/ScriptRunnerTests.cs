@@ -19,6 +19,9 @@ public class ScriptRunnerTests
         public void Type(string text) => Add($"type {text}");
         public void Shot(string path) => Add($"shot {path}");
         public void Quit() => Add("quit");
+        /// <summary>What is on screen now, by name (tests change it between frames).</summary>
+        public readonly Dictionary<string, Vector2> Targets = new();
+        public Vector2? FindTapTarget(string name) => Targets.TryGetValue(name, out var p) ? p : null;
     }
 
     /// <summary>Runs frames of <paramref name="dt"/> real seconds until the script ends (or a frame limit).</summary>
@@ -68,5 +71,41 @@ public class ScriptRunnerTests
         Assert.True(runner.Finished);
         Assert.Equal("cannot write a.png", runner.Error);
         Assert.Equal(["0:shot a.png"], sink.Events);
+    }
+
+    [Fact]
+    public void A_tap_looks_its_target_up_when_it_runs_and_presses_its_centre()
+    {
+        var sink = new RecordingSink();
+        var runner = new ScriptRunner(ScriptParser.Parse("wait 0.2\ntap Play games\nkey a", "s.txt"), sink);
+        for (; sink.Frame < 10 && !runner.Finished; sink.Frame++)
+        {
+            // The button appears only after the script was read, as a scene's buttons do.
+            if (sink.Frame == 1) sink.Targets["Play games"] = new Vector2(360, 700);
+            if (sink.Frame == 3) sink.Targets.Clear();   // gone once pressed: the release still lands where the press was
+            runner.Step(sink.Frame * 0.1);
+        }
+        Assert.Null(runner.Error);
+        Assert.Equal(["2:down 360 700", "3:up 360 700", "4:keydown A", "5:keyup A"], sink.Events);
+    }
+
+    [Fact]
+    public void A_tap_with_nothing_visible_by_that_name_stops_the_script_at_its_line()
+    {
+        var (sink, runner) = Play("click 1 1\n\ntap Settings\nclick 2 2");
+        Assert.True(runner.Failed);
+        Assert.Equal("script:3: no visible \"Settings\"", runner.Error);
+        Assert.Equal(["0:down 1 1", "1:up 1 1"], sink.Events);
+    }
+
+    [Fact]
+    public void A_hold_keeps_its_key_down_for_its_real_seconds()
+    {
+        var (sink, _) = Play("hold Space 0.3\nkey Enter", dt: 0.1);
+        Assert.Equal(["0:keydown Space", "3:keyup Space", "4:keydown Enter", "5:keyup Enter"], sink.Events);
+
+        // A hold of no time still spans two frames, so the game sees the key down.
+        var (instant, _) = Play("hold Space 0");
+        Assert.Equal(["0:keydown Space", "1:keyup Space"], instant.Events);
     }
 }

@@ -75,14 +75,22 @@ public sealed class StorageTests : IDisposable
         Assert.Equal(1, Open().GetInt("fresh"));
     }
 
+    public static TheoryData<string> UnreadableEntries => new()
+    {
+        "5",
+        "{\"t\": \"x\", \"v\": 1}",
+        "{\"t\": \"i\", \"v\": \"seven\"}",
+        "{\"t\": \"i\", \"v\": 1e40}",
+        "{\"t\": \"f\", \"v\": \"x1\"}",
+        "{\"t\": \"s\", \"v\": 3}",
+        "{\"v\": 3}",
+        // Nested deeper than the reader's limit: the rest of the file is still well-formed JSON.
+        "{\"t\": \"i\", \"v\": " + new string('[', 200) + new string(']', 200) + "}",
+        new string('[', 5000) + new string(']', 5000),
+    };
+
     [Theory]
-    [InlineData("5")]
-    [InlineData("{\"t\": \"x\", \"v\": 1}")]
-    [InlineData("{\"t\": \"i\", \"v\": \"seven\"}")]
-    [InlineData("{\"t\": \"i\", \"v\": 1e40}")]
-    [InlineData("{\"t\": \"f\", \"v\": \"x1\"}")]
-    [InlineData("{\"t\": \"s\", \"v\": 3}")]
-    [InlineData("{\"v\": 3}")]
+    [MemberData(nameof(UnreadableEntries))]
     public void An_unreadable_entry_is_dropped_alone_after_the_file_is_set_aside(string bad)
     {
         var content = "{\"coins\": {\"t\": \"i\", \"v\": 42}, \"broken\": " + bad + ", \"name\": {\"t\": \"s\", \"v\": \"Ada\"}}";

@@ -30,6 +30,17 @@ public sealed class FakeServer
         return this;
     }
 
+    /// <summary>The path takes <paramref name="seconds"/> to answer <paramref name="body"/>.</summary>
+    public FakeServer Slow(string path, string body, double seconds)
+    {
+        _routes[path] = async _ =>
+        {
+            await Task.Delay(TimeSpan.FromSeconds(seconds));
+            return new HttpResponseMessage(HttpStatusCode.OK) { Content = new StringContent(body, Encoding.UTF8, "application/json") };
+        };
+        return this;
+    }
+
     public HttpMessageHandler Handler() => new RouteHandler(this);
 
     private sealed class RouteHandler(FakeServer server) : HttpMessageHandler

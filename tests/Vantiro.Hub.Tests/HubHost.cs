@@ -79,6 +79,23 @@ public sealed class HubHost : IDisposable
         Host.Click(target.Object);
     }
 
+    /// <summary>
+    /// Closes as the desktop host does: the run's closing handlers, then, while a report made on the way out waits
+    /// for its answer, frames with no game time (answers delivered) for at most <paramref name="limitSeconds"/>.
+    /// Answers the real time the close took.
+    /// </summary>
+    public TimeSpan CloseLikeTheApp(double limitSeconds = 2)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        Runtime.NotifyQuitting();
+        while (APIManager.RedeemsPendingOnClose() && clock.Elapsed < TimeSpan.FromSeconds(limitSeconds))
+        {
+            Thread.Sleep(5);
+            Runtime.Tick(0f);
+        }
+        return clock.Elapsed;
+    }
+
     public void Dispose()
     {
         APIManager.HandlerFactory = null;

@@ -114,19 +114,58 @@ public class AccountTests
     }
 
     [Fact]
-    public async Task Login_attempts_are_limited_per_account_whatever_the_address()
+    public async Task Wrong_passwords_are_limited_per_account_and_address_and_never_lock_out_the_right_one_elsewhere()
     {
         await using var h = await Harness.StartAsync(o => { o.LoginAttemptsPerMinute = 100; o.LoginAttemptsPerAccountPerMinute = 3; });
+        using var guesser = h.ClientFrom("127.0.0.2");
+        using var owner = h.ClientFrom("127.0.0.3");
         h.Now = new DateTimeOffset(2030, 3, 10, 12, 0, 5, TimeSpan.Zero);
         // The same account in another spelling counts against the same limit.
         foreach (var email in new[] { Harness.DemoEmail, " DEMO@vantiro.test", "Demo@Vantiro.Test" })
-            Assert.Equal("Invalid e-mail or password.", (await h.LoginAsync(email, "wrong")).Message());
+            Assert.Equal("Invalid e-mail or password.", (await h.LoginAsync(email, "wrong", client: guesser)).Message());
 
-        Assert.StartsWith("Too many attempts", (await h.LoginAsync()).Message());
-        // The address itself is not blocked: another account still gets its own answer.
-        Assert.Equal("Invalid e-mail or password.", (await h.LoginAsync("someone@vantiro.test", "wrong")).Message());
+        Assert.StartsWith("Too many attempts", (await h.LoginAsync(client: guesser)).Message());
+        // Another account from the same address gets its own answer, and the owner elsewhere signs in.
+        Assert.Equal("Invalid e-mail or password.", (await h.LoginAsync("someone@vantiro.test", "wrong", client: guesser)).Message());
+        Assert.Equal("S001", (await h.LoginAsync(client: owner)).Code());
 
         h.Now = h.Now.AddMinutes(1);
+        Assert.Equal("S001", (await h.LoginAsync(client: guesser)).Code());
+    }
+
+    [Fact]
+    public async Task Right_passwords_do_not_count_against_the_account_limit()
+    {
+        await using var h = await Harness.StartAsync(o => { o.LoginAttemptsPerMinute = 100; o.LoginAttemptsPerAccountPerMinute = 3; });
+        for (int i = 0; i < 2; i++)
+            Assert.Equal("E001", (await h.LoginAsync(password: "wrong")).Code());
+        for (int i = 0; i < 6; i++)
+            Assert.Equal("S001", (await h.LoginAsync()).Code());
+        Assert.Equal("Invalid e-mail or password.", (await h.LoginAsync(password: "wrong")).Message());
+        Assert.StartsWith("Too many attempts", (await h.LoginAsync()).Message());
+    }
+
+    // Columns: limiter under test.
+    [Theory]
+    [InlineData("account")]
+    [InlineData("address")]
+    public async Task The_limit_is_a_sliding_minute_with_no_burst_across_a_clock_minute(string limiter)
+    {
+        await using var h = await Harness.StartAsync(o =>
+        {
+            o.LoginAttemptsPerMinute = limiter == "address" ? 10 : 100;
+            o.LoginAttemptsPerAccountPerMinute = limiter == "account" ? 10 : 100;
+        });
+        h.Now = new DateTimeOffset(2030, 3, 10, 12, 0, 58, TimeSpan.Zero);
+        for (int i = 0; i < 10; i++)
+            Assert.Equal("Invalid e-mail or password.", (await h.LoginAsync(password: "wrong")).Message());
+
+        // Two seconds later the clock's minute has turned, but the last minute already holds ten tries.
+        h.Now = h.Now.AddSeconds(2);
+        Assert.StartsWith("Too many attempts", (await h.LoginAsync()).Message());
+        h.Now = h.Now.AddSeconds(57);
+        Assert.StartsWith("Too many attempts", (await h.LoginAsync()).Message());
+        h.Now = h.Now.AddSeconds(1.5);
         Assert.Equal("S001", (await h.LoginAsync()).Code());
     }
 

@@ -135,6 +135,73 @@ public class DatabaseTests
         finally { Directory.Delete(dir, recursive: true); }
     }
 
+    // Columns: what goes wrong when the stand-in opens its database (an SQLite result code, or a real read-only file).
+    [Theory]
+    [InlineData("read-only file")]
+    [InlineData("13 disk full")]
+    [InlineData("8 read-only")]
+    [InlineData("5 busy")]
+    [InlineData("6 locked")]
+    [InlineData("10 I/O error")]
+    public async Task A_database_that_cannot_be_written_now_stays_where_it_is_and_the_next_start_uses_it(string fault)
+    {
+        var dir = TempDir();
+        var path = Path.Combine(dir, "standin.db");
+        try
+        {
+            await using (var first = await Harness.StartAsync(o => o.DatabasePath = path))
+                Assert.Equal("S001", (await first.RedeemAsync(await first.TokenAsync(), 1, 120)).Code());
+            SqliteConnection.ClearAllPools();
+
+            var lines = new List<string>();
+            var options = new StandInOptions { DatabasePath = path, Log = l => { lock (lines) lines.Add(l); } };
+            if (fault == "read-only file")
+            {
+                if (!ReadOnlyFiles.TryMake(path)) return;   // neither chmod nor the immutable flag holds here
+            }
+            else
+            {
+                var code = int.Parse(fault.Split(' ')[0]);
+                options.StartFault = () => new SqliteException(fault, code);
+            }
+            try
+            {
+                var e = await Assert.ThrowsAnyAsync<Exception>(() => StandInServer.StartAsync(options));
+                Assert.IsType<StandInDatabaseException>(e);
+            }
+            finally { ReadOnlyFiles.Undo(path); }
+
+            Assert.Empty(Directory.GetFiles(dir, "standin.db.damaged-*"));
+            var line = Assert.Single(lines, l => l.Contains("cannot be used"));
+            Assert.Contains("left where it is", line);
+            Assert.DoesNotContain(lines, l => l.Contains("moved to"));
+
+            // Once the fault is gone the same file serves again, the balance with it.
+            await using var h = await Harness.StartAsync(o => o.DatabasePath = path);
+            Assert.Equal(120, h.Server.BalanceOf(Harness.DemoEmail));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [Fact]
+    public async Task An_injected_corrupt_answer_still_moves_the_file_aside()
+    {
+        var dir = TempDir();
+        var path = Path.Combine(dir, "standin.db");
+        try
+        {
+            var faults = 0;
+            await using var h = await Harness.StartAsync(o =>
+            {
+                o.DatabasePath = path;
+                o.StartFault = () => faults++ == 0 ? new SqliteException("database disk image is malformed", 11) : null;
+            });
+            Assert.Equal("S001", (await h.LoginAsync()).Code());
+            Assert.Contains(h.LogLines, l => l.Contains($"moved to {path}.damaged-1"));
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
     // Columns: content type, body.
     [Theory]
     [InlineData("multipart/form-data; boundary=XYZ", "--XYZ\r\nContent-Disposition: form-data; name=\"mudraqty\"\r\n\r\n10")]
@@ -189,4 +256,37 @@ public class DatabaseTests
     }
 
     private static long LedgerSum(SqliteConnection db) => Scalar(db, "SELECT SUM(points) FROM ledger");
+}
+
+/// <summary>Makes a file read-only for this process: by its mode, or, for root, whom modes do not stop, by the immutable flag.</summary>
+internal static class ReadOnlyFiles
+{
+    public static bool TryMake(string path)
+    {
+        if (OperatingSystem.IsWindows()) return false;
+        if (Environment.UserName != "root")
+        {
+            File.SetUnixFileMode(path, UnixFileMode.UserRead);
+            return true;
+        }
+        return Run("chattr", "+i", path);
+    }
+
+    public static void Undo(string path)
+    {
+        if (OperatingSystem.IsWindows() || !File.Exists(path)) return;
+        if (Environment.UserName == "root") Run("chattr", "-i", path);
+        else File.SetUnixFileMode(path, UnixFileMode.UserRead | UnixFileMode.UserWrite);
+    }
+
+    private static bool Run(string program, params string[] args)
+    {
+        try
+        {
+            using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(program, args) { RedirectStandardError = true })!;
+            p.WaitForExit();
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception) { return false; }
+    }
 }

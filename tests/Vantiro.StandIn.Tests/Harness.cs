@@ -54,12 +54,36 @@ public sealed class Harness : IAsyncDisposable
         return content;
     }
 
-    public async Task<JsonElement> PostAsync(string path, HttpContent body, string? token = null)
+    /// <summary>A client whose connections come from <paramref name="address"/> (another loopback address), as another device's would.</summary>
+    public HttpClient ClientFrom(string address)
+    {
+        var handler = new SocketsHttpHandler
+        {
+            ConnectCallback = async (context, ct) =>
+            {
+                var socket = new System.Net.Sockets.Socket(System.Net.Sockets.SocketType.Stream, System.Net.Sockets.ProtocolType.Tcp);
+                try
+                {
+                    socket.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Parse(address), 0));
+                    await socket.ConnectAsync(context.DnsEndPoint, ct);
+                    return new System.Net.Sockets.NetworkStream(socket, ownsSocket: true);
+                }
+                catch
+                {
+                    socket.Dispose();
+                    throw;
+                }
+            },
+        };
+        return new HttpClient(handler) { BaseAddress = new Uri(Server.BaseUrl) };
+    }
+
+    public async Task<JsonElement> PostAsync(string path, HttpContent body, string? token = null, HttpClient? client = null)
     {
         using var request = new HttpRequestMessage(HttpMethod.Post, path) { Content = body };
         if (token is not null)
             request.Headers.TryAddWithoutValidation("Authorization", "bearer " + token);
-        return await SendAsync(request);
+        return await SendAsync(request, client);
     }
 
     public async Task<JsonElement> GetAsync(string path, string? authorization)
@@ -70,17 +94,17 @@ public sealed class Harness : IAsyncDisposable
         return await SendAsync(request);
     }
 
-    private async Task<JsonElement> SendAsync(HttpRequestMessage request)
+    private async Task<JsonElement> SendAsync(HttpRequestMessage request, HttpClient? client = null)
     {
-        using var response = await Http.SendAsync(request);
+        using var response = await (client ?? Http).SendAsync(request);
         Assert.Equal(new MediaTypeHeaderValue("application/json") { CharSet = "utf-8" }, response.Content.Headers.ContentType);
         return JsonDocument.Parse(await response.Content.ReadAsStringAsync()).RootElement.Clone();
     }
 
-    public Task<JsonElement> LoginAsync(string email = DemoEmail, string password = DemoPassword, bool multipart = false)
+    public Task<JsonElement> LoginAsync(string email = DemoEmail, string password = DemoPassword, bool multipart = false, HttpClient? client = null)
     {
         var fields = new[] { ("email", email), ("password", password), ("isgame", "yes") };
-        return PostAsync("logingame", multipart ? Multipart(fields) : Form(fields));
+        return PostAsync("logingame", multipart ? Multipart(fields) : Form(fields), client: client);
     }
 
     public async Task<string> TokenAsync(string email = DemoEmail, string password = DemoPassword)

@@ -17,24 +17,27 @@ public static class LevelGenerator
 {
     public const int Levels = 120;
 
+    /// <summary>Rows from the top that every shape fills whole: the rings are buried in them.</summary>
+    public const int TopBand = 5;
+
     /// <summary>First level of each special: random cells, iron, thunder, frozen, anchor, changing, blank, plasma.</summary>
     public static readonly (int Level, string Name)[] Introductions =
         [(6, "random"), (11, "iron"), (16, "thunder"), (21, "frozen"), (26, "anchor"), (31, "changing"), (41, "blank"), (46, "plasma")];
 
     public static int RowsOf(int level)
     {
-        var band = level switch { <= 5 => 7, <= 10 => 7 + (level - 6) / 2, <= 20 => 9 + (level - 11) / 5, <= 30 => 11 + (level - 21) / 5, <= 40 => 13, <= 60 => 13 + (level - 41) / 10 * 2, <= 90 => 15 + (level - 61) / 8, _ => 19 + (level - 91) / 8 };
+        var band = level switch { <= 3 => 7, <= 10 => 9 + (level - 4) / 3, <= 20 => 9 + (level - 11) / 5, <= 30 => 11 + (level - 21) / 5, <= 40 => 13, <= 60 => 13 + (level - 41) / 10 * 2, <= 90 => 15 + (level - 61) / 8, _ => 19 + (level - 91) / 8 };
         if (level % 10 == 0) band += 2;
         if (level % 10 == 1 && level > 1) band -= 2;
         band = Math.Clamp(band, 5, 23);
         return band % 2 == 0 ? band + 1 : band;
     }
 
-    public static int ColoursOf(int level) => level switch { <= 10 => 3, <= 30 => 4, <= 60 => 5, <= 90 => level % 2 == 0 ? 6 : 5, <= 110 => 6, _ => 7 };
+    public static int ColoursOf(int level) => level switch { <= 3 => 3, <= 30 => 4, <= 60 => 5, <= 90 => level % 2 == 0 ? 6 : 5, <= 110 => 6, _ => 7 };
 
     public static int RingsOf(int level)
     {
-        var r = level switch { <= 5 => 1 + (level - 1) / 3, <= 10 => 2 + (level - 6) / 3, <= 20 => 3 + (level - 11) / 5, <= 30 => 3 + (level - 21) / 4, <= 40 => 4 + (level - 31) / 5, <= 60 => 4 + (level - 41) / 7, <= 90 => 5 + (level - 61) / 10, _ => 6 + (level - 91) / 8 };
+        var r = level switch { <= 3 => 1, <= 10 => 3, <= 20 => 3 + (level - 11) / 5, <= 30 => 3 + (level - 21) / 4, <= 40 => 4 + (level - 31) / 5, <= 60 => 4 + (level - 41) / 7, <= 90 => 5 + (level - 61) / 10, _ => 6 + (level - 91) / 8 };
         if (level % 10 == 0) r++;
         return Math.Max(1, r);
     }
@@ -55,7 +58,7 @@ public static class LevelGenerator
             var full = (y & 1) != 0;
             var (lo, hi) = full ? (1, 10) : (0, 9);
             for (var x = lo; x <= hi; x++)
-                if (InShape(shape, x - (full ? 0.5f : 0f), r, rows) || r == 0) occupied[(x, y)] = 0;
+                if (InShape(shape, x - (full ? 0.5f : 0f), r, rows) || r < TopBand) occupied[(x, y)] = 0;
         }
         // The lowest row holds at least one bubble in a shifted cell, so the loader's first line decides "not start with left".
         var bottom = -(rows - 1);
@@ -71,18 +74,26 @@ public static class LevelGenerator
             occupied[k] = near.Count > 0 && rng.Range(0, 100) < 55 ? near[rng.Range(0, near.Count)] : rng.Range(1, colours + 1);
         }
 
-        // Rings apart from each other.
+        // Rings apart from each other, buried: just under the top row, inside the full top band, every neighbour a
+        // bubble of another colour, so a ring is reached only through the rows below it (a wall bounce along the
+        // top finds no gap) and no group next to it takes it along by chance.
         var rings = RingsOf(level);
-        // Rings sit high in the layout, behind the rows below them.
-        var lower = keys.Where(k => k.Y <= -1 && k.Y >= -Math.Max(2, rows / 2)).ToList();
+        IEnumerable<(int X, int Y)> Near((int X, int Y) k) => Neighbours(k).SelectMany(n => Neighbours(n).Prepend(n)).Where(n => n != k && n.Y <= 0).Distinct();
+        var buried = keys.Where(k => k.Y <= -1 && k.Y >= -(TopBand - 2) && k.X is >= 1 and <= 8 && Near(k).All(occupied.ContainsKey)).ToList();
         var placed = 0;
-        for (var tries = 0; placed < rings && tries < 500; tries++)
+        for (var tries = 0; placed < rings && tries < 2000 && buried.Count > 0; tries++)
         {
-            var k = lower[rng.Range(0, lower.Count)];
+            var k = buried[rng.Range(0, buried.Count)];
             if (occupied[k] > 100 || Neighbours(k).Any(n => occupied.TryGetValue(n, out var v) && v % 100 == 1 && v > 100)) continue;
-            occupied[k] = occupied[k] * 100 + 1;
+            var c = occupied[k];
+            // Nothing of its colour within two cells: a ring pops only once two shots of its colour meet it.
+            foreach (var n in Near(k))
+                if (occupied[n] == c) occupied[n] = c % colours + 1;
+            occupied[k] = c * 100 + 1;
             placed++;
         }
+
+        BreakGroups(occupied, colours, MaxGroup, rng, keep: k => Neighbours(k).Any(n => occupied.TryGetValue(n, out var v) && v > 100 && v < 3000 && v % 100 == 1));
 
         void Sprinkle(string name, int normal, int showcase, Func<int, int> value, Func<(int X, int Y), bool>? where = null)
         {
@@ -112,6 +123,39 @@ public static class LevelGenerator
 
         var cells = keys.Select(k => new[] { k.X, k.Y, occupied[k] }).ToList();
         return new LevelPlan(level, rows, colours, cells, cells.Count(c => c[2] > 100 && c[2] < 3000 && c[2] % 100 == 1));
+    }
+
+    /// <summary>Largest group of one plain colour a layout starts with: a shot pops a cluster, not half the board.</summary>
+    public const int MaxGroup = 4;
+
+    private static int ColourOf(int v) => v is >= 1 and <= 10 ? v : v > 100 && v < 3000 ? v / 100 : 0;
+
+    /// <summary>Recolours cells (never rings) until no plain-colour group is larger than <paramref name="max"/>.</summary>
+    private static void BreakGroups(Dictionary<(int X, int Y), int> cells, int colours, int max, Rng rng, Func<(int X, int Y), bool> keep)
+    {
+        for (var round = 0; round < 20; round++)
+        {
+            var changed = false;
+            var seen = new HashSet<(int, int)>();
+            foreach (var start in cells.Keys.OrderByDescending(k => k.Y).ThenBy(k => k.X).ToList())
+            {
+                var c = ColourOf(cells[start]);
+                if (c == 0 || !seen.Add(start)) continue;
+                var group = new List<(int X, int Y)> { start };
+                for (var i = 0; i < group.Count; i++)
+                    foreach (var n in Neighbours(group[i]))
+                        if (cells.TryGetValue(n, out var v) && ColourOf(v) == c && seen.Add(n)) group.Add(n);
+                if (group.Count <= max) continue;
+                foreach (var k in group.Where(k => cells[k] is >= 1 and <= 10 && !keep(k)).Skip(max - 1).Where((_, i) => i % 2 == 0))
+                {
+                    var taken = Neighbours(k).Where(cells.ContainsKey).Select(n => ColourOf(cells[n])).ToHashSet();
+                    var free = Enumerable.Range(1, colours).Where(x => !taken.Contains(x)).ToList();
+                    cells[k] = free.Count > 0 ? free[rng.Range(0, free.Count)] : c % colours + 1;
+                    changed = true;
+                }
+            }
+            if (!changed) return;
+        }
     }
 
     private static bool InShape(int shape, float x, int r, int rows)

@@ -43,6 +43,13 @@ public static class GameArt
         OutlineWidth = 3f, OutlineColor = new Color(1f, 0.95f, 0.7f, 0.9f),
     };
 
+    /// <summary>The bright bar laid over a line as it breaks.</summary>
+    public static readonly Sprite LineFlash = new("line-flash", SpriteShape.Capsule)
+    {
+        Fill = new Color(1f, 0.98f, 0.9f, 1f), GradientBottom = new Color(1f, 0.85f, 0.55f, 1f),
+        OutlineWidth = 4f, OutlineColor = new Color(1f, 1f, 1f, 0.6f),
+    };
+
     /// <summary>The frame around the tray slot picked with the keys.</summary>
     public static readonly Sprite SlotMarker = new("slot-marker", SpriteShape.RoundedRectangle)
     {

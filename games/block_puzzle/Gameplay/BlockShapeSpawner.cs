@@ -18,9 +18,15 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
     private ShapeBlockList? active;
     private ShapeBag? bag;
 
-    /// <summary>The list in force for the round, chosen by mode the first time it is needed.</summary>
-    public ShapeBlockList ActiveShapeBlockModule =>
-        active ??= ModeRules.UsesPlusShapes(GameController.gameMode) ? shapeBlockList_Plus : shapeBlockList;
+    /// <summary>
+    /// The list in force for the round, chosen by the mode when the dealer is created. A dealer built in code gets its
+    /// lists just after it is created, so the choice is made before its first frame, or at a read that comes earlier.
+    /// </summary>
+    public ShapeBlockList ActiveShapeBlockModule => active ??= ChooseList();
+
+    private ShapeBlockList ChooseList() => ModeRules.UsesPlusShapes(modeAtCreation) ? shapeBlockList_Plus : shapeBlockList;
+
+    private GameMode modeAtCreation = GameController.gameMode;
 
     public List<int> shapeBlockProbabilityPool => Bag.shapeBlockProbabilityPool;
 
@@ -36,6 +42,7 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
 
     protected override void OnStart()
     {
+        active ??= ChooseList();
         if (ModeRules.KeepsTrayFilled(GameController.gameMode)) keepFilledAlways = true;
         CallLater(nameof(SetupPreviousSessionShapes), 0.2f);
         CallLater(nameof(createShapeBlockProbabilityList), 0.5f);

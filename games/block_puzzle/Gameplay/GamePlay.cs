@@ -254,6 +254,7 @@ public sealed partial class GamePlay : Singleton<GamePlay>, IPointerDownHandler,
         var sound = ScoreRules.LineClearSound(lines) switch { 1 => lineClear1, 2 => lineClear2, 3 => lineClear3, _ => lineClear4 };
         AudioManager.Instance.PlaySound(sound);
         ScoreManager.Instance.AddScore(ScoreRules.LineClearScore(lines, placedCount), true);
+        GetComponent<LineBreakShow>()?.Show(rows, columns);
         yield return null;
         foreach (var row in rows) StartSequence(BreakThisLine(row));
         if (rows.Count > 0) yield return Wait.Seconds(0.1f);

@@ -134,13 +134,15 @@ internal static class GamePlayTemplates
 
         // Timer bar (shown in the timer modes).
         var timerObject = SceneObject.CreateUI("Timer", root);
+        // Hidden before the timer is added: it starts ticking the first time its object is active, which only the
+        // timer modes' round start does. Added to a shown object it would tick (and end the round) in every mode.
+        timerObject.SetActive(false);
         timerObject.RectTransform.Place(Ui.Top, new Vector2(0, -160), new Vector2(620, 26));
         Ui.Image(timerObject, "Track", GameArt.Bar, new Vector2(620, 26), Vector2.Zero, color: new Color(1, 1, 1, 0.12f));
         var fill = Ui.Image(timerObject, "Fill", GameArt.Bar, new Vector2(614, 20), Vector2.Zero, color: GameArt.ColourOf(4));
         fill.FillMethod = FillMethod.Horizontal;
         var timer = timerObject.AddComponent<Timer>();
         timer.imageProgress = fill;
-        timerObject.SetActive(false);
 
         // The board.
         var board = SceneObject.CreateUI("Game-Content", root);
@@ -152,6 +154,22 @@ internal static class GamePlayTemplates
         generator.TotalRows = 8;
         generator.TotalColumns = 8;
         generator.blockSpace = CellSpace;
+
+        // Above the board, laid exactly over it: the bars that sweep broken lines away and the combo's name.
+        var show = root.AddComponent<LineBreakShow>();
+        var flashLayer = SceneObject.CreateUI("LineFlashes", root);
+        flashLayer.RectTransform.Place(Ui.Top, new Vector2(0, -525), new Vector2(880, 880));
+        flashLayer.Transform.LocalScale = new Vector3(BoardScale, BoardScale, 1);
+        for (var i = 0; i < 16; i++)   // every row and column of the board at once
+        {
+            var bar = Ui.Image(flashLayer, "Flash-" + i, GameArt.LineFlash, new Vector2(CellSize, CellSize), Vector2.Zero);
+            bar.Object.SetActive(false);
+            show.flashes.Add(bar);
+        }
+        show.comboText = Ui.Label(root, "Combo", "", 78, new Vector2(640, 110), new Vector2(0, -470), Ui.Top, GameArt.Accent);
+        show.comboText.OutlineColor = new Color(0.25f, 0.1f, 0f, 0.85f);
+        show.comboText.OutlineWidth = 5f;
+        show.comboText.Object.SetActive(false);
 
         // The frame around the slot picked with the keys, behind the shapes.
         var marker = Ui.Image(root, "SlotMarker", GameArt.SlotMarker, new Vector2(236, 236), Vector2.Zero).Object;

@@ -164,6 +164,14 @@ public sealed partial class GameplayController
     public void ReportScoreToServer()
     {
         HubLink.ShowInterstitial();
+        SendReport();
+    }
+
+    /// <summary>The report of a round left by closing the app: the same redeem, without an advertisement.</summary>
+    public void ReportScoreOnClose() => SendReport();
+
+    private void SendReport()
+    {
         if (CurrentScore < 1) return;
         RedeemScoreValue = CurrentScore;
         HubLink.Redeem(CurrentScore, RedeemSuccess, RedeemFailed);

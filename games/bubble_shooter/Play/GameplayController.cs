@@ -178,7 +178,13 @@ public sealed partial class GameplayController : Component
         }
         if (KillList.Count > 0 || DropList.Count > 0) StartQueuedSequences();
         UpdateHUD();
-        if (playing && Input.BackPressed) sceneController?.PauseGame();
+        if (Input.BackPressed && sceneController != null)
+        {
+            if (playing) sceneController.PauseGame();
+            // A window with a Resume or Close button: the back key presses it.
+            else if (gamePaused && !gameEnded && sceneController.OptionMenu is { ActiveSelf: true }) sceneController.CloseSetting();
+            else if (gamePaused && !gameEnded && sceneController.PauseMenu is { ActiveSelf: true }) sceneController.PauseGame();
+        }
     }
 
     private void StartQueuedSequences()

@@ -116,4 +116,68 @@ public class SessionShotsTests(ITestOutputHelper output)
         Assert.Contains("<Score>27</Score>", saved);
         Assert.Contains("<MovesCount>5</MovesCount>", saved);
     }
+
+    [Fact]
+    public void Two_lines_broken_at_once_flash_away_with_the_combo_named_and_the_points_popping()
+    {
+        if (!HaveDisplay) return;
+        var dir = AppRunner.TempDir();
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        output.WriteLine("screenshots in " + dir);
+        string Shot(string name) => Path.Combine(dir, name + ".png");
+
+        // A saved round: rows 0 and 1 full but for column 7, and a standing domino in the tray. Dropped into that gap
+        // it breaks both rows at once.
+        var full = "0,0,0,0,0,0,0,-1";
+        var empty = "-1,-1,-1,-1,-1,-1,-1,-1";
+        var rows = string.Concat(new[] { full, full, empty, empty, empty, empty, empty, empty }.Select(r => "<Row>" + r + "</Row>"));
+        var round = "<BoardData><ModeName>CLASSIC</ModeName><BlockData>" + rows + "</BlockData><ShapeInfo>2,-1,-1</ShapeInfo>" +
+                    "<Score>14</Score><TotalRescueDone>0</TotalRescueDone><TotalFreeRescueDone>0</TotalFreeRescueDone>" +
+                    "<PlacedBombs /><RemainingTime>0</RemainingTime><MovesCount>2</MovesCount></BoardData>";
+        File.WriteAllText(Path.Combine(data, "preferences.json"), System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, object>
+        {
+            ["GameProgressCLASSIC"] = new { t = "s", v = round },
+            ["isBasicHelpShown"] = new { t = "i", v = 1 },
+        }));
+
+        // The held shape floats 100 px above the pointer and its top cell is half a cell (41 px) above its middle:
+        // cell (0, 7) is at (649, 236) on the canvas.
+        var script = new List<string> { "frames 30", "wait 1.5", "down " + Slot0, "move 140 990", "move 500 600", "move 649 378",
+            "wait 0.3", "shot " + Shot("c1-lines-lit"), "up 649 378", "wait 0.2", "shot " + Shot("c2-combo"), "wait 1.5",
+            "shot " + Shot("c3-after"), "quit" };
+        var play = Path.Combine(dir, "combo.txt");
+        File.WriteAllLines(play, script);
+
+        var (code, log) = AppRunner.Run(TimeSpan.FromSeconds(90), "--data-dir", data, "--scene", "1_BlockPuzzle_GameScene", "--script", play);
+        output.WriteLine(log);
+        Assert.True(code == 0, log);
+        var lit = PngImage.Read(Shot("c1-lines-lit"));
+        var combo = PngImage.Read(Shot("c2-combo"));
+        var after = PngImage.Read(Shot("c3-after"));
+        // Row 0 under the flash is near white; once it has faded the row shows empty cells, darker than both.
+        Assert.True(Brightness(combo, 200, 236) > Brightness(after, 200, 236) + 0.3, "no flash over the broken row");
+        // The combo's name stands over the board in the accent colour (orange: much more red than blue).
+        Assert.True(CountAccent(combo, 180, 420, 540, 520) > 200, "no combo text");
+        Assert.True(CountAccent(after, 180, 420, 540, 520) < 50, "the combo text stays");
+        Assert.True(lit.DistinctColours() > 20);
+    }
+
+    private static double Brightness(PngImage png, int x, int y)
+    {
+        var (r, g, b) = png.Pixel(x, y);
+        return (r + g + b) / (3 * 255.0);
+    }
+
+    private static int CountAccent(PngImage png, int x0, int y0, int x1, int y1)
+    {
+        var n = 0;
+        for (var y = y0; y < y1; y++)
+            for (var x = x0; x < x1; x++)
+            {
+                var (r, g, b) = png.Pixel(x, y);
+                if (r > 200 && g > 120 && g < 210 && b < 110) n++;
+            }
+        return n;
+    }
 }

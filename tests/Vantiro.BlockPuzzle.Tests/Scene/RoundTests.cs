@@ -21,6 +21,21 @@ public class RoundTests
         Assert.All(g.Tray.ShapeContainers, s => Assert.NotNull(BlockShapeSpawner.ShapeIn(s)));
     }
 
+    [Theory]
+    // mode, whether its clock runs
+    [InlineData(GameMode.CLASSIC, false)]
+    [InlineData(GameMode.BLAST, false)]
+    [InlineData(GameMode.TIMED, true)]
+    public void Only_the_timer_modes_have_a_clock_so_a_classic_round_outlasts_a_minute(GameMode mode, bool ticks)
+    {
+        using var g = new GameHost(mode);
+        g.Host.Advance(65f);
+
+        var timer = g.Game.timeSlider!;
+        Assert.Equal(ticks, timer.timeRemaining < 59f);
+        Assert.Equal(ticks, GamePlayUI.Current!.alertWindow!.ActiveSelf || g.Top != "GamePlay");
+    }
+
     [Fact]
     public void Dropping_a_line_of_three_that_completes_a_row_scores_13_and_breaks_the_row()
     {
@@ -41,6 +56,29 @@ public class RoundTests
         // Classic: the other two shapes closed up, nothing new dealt.
         Assert.NotNull(BlockShapeSpawner.ShapeIn(g.Tray.ShapeContainers[1]));
         Assert.Null(BlockShapeSpawner.ShapeIn(g.Tray.ShapeContainers[2]));
+    }
+
+    [Fact]
+    public void Two_lines_broken_at_once_flash_and_name_the_combo_in_the_frame_of_the_break()
+    {
+        using var g = new GameHost();
+        g.Paint("#######./#######.");
+        g.Deal(2, 0, 0);
+        var show = g.Game.GetComponent<LineBreakShow>()!;
+
+        g.Drop(0, row: 0, column: 7);
+        Assert.True(g.Host.RunUntil(() => ScoreManager.Current!.Score > 0, 1f));
+
+        // The frame that scored the break shows it: two bars, the name, the points and the sound.
+        Assert.Equal(2, show.flashes.Count(f => f.Object.ActiveSelf));
+        Assert.Equal(("Double!", true), (show.comboText!.Value, show.comboText.Object.ActiveSelf));
+        Assert.Equal("+32", ScoreManager.Current!.txtAnimatedText!.Value);
+        Assert.Contains(g.Host.Runtime.Audio.History, h => h.Clip == GameSounds.LineClear2!.Name);
+        g.Host.Advance(1.5f);
+        Assert.DoesNotContain(show.flashes, f => f.Object.ActiveSelf);
+        Assert.False(show.comboText.Object.ActiveSelf);
+        Assert.Equal("", show.ComboName(1));
+        Assert.Equal("Combo ×6!", show.ComboName(6));
     }
 
     [Theory]

@@ -85,6 +85,47 @@ public class LoginFlowTests
         Assert.Equal("", hub.Login.inf_password!.Value);
     }
 
+    [Fact]
+    public void While_the_form_signs_in_the_button_says_so_with_a_turning_ring_until_the_answer()
+    {
+        var fake = new FakeServer().Json("logingame", "{\"code\":\"E001\",\"data\":{\"message\":\"no\"}}");
+        using var hub = new HubHost(FakeServer.BaseUrl, handler: fake.Handler);
+        var label = hub.Login.btn_Login!.Object.GetComponentInChildren<Vantiro.Engine.UI.Text>(includeInactive: true)!;
+        Assert.Equal(Login.SignInText, label.Value);
+        Assert.False(hub.Login.gb_loginBusy!.ActiveSelf);
+
+        hub.TypeInto(hub.Login.inf_email!, "ana@example.test");
+        hub.TypeInto(hub.Login.inf_password!, "pw");
+        hub.Click("btn_Login");
+        Assert.Equal(Login.SigningInText, label.Value);
+        Assert.True(hub.Login.gb_loginBusy.ActiveInHierarchy);
+        Assert.Contains(Login.SigningInText, hub.Host.ScreenTexts());
+        var before = hub.Login.gb_loginBusy.Transform.LocalRotation;
+        hub.Host.Advance(0.3f);
+        Assert.NotEqual(before, hub.Login.gb_loginBusy.Transform.LocalRotation);
+
+        hub.WaitFor(() => hub.Login.gb_dialog_error!.ActiveSelf, "the failure dialog");
+        hub.Host.Advance(2.1f);
+        Assert.True(hub.FormShown);
+        Assert.Equal(Login.SignInText, label.Value);
+        Assert.False(hub.Login.gb_loginBusy.ActiveSelf);
+    }
+
+    [Fact]
+    public void When_the_app_knows_why_the_server_is_missing_the_login_screen_says_it()
+    {
+        var fake = new FakeServer().Reset("logingame");
+        using var hub = new HubHost(FakeServer.BaseUrl, handler: fake.Handler);
+        HubSettings.Current.ServerProblem = () => "the database is read-only (/data/standin/standin.db)";
+        hub.TypeInto(hub.Login.inf_email!, "ana@example.test");
+        hub.TypeInto(hub.Login.inf_password!, "pw");
+        hub.Click("btn_Login");
+        hub.WaitFor(() => hub.Login.gb_dialog_error!.ActiveSelf, "the failure dialog");
+        Assert.Equal("Server unavailable: the database is read-only (/data/standin/standin.db).", hub.Login.txt_errorMessage!.Value);
+        hub.Host.Advance(2.1f);
+        Assert.True(hub.FormShown);
+    }
+
     [Theory]
     // e-mail, password, what the form says
     [InlineData("", "secret", Login.MissingEmailText)]

@@ -85,6 +85,76 @@ public class MenuTests
         hub.Host.Step();
         Assert.Equal("Ana Lima", Menu.user_name!.Value);
         Assert.Contains("Ana Lima", hub.Host.ScreenTexts());
+
+        // Set once: a later answer shows only when the menu becomes active again.
+        User.Instance!.userLoginResp.data.user_name = "Someone Else";
+        hub.Host.Step(3);
+        Assert.Equal("Ana Lima", Menu.user_name!.Value);
+        hub.Host.LoadScene("GameMenu");
+        Assert.Equal("Someone Else", Menu.user_name!.Value);
+    }
+
+    [Fact]
+    public void Each_game_card_shows_a_drawn_picture_of_its_game_instead_of_a_number()
+    {
+        using var hub = OnMenu(Fake());
+        hub.Click("btn_Play");
+        var shapes = new List<string>();
+        for (int i = 1; i <= 4; i++)
+        {
+            var card = SceneObject.FindAll<Vantiro.Engine.UI.Button>().Single(b => b.Object.Name == "btn_Game" + i).Object;
+            Assert.DoesNotContain(card.GetComponentsInChildren<Vantiro.Engine.UI.Text>(), t => t.Value == i.ToString());
+            var picture = card.Transform.Children.Select(c => c.Object).Single(o => o.Name == "Picture");
+            var parts = picture.GetComponentsInChildren<Vantiro.Engine.UI.Image>().Where(p => p.Object != picture).ToList();
+            Assert.True(parts.Count >= 8, $"game {i}'s picture has {parts.Count} parts");
+            Assert.All(parts, p => Assert.False(p.RaycastTarget));   // a press on the picture is a press on the card
+            // Everything is drawn inside the picture's tile, and the tile inside the card.
+            var (tileCentre, tileSize) = Rect(picture);
+            foreach (var part in parts)
+            {
+                var c = Vantiro.Engine.Hosting.HeadlessHost.ScreenCentreOf(part.Object);
+                Assert.True(Math.Abs(c.X - tileCentre.X) < tileSize.X / 2 && Math.Abs(c.Y - tileCentre.Y) < tileSize.Y / 2, $"{part.Object.Name} of game {i} lies outside its tile");
+            }
+            var (cardCentre, cardSize) = Rect(card);
+            Assert.True(Math.Abs(tileCentre.Y - cardCentre.Y) + tileSize.Y / 2 <= cardSize.Y / 2 && tileCentre.X - tileSize.X / 2 >= cardCentre.X - cardSize.X / 2);
+            shapes.Add(string.Join(",", parts.Select(p => p.Sprite?.Name).Distinct().Order()));
+        }
+        Assert.Equal(4, shapes.Distinct().Count());   // four different pictures
+        Assert.Contains(hub.Host.Draw().Texts(), t => t == "12");   // the ball blaster's stone shows its hit points
+    }
+
+    private static (System.Numerics.Vector2 Centre, System.Numerics.Vector2 Size) Rect(SceneObject o)
+    {
+        Span<System.Numerics.Vector3> corners = stackalloc System.Numerics.Vector3[4];
+        o.RectTransform!.GetWorldCorners(corners);
+        var a = Vantiro.Engine.Camera.WorldToScreenPoint(corners[0]);
+        var b = Vantiro.Engine.Camera.WorldToScreenPoint(corners[2]);
+        return ((a + b) / 2, System.Numerics.Vector2.Abs(b - a));
+    }
+
+    [Fact]
+    public void The_games_list_lights_one_card_at_a_time_as_the_mouse_moves_the_focus()
+    {
+        using var hub = OnMenu(Fake());
+        hub.Host.Advance(0.2f);
+        hub.Host.PressKey(Key.Enter);                // "Play games" by key: the focus lands on the first card
+        hub.Host.Advance(0.2f);
+        var nav = SceneObject.FindAll<Vantiro.Engine.UI.KeyboardNavigator>().Single(n => n.IsCurrent);
+        Assert.Equal("btn_Game1", nav.Focus?.Object.Name);
+        var cards = Enumerable.Range(1, 4).Select(i => SceneObject.FindAll<Vantiro.Engine.UI.Button>().Single(b => b.Object.Name == "btn_Game" + i)).ToList();
+        string[] Lit() => cards.Where(c => c.IsHovered || c.HasKeyboardFocus).Select(c => c.Object.Name).ToArray();
+
+        foreach (var target in new[] { 2, 0, 3 })
+        {
+            var p = Vantiro.Engine.Hosting.HeadlessHost.ScreenCentreOf(cards[target].Object);
+            hub.Host.PointerMove(p.X, p.Y);
+            hub.Host.Step();
+            Assert.Equal([cards[target].Object.Name], Lit());
+        }
+        // The keys still move on from where the mouse left the focus.
+        hub.Host.PointerMove(700, 1270);
+        hub.Host.PressKey(Key.Up);
+        Assert.Equal(["btn_Game3"], Lit());
     }
 
     [Theory]

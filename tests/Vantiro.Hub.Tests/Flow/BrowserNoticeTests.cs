@@ -1,0 +1,68 @@
+using Vantiro.Engine;
+using Vantiro.Engine.Platform;
+using Vantiro.Engine.UI;
+using VantiroMain;
+
+namespace Vantiro.Hub.Tests.Flow;
+
+public class BrowserNoticeTests
+{
+    private static readonly string LoginOk =
+        "{\"code\":\"S001\",\"data\":{\"message\":\"Hi\",\"token\":\"tok-42\",\"user_name\":\"Ana Lima\",\"game_version\":\"1.0\"}}";
+
+    private static HubHost OnMenu()
+    {
+        var fake = new FakeServer().Json("logingame", LoginOk).Json("getgamelimit", "{\"data\":{}}").Json("getuserfbt", "{}")
+            .Json("getgameinfo", "{\"code\":\"S001\",\"data\":{\"game1\":\"One\",\"game2\":\"Two\",\"game3\":\"Three\",\"game4\":\"Four\"}}");
+        var hub = new HubHost(FakeServer.BaseUrl, handler: fake.Handler, start: false);
+        hub.StoreSession("ana@example.test", "pw");
+        hub.Host.LoadScene(0);
+        hub.WaitFor(() => hub.ActiveScene == "GameMenu", "the menu");
+        hub.Host.Step();
+        return hub;
+    }
+
+    [Fact]
+    public void Without_a_browser_a_page_button_says_so_on_screen_with_the_page_and_the_remedy()
+    {
+        using var hub = OnMenu();
+        hub.Platform.UrlOpenFailure = new UrlOpenFailure("No web browser was found.", "Install a web browser and xdg-utils, then try again.");
+
+        hub.Click("btn_Wallet");
+        hub.Host.Step();
+        var screen = string.Join("\n", hub.Host.ScreenTexts());
+        Assert.Contains(InAppBrowser.FailureTitle, screen);
+        Assert.Contains("The Wallet page could not be shown. No web browser was found.", screen);
+        Assert.Contains("Install a web browser and xdg-utils", screen);
+        Assert.DoesNotContain(hub.Platform.LogLines, l => l.Contains("Opening a web page"));
+
+        // OK closes it; the next failure (another page) shows it again with that page's name.
+        hub.Click("btn_BrowserOk");
+        hub.Host.Step();
+        Assert.DoesNotContain(InAppBrowser.FailureTitle, string.Join("\n", hub.Host.ScreenTexts()));
+        hub.Click("btn_Profile");
+        hub.Host.Step();
+        Assert.Contains("The Profile page could not be shown.", string.Join("\n", hub.Host.ScreenTexts()));
+        Assert.Single(SceneObject.FindAll<Canvas>(), c => c.Object.Name == "Browser Notice");
+    }
+
+    [Fact]
+    public void A_page_that_opens_shows_nothing()
+    {
+        using var hub = OnMenu();
+        hub.Click("btn_Wallet");
+        hub.Host.Step();
+        Assert.DoesNotContain(InAppBrowser.FailureTitle, string.Join("\n", hub.Host.ScreenTexts()));
+        Assert.Null(InAppBrowser.LastNotice);
+    }
+
+    [Theory]
+    [InlineData("http://h/game-login?token=t&page=wallet", "Wallet")]
+    [InlineData("http://h/game-login?token=t&page=buy", "Shop")]
+    [InlineData("http://h/game-login?token=t", "web")]
+    [InlineData("http://h/register", "Register")]
+    [InlineData("http://h/forgot-password", "Forgot password")]
+    [InlineData("http://h/store?hl=en&review=1", "Store")]
+    [InlineData("not a url", "web")]
+    public void Pages_are_named_as_the_menu_names_them(string url, string name) => Assert.Equal(name, InAppBrowser.PageName(url));
+}
