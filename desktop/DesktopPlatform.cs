@@ -334,8 +334,9 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
         using (p)
         {
             try { p.StandardInput.Close(); } catch (IOException) { }
-            var output = p.StandardOutput.ReadToEndAsync();
-            var errors = p.StandardError.ReadToEndAsync();
+            // The browser it starts may inherit these pipes and write to them for as long as it runs.
+            var output = Drain(p.StandardOutput);
+            var errors = Drain(p.StandardError);
             using var watch = new CancellationTokenSource(OpenerWatch);
             try { await p.WaitForExitAsync(watch.Token).ConfigureAwait(false); }
             catch (OperationCanceledException)
@@ -351,14 +352,36 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
                 return;
             }
             DeleteRedirect(redirect);
-            var said = (await errors.ConfigureAwait(false)).Trim();
-            if (said.Length == 0) said = (await output.ConfigureAwait(false)).Trim();
+            var said = (await Said(errors).ConfigureAwait(false)).Trim();
+            if (said.Length == 0) said = (await Said(output).ConfigureAwait(false)).Trim();
             var first = said.Split('\n')[0];
             if (first.Length > 200) first = first[..200] + "…";
             // xdg-open: 3 means no program for the link was found, 4 that the one it found failed.
             var reason = p.ExitCode == 3 ? "No web browser was found." : "The web browser did not start.";
             Failed(failed, shown, reason, $"{OpenerCommand} exited with code {p.ExitCode}{(first.Length > 0 ? ": " + first : "")}");
         }
+    }
+
+    /// <summary>Reads a pipe to its end, keeping only its first 2,000 characters.</summary>
+    private static async Task<string> Drain(StreamReader reader)
+    {
+        var kept = new System.Text.StringBuilder();
+        var buffer = new char[1024];
+        try
+        {
+            int n;
+            while ((n = await reader.ReadAsync(buffer).ConfigureAwait(false)) > 0)
+                if (kept.Length < 2000) kept.Append(buffer, 0, Math.Min(n, 2000 - kept.Length));
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+        return kept.ToString();
+    }
+
+    // What the opener said, if it has said it within a second (a process it started may keep the pipe open).
+    private static async Task<string> Said(Task<string> drained)
+    {
+        try { return await drained.WaitAsync(TimeSpan.FromSeconds(1)).ConfigureAwait(false); }
+        catch (TimeoutException) { return ""; }
     }
 
     private readonly List<string> _redirects = new();

@@ -149,6 +149,23 @@ public sealed class SystemServicesTests : IDisposable
         Assert.Single(failures);
     }
 
+    [Fact]
+    public void An_opener_that_waits_for_the_browser_it_started_counts_as_opened()
+    {
+        // xdg-open without a desktop environment runs the browser in the foreground: still running is success.
+        var script = Path.Combine(_dir, "waits.sh");
+        File.WriteAllText(script, "#!/bin/sh\nsleep 2\nexit 1\n");
+        File.SetUnixFileMode(script, (UnixFileMode)0x1C0);
+        var failures = new ConcurrentQueue<UrlOpenFailure>();
+        using var p = Make(script);
+        p.OpenerWatch = TimeSpan.FromMilliseconds(300);
+        p.OpenUrl(WalletUrl, failures.Enqueue);
+        Await(() => LogLine("Opened in the browser"));
+        Thread.Sleep(2500);
+        Assert.Empty(failures);
+        Assert.DoesNotContain(" WARN ", _out.ToString());
+    }
+
     [Theory]
     [InlineData(DesktopSystem.Windows, "Default apps")]
     [InlineData(DesktopSystem.MacOS, "System Settings")]
