@@ -17,7 +17,7 @@ if [ ${#missing[@]} -gt 0 ]; then
     apt-get update -qq >/dev/null && apt-get install -y -qq --no-install-recommends "${missing[@]}" >/dev/null \
       || echo "warning: could not install ${missing[*]}"
   else
-    echo "Display tests need: sudo apt-get install ${missing[*]} (skipping them if Xvfb is absent)"
+    echo "Display tests and package checks need: sudo apt-get install ${missing[*]} (skipping what lacks them)"
   fi
 fi
 

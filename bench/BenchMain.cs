@@ -28,6 +28,7 @@ public static class BenchMain
     {
         CultureInfo.CurrentCulture = CultureInfo.InvariantCulture;
         if (args.Length >= 2 && args[0] == "--child") return WindowBench.RunChild(args[1..]);
+        if (args.Length == 3 && args[0] == "--compare") return PictureCompare.Run(args[1], args[2]);
         var seconds = 60.0;
         string? only = null;
         bool start = true, headless = true, timeToPlay = true;

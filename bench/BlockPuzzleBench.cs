@@ -220,15 +220,17 @@ public static class BlockPuzzleBench
         /// </summary>
         private double Evaluate(IReadOnlyList<(int Row, int Column)> cells, int row, int column)
         {
+            // Indexed loops: the player runs on the window thread, whose bytes the bench counts.
             var (ar, ac) = cells[0];
-            foreach (var (r, c) in cells)
+            for (var k = 0; k < cells.Count; k++)
             {
+                var (r, c) = cells[k];
                 int y = row + r - ar, x = column + c - ac;
                 if (y is < 0 or > 7 || x is < 0 or > 7 || _filled[y, x]) return double.MinValue;
             }
             var after = _after;
             Array.Copy(_filled, after, 64);
-            foreach (var (r, c) in cells) after[row + r - ar, column + c - ac] = true;
+            for (var k = 0; k < cells.Count; k++) after[row + cells[k].Row - ar, column + cells[k].Column - ac] = true;
             var lines = 0;
             Span<bool> fullRow = stackalloc bool[8], fullColumn = stackalloc bool[8];
             for (var i = 0; i < 8; i++)
@@ -241,8 +243,8 @@ public static class BlockPuzzleBench
             for (var i = 0; i < 8; i++)
                 for (var j = 0; j < 8; j++)
                     if (fullRow[i] || fullColumn[j]) after[i, j] = false;
-            int edges = 0, holes = 0;
-            var room = false;
+            int edges = 0, holes = 0, empty = 0;
+            bool room = false, row5 = false, column5 = false;
             for (var y = 0; y < 8; y++)
                 for (var x = 0; x < 8; x++)
                 {
@@ -252,10 +254,13 @@ public static class BlockPuzzleBench
                     if (x == 0 && f != true) edges++;
                     if (y == 0 && f != true) edges++;
                     if (!f && At(after, y - 1, x) && At(after, y + 1, x) && At(after, y, x - 1) && At(after, y, x + 1)) holes++;
-                    if (!room && y <= 5 && x <= 5) room = Empty3(after, y, x);
+                    if (!room && y <= 5 && x <= 5) room = Free(after, y, x, 3, 3);
+                    if (!row5 && x <= 3) row5 = Free(after, y, x, 1, 5);
+                    if (!column5 && y <= 3) column5 = Free(after, y, x, 5, 1);
+                    if (!f) empty++;
                 }
             _lines = lines;
-            return lines * 100 - edges - 8 * holes + (room ? 10 : 0);
+            return lines * 100 - edges - 8 * holes + (room ? 12 : 0) + (row5 ? 4 : 0) + (column5 ? 4 : 0) + 0.5 * empty;
         }
 
         private readonly bool[,] _after = new bool[8, 8];
@@ -263,10 +268,10 @@ public static class BlockPuzzleBench
 
         private static bool At(bool[,] b, int y, int x) => y is < 0 or > 7 || x is < 0 or > 7 || b[y, x];
 
-        private static bool Empty3(bool[,] b, int y, int x)
+        private static bool Free(bool[,] b, int y, int x, int h, int w)
         {
-            for (var i = 0; i < 3; i++)
-                for (var j = 0; j < 3; j++)
+            for (var i = 0; i < h; i++)
+                for (var j = 0; j < w; j++)
                     if (b[y + i, x + j]) return false;
             return true;
         }

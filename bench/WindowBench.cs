@@ -62,10 +62,11 @@ public static class WindowBench
             if (output.Split('\n').LastOrDefault(l => l.StartsWith("THREAD ", StringComparison.Ordinal)) is { } th && figures != null)
                 figures = figures with { WindowThreadMs = D(th[7..].Trim()) };
             var rendered = output.Split('\n').LastOrDefault(l => l.StartsWith("RENDERED ", StringComparison.Ordinal))?[9..].Trim().Split(' ');
-            if (figures != null && rendered is [var all, var kept, var partial] && long.TryParse(all, out var n) && n > 0
-                && long.TryParse(kept, out var k) && long.TryParse(partial, out var p))
+            if (figures != null && rendered is [var all, var kept, var partial, var rects, var area, var structure] && long.TryParse(all, out var n) && n > 0
+                && long.TryParse(kept, out var k) && long.TryParse(partial, out var p) && long.TryParse(rects, out var r)
+                && long.TryParse(area, out var wa) && long.TryParse(structure, out var ws))
                 figures = figures with { Rendering = FormattableString.Invariant(
-                    $"{n} frames: {100.0 * k / n:F0}% left as they were, {100.0 * p / n:F0}% drawn where they changed, {100.0 * (n - k - p) / n:F0}% drawn whole") };
+                    $"{n} frames: {100.0 * k / n:F0}% left as they were, {100.0 * p / n:F0}% drawn where they changed ({(p > 0 ? (double)r / p : 0):F1} rectangles each), {100.0 * (n - k - p) / n:F0}% drawn whole ({100.0 * wa / n:F0}% for the changes' area, {100.0 * ws / n:F0}% for a clip or kind changed)") };
             return figures;
         }
         finally { TryDelete(data); }
@@ -145,6 +146,7 @@ public static class WindowBench
                     {
                         // Before and after a renderer change, in one build: the bench's A/B switches.
                         if (Environment.GetEnvironmentVariable("VANTIRO_BENCH_NO_ATLAS") == "1" && host.Renderer != null) host.Renderer.Sprites.UseAtlas = false;
+                        if (Environment.GetEnvironmentVariable("VANTIRO_BENCH_WHOLE") == "1" && host.Renderer != null) host.Renderer.Shortcuts = false;
                         bench.Setup?.Invoke(host.Runtime!);
                     }
                     shown = host;
@@ -155,7 +157,30 @@ public static class WindowBench
                 meter.Print();
                 // How the renderer met the frames: left as they were, drawn only where they changed, or drawn whole.
                 if (shown?.Renderer is { } r)
-                    Console.WriteLine(FormattableString.Invariant($"RENDERED {shown.FramesDrawn} {r.FramesReused} {r.PartialFrames}"));
+                    Console.WriteLine(FormattableString.Invariant($"RENDERED {shown.FramesDrawn} {r.FramesReused} {r.PartialFrames} {r.DirtyRectangles} {r.WholeForArea} {r.WholeForStructure}"));
+                return 0;
+            }
+            case "shot":
+            {
+                // A scene's picture at a frame, in lockstep (the drive sees frame time, not the wall clock), to compare
+                // renderer changes by: scene index, data folder, frame, PNG path.
+                var bench = BenchMain.Scenes[int.Parse(a[1], CultureInfo.InvariantCulture)];
+                var at = int.Parse(a[3], CultureInfo.InvariantCulture);
+                var frames = 0;
+                DesktopHost? shown = null;
+                Vantiro.App.AppMain.Run(["--scene", bench.Scene, "--data-dir", a[2], "--seed", "7", "--lockstep", "--hidden"], host => host.FrameCompleted += () =>
+                {
+                    if (shown == null)
+                    {
+                        if (Environment.GetEnvironmentVariable("VANTIRO_BENCH_NO_ATLAS") == "1" && host.Renderer != null) host.Renderer.Sprites.UseAtlas = false;
+                        if (Environment.GetEnvironmentVariable("VANTIRO_BENCH_WHOLE") == "1" && host.Renderer != null) host.Renderer.Shortcuts = false;
+                        bench.Setup?.Invoke(host.Runtime!);
+                    }
+                    shown = host;
+                    frames++;
+                    bench.Drive?.Invoke(host.Runtime!.Input, frames / 60.0);
+                    if (frames == at) { Console.WriteLine(host.SaveCanvas(a[4]) ?? "SHOT " + a[4]); host.Platform.Quit(); }
+                });
                 return 0;
             }
             case "play":

@@ -67,7 +67,7 @@ public sealed class CanvasRenderer : IDisposable
         var fresh = target.Id != _targetId || target.Texture.Width != _targetWidth || target.Texture.Height != _targetHeight
             || _fonts.Generation != _generation || background != _background;
         var common = fresh ? 0 : CommonPrefix(items, _previous.AsSpan(0, _previousCount));
-        if (!fresh && common == items.Length && common == _previousCount)
+        if (!fresh && Shortcuts && common == items.Length && common == _previousCount)
         {
             _sprites.Trim(_frame);
             ReleaseIdleLayer();
@@ -80,28 +80,40 @@ public sealed class CanvasRenderer : IDisposable
         _generation = _fonts.Generation;
         _background = background;
 
-        // Only what changed is drawn again when the frame differs from the last in a few commands: every command is
-        // drawn in order, but inside the rectangle the changes cover, over the last frame's pixels.
-        var dirty = fresh ? null : Changed(items, _previous.AsSpan(0, _previousCount), common);
+        // Only what changed is drawn again when the frame differs from the last in a few places: every command is
+        // drawn in order, but only inside the rectangles the changes cover, over the last frame's pixels.
+        MeasureBounds(items);
+        var partial = !fresh && Shortcuts && Changed(items, _previous.AsSpan(0, _previousCount), common);
         CopyInto(ref _previous, items);
         _previousCount = items.Length;
+        (_previousBounds, _bounds) = (_bounds, _previousBounds);
 
         if (_layerCount > 0 && (fresh || _layerCount > items.Length || CommonPrefix(items[.._layerCount], _layerItems.AsSpan(0, _layerCount)) < _layerCount))
             _layerCount = 0;
-        if (dirty == null) ConsiderLayer(items, common);
+        if (!partial && Shortcuts) ConsiderLayer(items, common);
         else _candidateFrames = 0;
 
         Raylib.BeginTextureMode(target);
         BeginCanvasState();
-        if (dirty is { } d)
+        if (partial)
         {
-            _clips.Push(d);
-            Raylib.BeginScissorMode(d.X, d.Y, d.W, d.H);
             PartialFrames++;
+            DirtyRectangles += _dirty.Count;
+            var bounds = _previousBounds.AsSpan(0, items.Length);   // this frame's, swapped in above
+            foreach (var d in _dirty)
+            {
+                _clips.Clear();
+                _clips.Push(d);
+                Raylib.BeginScissorMode(d.X, d.Y, d.W, d.H);
+                Background(items);
+                DrawItems(items, _layerCount, d, bounds);
+            }
         }
-        if (_layerCount > 0) { CopyLayer(); _layerUsed = _frame; }
-        else if (!CoversTarget(items)) Raylib.ClearBackground(ToRl(background));
-        DrawItems(items, _layerCount, dirty);
+        else
+        {
+            Background(items);
+            DrawItems(items, _layerCount);
+        }
         EndCanvasState();
         Raylib.EndTextureMode();
         _sprites.Trim(_frame);
@@ -133,8 +145,18 @@ public sealed class CanvasRenderer : IDisposable
         _layerCount = 0;
     }
 
+    /// <summary>What lies under the first command drawn: the layer, else the background colour unless the first command covers it all.</summary>
+    private void Background(ReadOnlySpan<DrawCommand> items)
+    {
+        if (_layerCount > 0) { CopyLayer(); _layerUsed = _frame; }
+        else if (!CoversTarget(items)) Raylib.ClearBackground(ToRl(_background));
+    }
+
     /// <summary>Text outlines through the one-pass shader (else as eight copies, as when it fails to build); tests compare both.</summary>
     public bool OutlinesInOnePass { get; set; } = true;
+
+    /// <summary>Off: every frame is drawn whole from nothing (no kept frames, partial frames or layer), to compare pictures with.</summary>
+    public bool Shortcuts { get; set; } = true;
 
     /// <summary>Frames not drawn because nothing changed (benchmarks).</summary>
     public long FramesReused { get; private set; }
@@ -162,7 +184,7 @@ public sealed class CanvasRenderer : IDisposable
     /// Draws the commands from <paramref name="from"/> on; earlier ones only set their clip rectangles. Inside a
     /// partial frame's rectangle (already pushed as the outermost clip) commands wholly outside it are skipped.
     /// </summary>
-    private void DrawItems(ReadOnlySpan<DrawCommand> items, int from, Clip? within = null)
+    private void DrawItems(ReadOnlySpan<DrawCommand> items, int from, Clip? within = null, ReadOnlySpan<Box> bounds = default)
     {
         if (within == null) _clips.Clear();
         _clipFloor = _clips.Count;
@@ -170,7 +192,7 @@ public sealed class CanvasRenderer : IDisposable
         {
             ref readonly var c = ref items[i];
             if (i < from && c.Kind != DrawKind.PushClip && c.Kind != DrawKind.PopClip) continue;
-            if (within is { } w && c.Kind is DrawKind.Sprite or DrawKind.Text or DrawKind.Polyline && !w.Overlaps(Bounds(in c))) continue;
+            if (within is { } w && c.Kind is DrawKind.Sprite or DrawKind.Text or DrawKind.Polyline && !w.Overlaps(bounds[i])) continue;
             switch (c.Kind)
             {
                 case DrawKind.Sprite: DrawSprite(in c); break;
@@ -260,6 +282,13 @@ public sealed class CanvasRenderer : IDisposable
     private readonly record struct Clip(int X, int Y, int W, int H)
     {
         public bool Overlaps(in Box b) => b.X1 > X && b.X0 < X + W && b.Y1 > Y && b.Y0 < Y + H;
+        /// <summary>Overlapping, or apart by less than <paramref name="d"/> pixels on both axes.</summary>
+        public bool Near(in Clip o, int d) => o.X < X + W + d && X < o.X + o.W + d && o.Y < Y + H + d && Y < o.Y + o.H + d;
+        public Clip Union(in Clip o)
+        {
+            int x0 = Math.Min(X, o.X), y0 = Math.Min(Y, o.Y), x1 = Math.Max(X + W, o.X + o.W), y1 = Math.Max(Y + H, o.Y + o.H);
+            return new Clip(x0, y0, x1 - x0, y1 - y0);
+        }
     }
 
     /// <summary>A float rectangle in canvas pixels.</summary>
@@ -273,34 +302,148 @@ public sealed class CanvasRenderer : IDisposable
     // Above this share of the canvas a partial frame saves too little to be worth the bookkeeping.
     private const float PartialMaxCoverage = 0.5f;
 
-    /// <summary>Frames drawn only inside the rectangle of what changed (benchmarks).</summary>
+    /// <summary>Frames drawn only inside the rectangles of what changed (benchmarks).</summary>
     public long PartialFrames { get; private set; }
 
-    /// <summary>
-    /// The rectangle covering every command that differs from the last frame's at the same place (old and new
-    /// pixels both), or null when the whole frame must be drawn: the lists differ in length or in kind at some
-    /// place, a clip rectangle changed, or the changes cover much of the canvas.
-    /// </summary>
-    private Clip? Changed(ReadOnlySpan<DrawCommand> now, ReadOnlySpan<DrawCommand> before, int common)
+    /// <summary>Frames drawn whole because their changes covered too much, or because a clip or a command's kind changed (benchmarks).</summary>
+    public long WholeForArea { get; private set; }
+    public long WholeForStructure { get; private set; }
+
+    /// <summary>Rectangles the partial frames were drawn in, all together (benchmarks, tests).</summary>
+    public long DirtyRectangles { get; private set; }
+
+    // At most this many rectangles a partial frame; more are merged (each one is a pass over the list).
+    private const int MaxDirtyRects = 12;
+    // Rectangles closer than this are merged: two passes over nearly the same pixels cost more than one.
+    private const int MergeDistance = 24;
+    private readonly List<Clip> _dirty = new();
+    // Every command's pixels (its bounds) in this frame and the last: polylines change their points in place, so
+    // the last frame's bounds are kept as they were when it was drawn.
+    private Box[] _bounds = new Box[256], _previousBounds = new Box[256];
+
+    private void MeasureBounds(ReadOnlySpan<DrawCommand> items)
     {
-        if (now.Length != before.Length) return null;
-        var box = Box.Empty;
-        for (var i = common; i < now.Length; i++)
+        if (_bounds.Length < items.Length) _bounds = new Box[Math.Max(items.Length, _bounds.Length * 2)];
+        if (_previousBounds.Length < items.Length)
         {
-            ref readonly var a = ref now[i];
-            ref readonly var b = ref before[i];
-            if (Same(in a, in b)) continue;
-            if (a.Kind != b.Kind || a.Kind is DrawKind.PushClip or DrawKind.PopClip) return null;
-            box = box.Union(Bounds(in a)).Union(Bounds(in b));
+            var grown = new Box[Math.Max(items.Length, _previousBounds.Length * 2)];
+            _previousBounds.AsSpan(0, Math.Min(_previousCount, _previousBounds.Length)).CopyTo(grown);
+            _previousBounds = grown;
         }
-        if (box.IsEmpty) return null;
+        for (var i = 0; i < items.Length; i++) _bounds[i] = Bounds(in items[i]);
+    }
+
+    /// <summary>
+    /// Fills <see cref="_dirty"/> with disjoint rectangles covering every pixel that a command drawn differently from
+    /// the last frame touches (old and new pixels both), or answers false when the whole frame must be drawn. The
+    /// lists are matched by their common start and their common end; in between, at equal lengths each place is
+    /// compared with the same place, else every command of both middles counts as changed (objects that appeared or
+    /// vanished). A clip rectangle that changed, a change of kind at one place, or changes covering much of the
+    /// canvas draw the whole frame.
+    /// </summary>
+    private bool Changed(ReadOnlySpan<DrawCommand> now, ReadOnlySpan<DrawCommand> before, int common)
+    {
+        _dirty.Clear();
+        var previous = _previousBounds.AsSpan(0, before.Length);
+        var current = _bounds.AsSpan(0, now.Length);
+        var suffix = 0;
+        while (suffix < now.Length - common && suffix < before.Length - common
+               && Same(in now[now.Length - 1 - suffix], in before[before.Length - 1 - suffix])) suffix++;
+        int endNow = now.Length - suffix, endBefore = before.Length - suffix;
+        if (now.Length == before.Length)
+        {
+            for (var i = common; i < endNow; i++)
+            {
+                ref readonly var a = ref now[i];
+                ref readonly var b = ref before[i];
+                if (Same(in a, in b)) continue;
+                if (a.Kind != b.Kind || a.Kind is DrawKind.PushClip or DrawKind.PopClip) { WholeForStructure++; return false; }
+                if (!AddDirty(current[i]) || !AddDirty(previous[i])) { WholeForArea++; return false; }
+            }
+        }
+        else
+        {
+            for (var i = common; i < endNow; i++)
+            {
+                if (now[i].Kind is DrawKind.PushClip or DrawKind.PopClip) { WholeForStructure++; return false; }
+                if (!AddDirty(current[i])) { WholeForArea++; return false; }
+            }
+            for (var i = common; i < endBefore; i++)
+            {
+                if (before[i].Kind is DrawKind.PushClip or DrawKind.PopClip) { WholeForStructure++; return false; }
+                if (!AddDirty(previous[i])) { WholeForArea++; return false; }
+            }
+        }
+        if (_dirty.Count == 0)
+        {
+            // Changes that touch no pixel (a text emptied of nothing): one empty pass keeps the counters honest.
+            _dirty.Add(new Clip(0, 0, 0, 0));
+            return true;
+        }
+        long area = 0;
+        foreach (var d in _dirty) area += (long)d.W * d.H;
+        if (area <= PartialMaxCoverage * _targetWidth * _targetHeight) return true;
+        WholeForArea++;
+        return false;
+    }
+
+    /// <summary>Adds a changed box to the dirty rectangles, merging it with those it meets; false when the frame should be drawn whole.</summary>
+    private bool AddDirty(in Box box)
+    {
+        if (box.IsEmpty) return true;
         var x0 = Math.Max(0, (int)MathF.Floor(box.X0));
         var y0 = Math.Max(0, (int)MathF.Floor(box.Y0));
         var x1 = Math.Min(_targetWidth, (int)MathF.Ceiling(box.X1));
         var y1 = Math.Min(_targetHeight, (int)MathF.Ceiling(box.Y1));
-        if (x1 <= x0 || y1 <= y0) return new Clip(0, 0, 0, 0);
-        if ((float)(x1 - x0) * (y1 - y0) > PartialMaxCoverage * _targetWidth * _targetHeight) return null;
-        return new Clip(x0, y0, x1 - x0, y1 - y0);
+        if (x1 <= x0 || y1 <= y0) return true;
+        var r = new Clip(x0, y0, x1 - x0, y1 - y0);
+        // Rectangles stay disjoint: a pixel drawn twice would blend its translucent commands twice.
+        for (var merged = true; merged;)
+        {
+            merged = false;
+            for (var i = 0; i < _dirty.Count; i++)
+            {
+                if (!_dirty[i].Near(r, MergeDistance)) continue;
+                r = r.Union(_dirty[i]);
+                _dirty.RemoveAt(i);
+                merged = true;
+                break;
+            }
+        }
+        _dirty.Add(r);
+        while (_dirty.Count > MaxDirtyRects) MergeCheapestPair();
+        var whole = _dirty.Count == 1 && (long)_dirty[0].W * _dirty[0].H > PartialMaxCoverage * _targetWidth * _targetHeight;
+        return !whole;
+    }
+
+    /// <summary>Merges the two rectangles whose union adds the least area, then whatever the union meets.</summary>
+    private void MergeCheapestPair()
+    {
+        int bi = 0, bj = 1;
+        var best = long.MaxValue;
+        for (var i = 0; i < _dirty.Count; i++)
+            for (var j = i + 1; j < _dirty.Count; j++)
+            {
+                var u = _dirty[i].Union(_dirty[j]);
+                var extra = (long)u.W * u.H - (long)_dirty[i].W * _dirty[i].H - (long)_dirty[j].W * _dirty[j].H;
+                if (extra < best) { best = extra; bi = i; bj = j; }
+            }
+        var union = _dirty[bi].Union(_dirty[bj]);
+        _dirty.RemoveAt(bj);
+        _dirty.RemoveAt(bi);
+        for (var merged = true; merged;)
+        {
+            merged = false;
+            for (var i = 0; i < _dirty.Count; i++)
+            {
+                if (!_dirty[i].Near(union, 0)) continue;
+                union = union.Union(_dirty[i]);
+                _dirty.RemoveAt(i);
+                merged = true;
+                break;
+            }
+        }
+        _dirty.Add(union);
     }
 
     /// <summary>Every pixel a command can touch, with a margin for soft edges, padding and rounding.</summary>

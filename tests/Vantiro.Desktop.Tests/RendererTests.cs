@@ -78,6 +78,55 @@ public class RendererTests
         Raylib.UnloadRenderTexture(fresh);
     }
 
+    // Shared by every frame and changed in place, as trails do with their points.
+    private static readonly Vector2[] TrailPoints = new Vector2[8];
+
+    /// <summary>
+    /// Frame k of a busy scene: small balls spread over the canvas, each moving a little; one that appears and
+    /// vanishes in the middle of the list; a trail whose points change in place.
+    /// </summary>
+    private static List<DrawCommand> Scattered(int k)
+    {
+        var list = new List<DrawCommand> { S(Backdrop, 360, 640, 720, 1280) };
+        for (var i = 0; i < 6; i++)
+        {
+            list.Add(S(Ball, 90 + i % 3 * 270 + k * 3, 150 + i / 3 * 800 + k * 2, 50, 50, rot: k * 5f));
+            if (i == 2 && k % 3 != 1) list.Add(S(Panel, 360, 640 + k, 90, 60, alpha: 0.7f));
+        }
+        for (var i = 0; i < TrailPoints.Length; i++) TrailPoints[i] = new Vector2(500 + i * 12 - k * 4, 450 + MathF.Sin(i + k) * 20);
+        list.Add(new DrawCommand { Kind = DrawKind.Polyline, Points = TrailPoints, PointCount = TrailPoints.Length, Size = new(6, 6), Color = Color.White });
+        list.Add(T("Score", 360, 60, 34, outline: 2));
+        return list;
+    }
+
+    [DisplayFact]
+    public void Scattered_changes_are_drawn_in_several_rectangles_and_give_the_pixels_of_whole_frames()
+    {
+        using var window = new HiddenWindow("renderer test");
+        using var fonts = new FontLibrary(CodepointSet.CreateBase(), _ => { });
+        fonts.Load(0);
+        var canvas = Raylib.LoadRenderTexture(720, 1280);
+        var fresh = Raylib.LoadRenderTexture(720, 1280);
+        using var steady = new CanvasRenderer(fonts);
+        var list = new DrawList();
+        var mismatches = new List<string>();
+        for (var k = 0; k < 12; k++)
+        {
+            list.Clear();
+            foreach (var c in Scattered(k)) list.Add(c);
+            steady.Render(list, canvas);
+            using var once = new CanvasRenderer(fonts);
+            once.Render(list, fresh);
+            var diff = Differing(canvas, fresh);
+            if (diff > 0) mismatches.Add($"frame {k}: {diff} pixels differ");
+        }
+        Assert.Empty(mismatches);
+        Assert.True(steady.PartialFrames >= 10, $"{steady.PartialFrames} partial frames");   // the panel coming and going included
+        Assert.True(steady.DirtyRectangles >= 4 * steady.PartialFrames, $"{steady.DirtyRectangles} rectangles in {steady.PartialFrames} frames");
+        Raylib.UnloadRenderTexture(canvas);
+        Raylib.UnloadRenderTexture(fresh);
+    }
+
     [DisplayFact]
     public void A_frame_leaves_nothing_of_what_the_target_showed_before_whatever_its_first_command_covers()
     {

@@ -43,6 +43,10 @@ public class PackageLayoutTests
         }
         var managed = inside.Where(f => f.Key.EndsWith(".dll", StringComparison.Ordinal)).Select(f => Packages.Assembly(f.Value.Bytes)).Where(a => a != null).ToList();
         var precompiled = managed.Count(a => a!.Value.Precompiled && a.Value.Machine == machine);
+        // What is left in IL has no code of its own (facades).
+        var ilWithCode = inside.Where(f => f.Key.EndsWith(".dll", StringComparison.Ordinal) && Packages.Assembly(f.Value.Bytes) is { Precompiled: false, HasCode: true })
+            .Select(f => f.Key).ToList();
+        Assert.True(ilWithCode.Count == 0, "not precompiled: " + string.Join(", ", ilWithCode));
 
         foreach (var native in natives)
         {
@@ -63,7 +67,7 @@ public class PackageLayoutTests
             _ => CheckMac(rid, files),
         };
         Packages.Report(rid, $"{Path.GetFileName(archive)}: {Packages.Size(archive)}, {inside.Count} files, {precompiled} of {managed.Count} assemblies precompiled for it " +
-            $"(the rest are type-forwarding facades), native: {string.Join(", ", natives)}; {extra}");
+            $"(the rest: facades without code), native: {string.Join(", ", natives)}; {extra}");
     }
 
     private static string CheckLinux(Dictionary<string, (UnixFileMode Mode, byte[] Bytes)> inside)
@@ -105,9 +109,17 @@ public class PackageLayoutTests
         var (cpus, type) = Packages.MachO(files[program].Bytes);
         Assert.Equal(Packages.MachExecutable, type);
         Assert.Contains(rid.EndsWith("arm64", StringComparison.Ordinal) ? Packages.CpuArm64 : Packages.CpuX64, cpus);
+        // Apple silicon runs no code without a signature (an ad-hoc one will do: the SDK signs the program so, the
+        // libraries come signed); Intel Macs run unsigned libraries.
+        var natives = files.Where(f => f.Key.StartsWith("Vantiro.app/Contents/MacOS/", StringComparison.Ordinal) && Packages.MachO(f.Value.Bytes).Cpus.Length > 0).ToList();
+        Assert.True(natives.Count > 10, $"only {natives.Count} Mach-O files");
+        var signed = natives.Count(f => Packages.MachOSigned(f.Value.Bytes));
+        Assert.True(Packages.MachOSigned(files[program].Bytes), $"{program} has no code signature");
+        if (rid.EndsWith("arm64", StringComparison.Ordinal))
+            Assert.All(natives, f => Assert.True(Packages.MachOSigned(f.Value.Bytes), $"{f.Key} has no code signature"));
         var icon = files["Vantiro.app/Contents/Resources/" + Value("CFBundleIconFile")].Bytes;
         Assert.Equal("icns", System.Text.Encoding.ASCII.GetString(icon, 0, 4));
         return $"Vantiro.app: Info.plist {Value("CFBundleIdentifier")} {Value("CFBundleShortVersionString")}, {Value("CFBundleIconFile")} ({icon.Length / 1024} KiB), " +
-               $"Mach-O {(rid.EndsWith("arm64", StringComparison.Ordinal) ? "arm64" : "x86_64")} program";
+               $"Mach-O {(rid.EndsWith("arm64", StringComparison.Ordinal) ? "arm64" : "x86_64")} program, {signed} of {natives.Count} Mach-O files signed";
     }
 }

@@ -77,13 +77,16 @@ internal static class Packages
         _ => throw new ArgumentException(rid),
     };
 
-    /// <summary>(managed, precompiled, machine) of a .dll; null when it is not a .NET assembly.</summary>
-    public static (bool Precompiled, ushort Machine)? Assembly(byte[] bytes)
+    /// <summary>(precompiled, machine, has code) of a .dll; null when it is not a .NET assembly. An assembly without code
+    /// only forwards its types elsewhere (a facade): there is nothing in it to precompile.</summary>
+    public static (bool Precompiled, ushort Machine, bool HasCode)? Assembly(byte[] bytes)
     {
         using var pe = new PEReader(new MemoryStream(bytes));
         var headers = pe.PEHeaders;
         if (headers.CorHeader == null) return null;
-        return (headers.CorHeader.ManagedNativeHeaderDirectory.Size > 0, (ushort)headers.CoffHeader.Machine);
+        var metadata = System.Reflection.Metadata.PEReaderExtensions.GetMetadataReader(pe);
+        var code = metadata.MethodDefinitions.Any(m => metadata.GetMethodDefinition(m).RelativeVirtualAddress != 0);
+        return (headers.CorHeader.ManagedNativeHeaderDirectory.Size > 0, (ushort)headers.CoffHeader.Machine, code);
     }
 
     /// <summary>The CPU types of a Mach-O file (several for a universal one), with its file type; empty when it is not one.</summary>
@@ -103,6 +106,25 @@ internal static class Packages
     }
 
     public const uint CpuX64 = 0x01000007, CpuArm64 = 0x0100000C, MachExecutable = 2, MachLibrary = 6;
+
+    /// <summary>
+    /// Whether a thin 64-bit Mach-O file (or a universal file's first slice) carries a code signature: Apple silicon
+    /// loads no code without one (an ad-hoc one will do).
+    /// </summary>
+    public static bool MachOSigned(byte[] b)
+    {
+        var start = 0;
+        if (BinaryPrimitives.ReadUInt32BigEndian(b) == 0xCAFEBABE) start = (int)BinaryPrimitives.ReadUInt32BigEndian(b.AsSpan(16));
+        if (BinaryPrimitives.ReadUInt32LittleEndian(b.AsSpan(start)) != 0xFEEDFACF) return false;
+        var commands = BinaryPrimitives.ReadUInt32LittleEndian(b.AsSpan(start + 16));
+        var at = start + 32;
+        for (var i = 0; i < commands; i++)
+        {
+            if (BinaryPrimitives.ReadUInt32LittleEndian(b.AsSpan(at)) == 0x1D) return true;   // LC_CODE_SIGNATURE
+            at += (int)BinaryPrimitives.ReadUInt32LittleEndian(b.AsSpan(at + 4));
+        }
+        return false;
+    }
 
     /// <summary>The resource types at the top of a PE file's resource tree (3 icon, 14 icon group, 16 version).</summary>
     public static HashSet<int> ResourceTypes(byte[] bytes)

@@ -137,6 +137,9 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
     public void CheckOnBoardShapeStatus()
     {
         var shapes = ShapeContainers.Select(ShapeIn).OfType<ShapeInfo>().ToList();
+        // An empty tray is waiting for its refill (the last shape was placed since this check was scheduled, and the
+        // refill that follows it checks again): that is no dead end.
+        if (shapes.Count == 0) return;
         var gamePlay = GamePlay.Current;
         if (gamePlay != null && !gamePlay.CanExistingBlocksPlaced(shapes)) gamePlay.OnUnableToPlaceShape();
     }

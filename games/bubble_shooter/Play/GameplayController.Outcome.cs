@@ -233,5 +233,6 @@ public sealed partial class GameplayController
         txtCombo!.Value = "Combo x" + ComboCount.ToString(CultureInfo.InvariantCulture);
         txtCombo.Object.SetActive(true);
         txtCombo.Object.GetComponent<Animator>()?.Play("Pop");
+        BaseManager.Play(m => m.sfxCombo, 0.6f);
     }
 }

@@ -49,7 +49,8 @@ public sealed partial class GameplayController : Component
     public int RemainBubbleShoot;
     public int _FlyingSpeedDiv = 7;
     public Vector3 LoadedPosition = new(-0.02f, -3.45f, 0), WaitingPosition = new(-1.15f, -4.1f, 0);
-    public Rect touchableArea = new(LeftWall, -2.95f, RightWall - LeftWall, 4f + 2.95f);
+    // Its lower edge is as low as it may go above the swap area: the pointer then aims as flat as the keys (12°).
+    public Rect touchableArea = new(LeftWall, -2.98f, RightWall - LeftWall, 4f + 2.98f);
     public Rect swapBubbleArea = new(-1.75f, -4.7f, 2.2f, 1.7f);
     public ArrowController? _shootArrow;
     public bool _usingArrow, _displayingArrow;

@@ -30,16 +30,19 @@ public static class SlicingScenes
         [(-0.8f, 0.08f, 0.22f), (-0.48f, -0.04f, 0.16f), (-0.16f, -0.14f, 0.10f), (0.16f, -0.10f, 0.14f), (0.48f, -0.16f, 0.04f), (0.8f, -0.22f, -0.08f)];
 
     /// <summary>Seconds between salvos, and the spread of the single throws of one salvo.</summary>
-    internal const float SalvoEvery = 3.2f, ThrowSpreadMin = 0.05f, ThrowSpreadMax = 1.2f;
+    internal const float SalvoEvery = 5f, ThrowSpreadMin = 0.05f, ThrowSpreadMax = 1.4f;
+
+    /// <summary>Chill salvos come closer together in time: the first ball is up within a second of entry.</summary>
+    internal const float ChillThrowSpreadMax = 0.6f;
 
     /// <summary>The bomb level of the first mixed salvo: 0 throws no bomb, so the first bomb comes in the second mixed salvo at the earliest.</summary>
     internal const int StartingBombLevel = 0;
 
     /// <summary>Half the blade's cutting width, in world units.</summary>
-    internal const float BladeRadius = 1.1f;
+    internal const float BladeRadius = 1.3f;
 
     /// <summary>Throw speeds of the bottom launchers: peaks between 40 % and 80 % of the view's height.</summary>
-    internal const float ForceMin = 76f, ForceMax = 86f;
+    internal const float ForceMin = 84f, ForceMax = 90f;
 
     /// <summary>Half the view's width in world units (the canvas in view decides it).</summary>
     public static float HalfWidth => CameraSize * Camera.CanvasWidth / Camera.CanvasHeight;
@@ -117,7 +120,7 @@ public static class SlicingScenes
         Launcher("SideLauncherRight", Tags.sideBallLaunchers, new Vector3(0.45f * hw, bottom, 0f), 12f, -0.05f, 0.05f, 72f, 86f);
 
         var launch = new SceneObject("LaunchController").AddComponent<LauncherController>();
-        (launch.timeBetweenLaunches, launch.minWaitTime, launch.maxWaitTime) = (SalvoEvery, ThrowSpreadMin, ThrowSpreadMax);
+        (launch.timeBetweenLaunches, launch.minWaitTime, launch.maxWaitTime) = (SalvoEvery, ThrowSpreadMin, regular ? ThrowSpreadMax : ChillThrowSpreadMax);
         launch.BombSalvoAmount = StartingBombLevel;
         (launch.bottomLauncherSalvoAmount, launch.maximumSimultaneousBallLaunches, launch.resetBallLauncherAmount) = (2, 7, 3);
         launch.maxBombSalvoAmt = 3;

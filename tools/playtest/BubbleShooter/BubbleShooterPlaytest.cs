@@ -40,48 +40,6 @@ public sealed class BubbleShooterPlaytest : IGamePlaytest
         ];
     }
 
-    /// <summary>A round host the player's copy of the board needs; it keeps nothing.</summary>
-    private sealed class Sight : IBoardHost
-    {
-        public int ComboCount => 0;
-        public int CurrentScore { get; set; }
-        public int EndlessTargetScore => int.MaxValue;
-        public bool needUpdateBullet { get; set; }
-        public bool needUpdateArrowPosition { set { } }
-        public float LowestBubblePos { get; set; }
-        public bool gameStarted => true;
-        public bool gameEnded => false;
-        public bool gamePaused => false;
-        public List<BubbleCell> FlyingCells { get; } = new();
-        public void SetComboCount(int n) { }
-        public void GiveComboReward(bool drop, int size) { }
-        public void IncreaseSquirrel() { }
-        public void AddBubbleToKillList(BubbleCell b) { }
-        public void AddBubbleToDropList(BubbleCell b) { }
-        public bool HasAnyChance() => true;
-        public void AnnounceVictory() { }
-        public void AnnounceDefeated() { }
-        public void OnCellCreated(BubbleCell cell) { }
-        public void OnCellAttached(BubbleCell cell, List<BubbleCell> ripple) { }
-        public void OnCellRecolored(BubbleCell cell, bool animate) { }
-    }
-
-    /// <summary>What the player sees of the board, as a board of its own to try shots on.</summary>
-    private static BoardCore Copy(BoardCore seen)
-    {
-        var copy = new BoardCore(false, new Sight(), new Rng(0));
-        copy.mapData = new MapData { isStartWithLeft = seen.mapData.isStartWithLeft, MapSizeY = seen.mapData.MapSizeY };
-        copy.SetPosition(seen.Position);
-        foreach (var b in seen._bubbleList)
-        {
-            if (b.Destroyed) continue;
-            var v = b.Part == PartKind.Changing ? 3000 + b.ID : b.special is 1 or 3 ? b.ID * 100 + b.special : b.isFreezed ? b.ID * 100 + 4 : b.ID;
-            copy.CreateBubbleAt(b._positionX, b._positionY, v);
-        }
-        copy.didFinishLoading = true;
-        return copy;
-    }
-
     private static Try Play(PlayerProfile player, int level, int seed)
     {
         using var host = new HeadlessHost(seed: seed);
@@ -126,7 +84,7 @@ public sealed class BubbleShooterPlaytest : IGamePlaytest
                 continue;
             }
             var skilled = player.AimErrorDegrees <= 1.0;
-            var (angle, swap) = ShotChooser.Choose(Copy(core), g._loadedBubble!.ID, g._waitingBubble.IsAlive() ? g._waitingBubble!.ID : 0,
+            var (angle, swap) = ShotChooser.Choose(ShotChooser.Seen(core), g._loadedBubble!.ID, g._waitingBubble.IsAlive() ? g._waitingBubble!.ID : 0,
                 step: skilled ? 2f : 4f, considerSwap: skilled);
             if (swap)
             {

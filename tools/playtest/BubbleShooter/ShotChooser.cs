@@ -38,6 +38,48 @@ public static class ShotChooser
         return best;
     }
 
+    /// <summary>A board host for a board of one's own: it keeps nothing.</summary>
+    private sealed class Sight : IBoardHost
+    {
+        public int ComboCount => 0;
+        public int CurrentScore { get; set; }
+        public int EndlessTargetScore => int.MaxValue;
+        public bool needUpdateBullet { get; set; }
+        public bool needUpdateArrowPosition { set { } }
+        public float LowestBubblePos { get; set; }
+        public bool gameStarted => true;
+        public bool gameEnded => false;
+        public bool gamePaused => false;
+        public List<BubbleCell> FlyingCells { get; } = new();
+        public void SetComboCount(int n) { }
+        public void GiveComboReward(bool drop, int size) { }
+        public void IncreaseSquirrel() { }
+        public void AddBubbleToKillList(BubbleCell b) { }
+        public void AddBubbleToDropList(BubbleCell b) { }
+        public bool HasAnyChance() => true;
+        public void AnnounceVictory() { }
+        public void AnnounceDefeated() { }
+        public void OnCellCreated(BubbleCell cell) { }
+        public void OnCellAttached(BubbleCell cell, List<BubbleCell> ripple) { }
+        public void OnCellRecolored(BubbleCell cell, bool animate) { }
+    }
+
+    /// <summary>What a player sees of a board (bubbles, their places and kinds), as a board of its own to try shots on.</summary>
+    public static BoardCore Seen(BoardCore seen)
+    {
+        var copy = new BoardCore(false, new Sight(), new Vantiro.Engine.Rng(0));
+        copy.mapData = new MapData { isStartWithLeft = seen.mapData.isStartWithLeft, MapSizeY = seen.mapData.MapSizeY };
+        copy.SetPosition(seen.Position);
+        foreach (var b in seen._bubbleList)
+        {
+            if (b.Destroyed) continue;
+            var v = b.Part == PartKind.Changing ? 3000 + b.ID : b.special is 1 or 3 ? b.ID * 100 + b.special : b.isFreezed ? b.ID * 100 + 4 : b.ID;
+            copy.CreateBubbleAt(b._positionX, b._positionY, v);
+        }
+        copy.didFinishLoading = true;
+        return copy;
+    }
+
     public static IEnumerable<BubbleCell> Around(BoardCore core, int x, int y)
     {
         var d = (y & 1) ^ (core.mapData.isStartWithLeft ? 1 : 0);

@@ -48,7 +48,6 @@ public sealed class SlicingPlayer(PlayerProfile profile, Rng rng)
     /// <summary>One frame: answers the pointer event to queue (kind 0 down, 1 move, 2 up; −1 nothing) at a canvas point.</summary>
     public (int Kind, Vector2 Screen) Frame(SlicingEyes eyes, double now)
     {
-        if (Debug && now < 0) Console.Error.WriteLine($"  {now:F3} stroke={(_stroke == null ? "-" : $"{_stroke.Start:F2}+{_stroke.Duration:F2} down={_stroke.Down}")} ready={_readyAt:F2} known={Perceive(eyes, now).Count} seen={eyes.Now.Count}");
         if (_stroke is { } s)
         {
             if (now < s.Start) return (-1, default);
@@ -79,17 +78,12 @@ public sealed class SlicingPlayer(PlayerProfile profile, Rng rng)
         return (-1, default);
     }
 
-    public bool WasAimedAt(SceneObject o) => _aimedAt.ContainsKey(o);
-    public static readonly bool Debug = Environment.GetEnvironmentVariable("SL_DEBUG") == "3";
-    public readonly Dictionary<SceneObject, (double, double)> _debugBest = new();
-
     private Stroke? Plan(SlicingEyes eyes, double now)
     {
         _planTime = now;
         var known = Perceive(eyes, now);
         foreach (var o in _aimedAt.Where(kv => now - kv.Value > _reaction + 0.15).Select(kv => kv.Key).ToList()) _aimedAt.Remove(o);
         var balls = known.Where(k => !k.Bomb && !_aimedAt.ContainsKey(k.Object)).ToList();
-        if (Debug) foreach (var k in known) if (!k.Bomb) _debugBest.TryAdd(k.Object, (-5, _aimedAt.ContainsKey(k.Object) ? -6 : -5));
         if (balls.Count == 0) return null;
         var bombs = known.Where(k => k.Bomb).ToList();
 
@@ -103,7 +97,6 @@ public sealed class SlicingPlayer(PlayerProfile profile, Rng rng)
             foreach (var (a, b) in Lines(balls, start))
             {
                 var (value, targets) = Judge(a, b, start, balls, bombs);
-                if (Debug) foreach (var k in balls) { var (v1, t1) = Judge(a, b, start, [k], []); if (t1.Count > 0) { var old = _debugBest.GetValueOrDefault(k.Object, (-9.0, -9.0)); _debugBest[k.Object] = (Math.Max(old.Item1, v1), Math.Max(old.Item2, value)); } }
                 if (targets.Count == 0) continue;
                 // A ball that drops out before a later stroke is lost; sooner is better when all else is equal.
                 var lost = balls.Count(k => !targets.Contains(k.Object) && Predict(k, start).Y < -17f && Velocity(k, start).Y < 0f);
@@ -113,7 +106,6 @@ public sealed class SlicingPlayer(PlayerProfile profile, Rng rng)
         }
         if (best is not { } plan || plan.Value < 0.4 || plan.Wait > 0) return null;
         foreach (var t in plan.Targets) _aimedAt[t] = now;
-        if (Environment.GetEnvironmentVariable("SL_DEBUG") == "2") Console.Error.WriteLine($"t={now:F2} plan value {plan.Value:F2} targets {plan.Targets.Count} start {plan.Start - now:F2} {plan.A} -> {plan.B}");
         var err = (float)Stats.Gaussian(rng, _timing);
         var from = plan.A + new Vector2((float)Stats.Gaussian(rng, _aim), (float)Stats.Gaussian(rng, _aim));
         var to = plan.B + new Vector2((float)Stats.Gaussian(rng, _aim), (float)Stats.Gaussian(rng, _aim));
@@ -240,7 +232,6 @@ public sealed class SlicingPlayer(PlayerProfile profile, Rng rng)
             var age = (float)(now - tSeen);
             var pNow = at + v * age + new Vector2(0, 0.5f * Gravity * age * age);
             list.Add(new Known(s.Object, s.Bomb, pNow, v + new Vector2(0, Gravity * age), s.Radius));
-            if (Environment.GetEnvironmentVariable("SL_DEBUG") == "1") Console.Error.WriteLine($"t={now:F3} perceived {pNow} actual {s.Object.Transform.Position.XY()} v={v} samples {string.Join(" ", _samples.Select(q => $"{q.Time:F3}:{q.Position.Y:F2}"))}");
         }
         return list;
     }

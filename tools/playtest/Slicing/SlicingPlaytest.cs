@@ -14,7 +14,7 @@ namespace Vantiro.Playtest.Slicing;
 public sealed class SlicingPlaytest : IGamePlaytest
 {
     public string Game => "slicing";
-    public int DefaultRounds => 24;
+    public int DefaultRounds => 40;
 
     /// <summary>A round still running after this long is stopped and counted at this length.</summary>
     public const double RoundCap = 300;
@@ -124,17 +124,11 @@ public sealed class SlicingPlaytest : IGamePlaytest
             // What went this frame: a ball or bomb that was in view and is now inactive was cut (the boundary lies
             // far below the view).
             var cutNow = new List<SceneObject>();
-            if (Environment.GetEnvironmentVariable("SL_DEBUG") == "2") foreach (var (q, _) in before) if (!q.Object.ActiveInHierarchy) Console.Error.WriteLine($"   t={now:F3} gone {q.Position} bomb={q.Bomb}");
             foreach (var (s, seenFor) in before)
                 if (!s.Object.ActiveInHierarchy)
                 {
-                    if (s.Bomb && Environment.GetEnvironmentVariable("SL_DEBUG") == "4") Console.Error.WriteLine($"t={now:F2} bomb gone at {s.Position} seen {seenFor:F2} pointer {(lastPoint is { } lp ? ToWorld(lp).ToString() : "up")} stroke {player.Current?.From}->{player.Current?.To} slicer {JaskTouchSlicer.currentSlicer?.Transform.Position}");
                     if (s.Bomb) bombSeenFor ??= seenFor + dt;
                     else { cuts.Add((s.Object, now)); cutNow.Add(s.Object); }
-                }
-                else if (s.Position.Y < -19f && !eyes.Now.Any(q => q.Object == s.Object) && Environment.GetEnvironmentVariable("SL_DEBUG") == "3")
-                {
-                    Console.Error.WriteLine($"t={now:F2} left view at {s.Position} after {seenFor:F2}s, best {player._debugBest.GetValueOrDefault(s.Object)}; in view {eyes.Now.Count}");
                 }
             if (combo != null)
             {
@@ -149,7 +143,6 @@ public sealed class SlicingPlaytest : IGamePlaytest
             switch (kind)
             {
                 case 0:
-                    if (Environment.GetEnvironmentVariable("SL_DEBUG") == "2") Console.Error.WriteLine($"   t={now:F3} down {ToWorld(point)} balls {string.Join(" ", eyes.Now.Select(q => q.Position.ToString()))}");
                     host.Input.QueuePointerDown(point);
                     stroke = new StrokeRecord();
                     strokes.Add(stroke);
@@ -162,9 +155,6 @@ public sealed class SlicingPlaytest : IGamePlaytest
                     lastPoint = point;
                     break;
                 case 2:
-                    if (Environment.GetEnvironmentVariable("SL_DEBUG") == "2" && stroke != null)
-                        Console.Error.WriteLine($"t={now:F2} stroke crossed {stroke.CrossedAt.Count} nearest {_nearest:F2}");
-                    _nearest = 99;
                     host.Input.QueuePointerUp(point);
                     if (stroke != null) stroke.End = now;
                     stroke = null;
@@ -188,8 +178,6 @@ public sealed class SlicingPlaytest : IGamePlaytest
         return new RoundResult(frame * dt, salvos, strokes, firstBomb, ended);
     }
 
-    private static float _nearest = 99;
-
     /// <summary>Notes every ball whose drawn disc the pointer's move of this frame crosses.</summary>
     private static void Cross(StrokeRecord stroke, Vector2 fromScreen, Vector2 toScreen, IReadOnlyList<Seen> seen, double now)
     {
@@ -198,10 +186,7 @@ public sealed class SlicingPlaytest : IGamePlaytest
         foreach (var s in seen)
         {
             if (s.Bomb || stroke.CrossedAt.ContainsKey(s.Object)) continue;
-            var dd = DistanceToSegment(s.Position, a, b);
-            if (Environment.GetEnvironmentVariable("SL_DEBUG") == "2") Console.Error.WriteLine($"   t={now:F3} seg {a}->{b} ball {s.Position}");
-            _nearest = Math.Min(_nearest, dd);
-            if (dd < s.Radius) stroke.CrossedAt[s.Object] = now;
+            if (DistanceToSegment(s.Position, a, b) < s.Radius) stroke.CrossedAt[s.Object] = now;
         }
     }
 
