@@ -118,7 +118,7 @@ public sealed class BlockPuzzlePlaytest : IGamePlaytest
             releases++;
             host.Input.QueuePointerUp(pointer);
             host.Step();
-            if (shape.IsAlive())
+            if (shape.IsAlive() && shape.Object.ActiveInHierarchy)
             {
                 failed++;   // back to the tray
                 Wait(0.5f);
