@@ -49,7 +49,8 @@ for rid in "${rids[@]}"; do
   mkdir -p "$pub/fonts"
   cp "$font" "$pub/fonts/DejaVuSans.ttf"
   cp "$font_licence" "$pub/fonts/DejaVuSans-LICENSE.txt"
-  rm -f "$pub"/*.pdb
+  # Debug symbols, and the stand-in server's own launcher (the app runs it in-process), are not for players.
+  rm -f "$pub"/*.pdb "$pub"/Vantiro.StandIn "$pub"/Vantiro.StandIn.exe "$pub"/Vantiro.StandIn.deps.json "$pub"/Vantiro.StandIn.runtimeconfig.json
 
   name="vantiro-$version-$rid"
   case "$rid" in

@@ -30,7 +30,7 @@ public class PackageLayoutTests
         Assert.Contains("Bitstream Vera", System.Text.Encoding.UTF8.GetString(inside["fonts/DejaVuSans-LICENSE.txt"].Bytes));
         var content = inside.Keys.Count(k => k.StartsWith("content/", StringComparison.Ordinal));
         Assert.True(content > 10, $"only {content} content files");
-        Assert.DoesNotContain(inside.Keys, k => k.EndsWith(".pdb", StringComparison.Ordinal));
+        Assert.DoesNotContain(inside.Keys, k => k.EndsWith(".pdb", StringComparison.Ordinal) || k.StartsWith("Vantiro.StandIn.deps", StringComparison.Ordinal));
 
         // Precompiled for this system and processor (a Linux image in a Windows package would run on the JIT).
         var machine = Packages.ReadyToRunMachine(rid);
