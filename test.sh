@@ -5,7 +5,8 @@
 set -uo pipefail
 cd "$(dirname "$0")"
 
-packages=(xvfb xauth libgl1-mesa-dri libglx-mesa0 libegl-mesa0 fonts-dejavu-core fonts-droid-fallback fonts-nanum zip wine64)
+packages=(xvfb xauth libgl1-mesa-dri libglx-mesa0 libegl-mesa0 fonts-dejavu-core fonts-droid-fallback fonts-nanum zip)
+[ "$(uname -m)" = x86_64 ] && packages+=(wine64)   # runs the Windows package
 missing=()
 for p in "${packages[@]}"; do
   dpkg-query -W -f='${Status}' "$p" 2>/dev/null | grep -q "install ok installed" || missing+=("$p")
@@ -59,6 +60,9 @@ if ./package.sh >"$package_log" 2>&1; then
   if ! command -v xvfb-run >/dev/null; then
     filter="Category=Package&FullyQualifiedName~PackageLayoutTests"
     echo "Xvfb is not installed: the packages are checked but not run."
+  elif [ "$(uname -m)" != x86_64 ]; then
+    filter="Category=Package&FullyQualifiedName~PackageLayoutTests"
+    echo "Not an x64 machine: the x64 packages are checked but not run."
   elif [ -z "$wine" ]; then
     filter="Category=Package&Needs!=Wine"
     echo "Wine is not installed (apt-get install wine64): the Windows package is not run."

@@ -99,6 +99,7 @@ public static class BenchMain
                 Console.WriteLine($"  {"managed bytes per frame",-26}{f.BytesPerFrame,12:F0} B  {"",-12}  {"",7}  goal <= {BytesGoal} B  {Mark(f.BytesPerFrame <= BytesGoal)}");
                 Row($"resident after {seconds:F0} s", $"{f.ResidentMiB:F0} MiB", $"{baseline.ResidentMiB:F0} MiB", f.ResidentMiB / baseline.ResidentMiB, ResidentGoal);
                 if (f.Rendering != null) Console.WriteLine($"  {"renderer, whole run",-26}{f.Rendering}");
+                if (f.AB != null) Console.WriteLine($"  {"renderer A/B, one run",-26}{f.AB}");
                 Console.WriteLine();
                 before = after;
             }

@@ -88,7 +88,7 @@ public static class BlockPuzzleBench
     /// The busy round headless: the same player as the window's busy scene, one drop every ~0.35 s, lines breaking all
     /// the time. Time and managed bytes per frame over every frame after the warm-up (drops, breaks, refills included).
     /// </summary>
-    public static void RunClearing(int frames = 6000, int warmUp = 600)
+    public static void RunClearing(int frames = 6000, int warmUp = 3600)
     {
         using var host = new HeadlessHost(preferences: new MemoryPreferenceStore());
         host.Scenes.Add("Vantiro-Main", () => new SceneObject("Login"));
@@ -104,7 +104,7 @@ public static class BlockPuzzleBench
         var lastGame = GamePlay.Current;
         var times = new double[frames];
         var sw = new System.Diagnostics.Stopwatch();
-        long allocated = 0;
+        long allocated = 0, quiet = 0;
         for (var i = -warmUp; i < frames; i++)
         {
             player.Drive(host.Input, clock);
@@ -118,13 +118,16 @@ public static class BlockPuzzleBench
             if (i == -1) (movesAtStart, scoreAtStart, rounds) = (player.Moves, player.LinesBroken, 0);
             if (i < 0) continue;
             allocated += bytes;
+            if (bytes == 0) quiet++;
             times[i] = sw.Elapsed.TotalMilliseconds;
         }
         Array.Sort(times);
         var median = times[frames / 2];
         var perFrame = allocated / (double)frames;
         Console.WriteLine($"Block puzzle, busy round (headless, {frames} frames: {player.Moves - movesAtStart} drops, {player.LinesBroken - scoreAtStart} lines broken, {rounds} new rounds)");
+        var drops = player.Moves - movesAtStart;
         Console.WriteLine($"  median {median:F4} ms (p99 {times[(int)(frames * 0.99)]:F4} ms, max {times[^1]:F3} ms) per headless frame, {perFrame:F0} B allocated per frame");
+        Console.WriteLine($"  {quiet * 100.0 / frames:F1}% of frames allocate nothing; {(drops == 0 ? 0 : allocated / (double)drops):F0} B per drop (its check, break, refill, score count-up and tweens)");
         Console.WriteLine($"  goal: median < 0.5 ms {(median < 0.5 ? "met" : "MISSED")}; no allocation per frame {(perFrame < 1 ? "met" : "MISSED")}");
         Console.WriteLine();
     }

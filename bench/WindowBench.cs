@@ -22,6 +22,8 @@ public static class WindowBench
         public string? Rendering { get; init; }
         /// <summary>CPU of the window thread alone per drawn frame (the rest is the GL driver's and other threads').</summary>
         public double WindowThreadMs { get; init; } = double.NaN;
+        /// <summary>An A/B run's halves (VANTIRO_BENCH_AB=1), as a line for the table.</summary>
+        public string? AB { get; init; }
     }
 
     // ---- parent side --------------------------------------------------------------------------
@@ -61,6 +63,12 @@ public static class WindowBench
             var figures = Parse(output);
             if (output.Split('\n').LastOrDefault(l => l.StartsWith("THREAD ", StringComparison.Ordinal)) is { } th && figures != null)
                 figures = figures with { WindowThreadMs = D(th[7..].Trim()) };
+            if (output.Split('\n').LastOrDefault(l => l.StartsWith("AB ", StringComparison.Ordinal)) is { } abLine && figures != null)
+            {
+                var v = abLine[3..].Trim().Split(' ').Select(D).ToArray();
+                figures = figures with { AB = FormattableString.Invariant(
+                    $"as it was: frame {v[0]:F3} ms, CPU {v[2]:F3} ms (window thread {v[4]:F3}); as it is: frame {v[1]:F3} ms, CPU {v[3]:F3} ms (window thread {v[5]:F3}); after/before frame {v[1] / v[0]:F2}x, CPU {v[3] / v[2]:F2}x") };
+            }
             var rendered = output.Split('\n').LastOrDefault(l => l.StartsWith("RENDERED ", StringComparison.Ordinal))?[9..].Trim().Split(' ');
             if (figures != null && rendered is [var all, var kept, var partial, var rects, var area, var structure] && long.TryParse(all, out var n) && n > 0
                 && long.TryParse(kept, out var k) && long.TryParse(partial, out var p) && long.TryParse(rects, out var r)
@@ -136,6 +144,9 @@ public static class WindowBench
             {
                 var bench = BenchMain.Scenes[int.Parse(a[1], CultureInfo.InvariantCulture)];
                 var meter = new Meter(D(a[3]), bench.SettleSeconds);
+                // VANTIRO_BENCH_AB=1: the renderer as it was (every frame whole, every sprite its own texture) and as it is,
+                // alternating every 40 frames in this one run, each half measured on its own.
+                var ab = Environment.GetEnvironmentVariable("VANTIRO_BENCH_AB") == "1";
                 var args = new List<string> { "--scene", bench.Scene, "--data-dir", a[2], "--seed", "7" };
                 if (a.Length > 4) args.AddRange(["--script", a[4]]);
                 var clock = Stopwatch.StartNew();
@@ -153,6 +164,11 @@ public static class WindowBench
                     host.Runtime!.Time.TargetFrameRate = -1;
                     bench.Drive?.Invoke(host.Runtime.Input, clock.Elapsed.TotalSeconds);
                     if (meter.Frame()) host.Platform.Quit();
+                    if (ab && host.Renderer is { } r && meter.Half != (r.Shortcuts ? 1 : 0))
+                    {
+                        r.Shortcuts = meter.Half == 1;
+                        r.Sprites.UseAtlas = meter.Half == 1;
+                    }
                 });
                 meter.Print();
                 // How the renderer met the frames: left as they were, drawn only where they changed, or drawn whole.
@@ -198,7 +214,7 @@ public static class WindowBench
                 var cpu = double.NaN;
                 Vantiro.App.AppMain.Run(["--data-dir", a[1], .. a[2..]], host => host.FrameCompleted += () =>
                 {
-                    if (double.IsNaN(first)) { (first, cpu) = SinceProcessStart(); host.Platform.Quit(); }
+                    if (double.IsNaN(first)) { (first, cpu) = SinceProcessStart(); if (Environment.GetEnvironmentVariable("VANTIRO_BENCH_THREADS") == "1") ThreadTimes(); host.Platform.Quit(); }
                 });
                 Console.WriteLine("RESULT " + Num(first) + " " + Num(cpu));
                 return 0;
@@ -260,6 +276,17 @@ public static class WindowBench
         private double _thread0, _thread1;
         private long _bytes0, _bytes1;
         private double _resident;
+        // Halves for an A/B run: frames alternate between them every HalfFrames; the first frame after a switch is left out.
+        private const int HalfFrames = 40;
+        private readonly List<double>[] _halfTimes = [new(), new()];
+        private readonly double[] _halfCpu = new double[2], _halfThread = new double[2];
+        private readonly int[] _halfFrames = new int[2];
+        private long _frameNo;
+        private double _segCpu, _segThread;
+
+        /// <summary>Which half the next frame belongs to (A/B runs).</summary>
+        public int Half => (int)(_frameNo / HalfFrames % 2);
+
         private readonly AllocationTypes? _types = Environment.GetEnvironmentVariable(AllocationVariable) == "1" ? new AllocationTypes() : null;
 
         /// <summary>Answers true when the run is over.</summary>
@@ -275,7 +302,21 @@ public static class WindowBench
                 _bytes0 = GC.GetAllocatedBytesForCurrentThread();
                 _types?.Start();
             }
-            else if (_steady && _count < _times.Length) _times[_count++] = now - _last;
+            else if (_steady && _count < _times.Length)
+            {
+                _times[_count++] = now - _last;
+                // The frame just ended belongs to the half that was set before it.
+                var half = (int)((_frameNo - 1) / HalfFrames % 2);
+                if ((_frameNo - 1) % HalfFrames != 0) _halfTimes[half].Add(now - _last);
+                if (_frameNo % HalfFrames == 0)
+                {
+                    var cpu = Cpu().TotalMilliseconds;
+                    var thread = ThreadCpuMs();
+                    if (_segCpu > 0) { _halfCpu[half] += cpu - _segCpu; _halfThread[half] += thread - _segThread; _halfFrames[half] += HalfFrames; }
+                    (_segCpu, _segThread) = (cpu, thread);
+                }
+            }
+            _frameNo++;
             _last = now;
             if (now < seconds * 1000) return false;
             _bytes1 = GC.GetAllocatedBytesForCurrentThread();
@@ -296,6 +337,12 @@ public static class WindowBench
             Console.WriteLine(FormattableString.Invariant(
                 $"FIGURES {median:R} {(_cpu1 - _cpu0).TotalMilliseconds / frames:R} {(double)(_bytes1 - _bytes0) / frames:R} {_resident:R} {frames}"));
             Console.WriteLine(FormattableString.Invariant($"THREAD {(_thread1 - _thread0) / frames:R}"));
+            if (_halfFrames[0] > 0 && _halfFrames[1] > 0)
+            {
+                static double Median(List<double> v) { v.Sort(); return v.Count == 0 ? double.NaN : v[v.Count / 2]; }
+                Console.WriteLine(FormattableString.Invariant(
+                    $"AB {Median(_halfTimes[0]):R} {Median(_halfTimes[1]):R} {_halfCpu[0] / _halfFrames[0]:R} {_halfCpu[1] / _halfFrames[1]:R} {_halfThread[0] / _halfFrames[0]:R} {_halfThread[1] / _halfFrames[1]:R}"));
+            }
             if (_types == null) return;
             foreach (var line in _types.Report()) Console.WriteLine(line);
             _types.Dispose();
@@ -377,6 +424,25 @@ public static class WindowBench
     public static void TryDelete(string dir)
     {
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Where a start's CPU went: every thread's name and CPU time so far (Linux), largest first.</summary>
+    private static void ThreadTimes()
+    {
+        var rows = new List<(string Name, double Ms)>();
+        foreach (var dir in Directory.EnumerateDirectories("/proc/self/task"))
+        {
+            try
+            {
+                var stat = File.ReadAllText(Path.Combine(dir, "stat"));
+                var name = File.ReadAllText(Path.Combine(dir, "comm")).Trim();
+                var f = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+                rows.Add((name, (long.Parse(f[11], CultureInfo.InvariantCulture) + long.Parse(f[12], CultureInfo.InvariantCulture)) * 10.0));
+            }
+            catch (IOException) { }
+        }
+        foreach (var g in rows.GroupBy(r => r.Name).Select(g => (g.Key, Ms: g.Sum(r => r.Ms), N: g.Count())).OrderByDescending(r => r.Ms))
+            Console.WriteLine(FormattableString.Invariant($"THREADCPU {g.Ms,6:F0} ms  {g.N,2} x {g.Key}"));
     }
 
     /// <summary>Wall time since this process was started (its exec) and the CPU time it has used, in ms.</summary>

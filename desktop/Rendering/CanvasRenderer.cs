@@ -82,13 +82,15 @@ public sealed class CanvasRenderer : IDisposable
 
         // Only what changed is drawn again when the frame differs from the last in a few places: every command is
         // drawn in order, but only inside the rectangles the changes cover, over the last frame's pixels.
-        MeasureBounds(items);
-        var partial = !fresh && Shortcuts && Changed(items, _previous.AsSpan(0, _previousCount), common);
+        var before = _previous.AsSpan(0, _previousCount);
+        var suffix = fresh ? 0 : CommonSuffix(items, before, common);
+        MeasureBounds(items, fresh ? 0 : common, suffix);
+        var partial = !fresh && Shortcuts && Changed(items, before, common, suffix);
         CopyInto(ref _previous, items);
         _previousCount = items.Length;
         (_previousBounds, _bounds) = (_bounds, _previousBounds);
 
-        if (_layerCount > 0 && (fresh || _layerCount > items.Length || CommonPrefix(items[.._layerCount], _layerItems.AsSpan(0, _layerCount)) < _layerCount))
+        if (_layerCount > 0 && (fresh || !Shortcuts || _layerCount > items.Length || CommonPrefix(items[.._layerCount], _layerItems.AsSpan(0, _layerCount)) < _layerCount))
             _layerCount = 0;
         if (!partial && Shortcuts) ConsiderLayer(items, common);
         else _candidateFrames = 0;
@@ -321,7 +323,11 @@ public sealed class CanvasRenderer : IDisposable
     // the last frame's bounds are kept as they were when it was drawn.
     private Box[] _bounds = new Box[256], _previousBounds = new Box[256];
 
-    private void MeasureBounds(ReadOnlySpan<DrawCommand> items)
+    /// <summary>
+    /// This frame's bounds: those of the common start and end are the last frame's (the same commands, and no
+    /// polyline, whose points may have changed in place, is ever the same), the rest measured.
+    /// </summary>
+    private void MeasureBounds(ReadOnlySpan<DrawCommand> items, int common, int suffix)
     {
         if (_bounds.Length < items.Length) _bounds = new Box[Math.Max(items.Length, _bounds.Length * 2)];
         if (_previousBounds.Length < items.Length)
@@ -330,7 +336,19 @@ public sealed class CanvasRenderer : IDisposable
             _previousBounds.AsSpan(0, Math.Min(_previousCount, _previousBounds.Length)).CopyTo(grown);
             _previousBounds = grown;
         }
-        for (var i = 0; i < items.Length; i++) _bounds[i] = Bounds(in items[i]);
+        _previousBounds.AsSpan(0, common).CopyTo(_bounds);
+        var shift = _previousCount - items.Length;
+        for (var i = common; i < items.Length - suffix; i++) _bounds[i] = Bounds(in items[i]);
+        for (var i = Math.Max(common, items.Length - suffix); i < items.Length; i++) _bounds[i] = _previousBounds[i + shift];
+    }
+
+    /// <summary>How many commands at the end of both lists are the same, not reaching into their common start.</summary>
+    private static int CommonSuffix(ReadOnlySpan<DrawCommand> now, ReadOnlySpan<DrawCommand> before, int common)
+    {
+        var suffix = 0;
+        while (suffix < now.Length - common && suffix < before.Length - common
+               && Same(in now[now.Length - 1 - suffix], in before[before.Length - 1 - suffix])) suffix++;
+        return suffix;
     }
 
     /// <summary>
@@ -341,14 +359,11 @@ public sealed class CanvasRenderer : IDisposable
     /// vanished). A clip rectangle that changed, a change of kind at one place, or changes covering much of the
     /// canvas draw the whole frame.
     /// </summary>
-    private bool Changed(ReadOnlySpan<DrawCommand> now, ReadOnlySpan<DrawCommand> before, int common)
+    private bool Changed(ReadOnlySpan<DrawCommand> now, ReadOnlySpan<DrawCommand> before, int common, int suffix)
     {
         _dirty.Clear();
         var previous = _previousBounds.AsSpan(0, before.Length);
         var current = _bounds.AsSpan(0, now.Length);
-        var suffix = 0;
-        while (suffix < now.Length - common && suffix < before.Length - common
-               && Same(in now[now.Length - 1 - suffix], in before[before.Length - 1 - suffix])) suffix++;
         int endNow = now.Length - suffix, endBefore = before.Length - suffix;
         if (now.Length == before.Length)
         {

@@ -16,7 +16,8 @@ public sealed unsafe class SpriteCache : IDisposable
     public const int MaxSide = 1536;
     private const long IdleFrames = 900;
 
-    private readonly Dictionary<(int Id, int W, int H), Entry> _entries = new();
+    // Keyed by the atlas switch too, so a benchmark that flips it back and forth keeps both kinds warm.
+    private readonly Dictionary<(int Id, int W, int H, bool Atlas), Entry> _entries = new();
     private long _lastTrim;
 
     public sealed class Entry
@@ -55,7 +56,7 @@ public sealed unsafe class SpriteCache : IDisposable
 
     public Entry Get(Sprite sprite, float width, float height, long frame)
     {
-        var key = (sprite.Id, Step(width), Step(height));
+        var key = (sprite.Id, Step(width), Step(height), UseAtlas);
         if (!_entries.TryGetValue(key, out var e))
         {
             e = new Entry { Width = key.Item2, Height = key.Item3 };
@@ -101,7 +102,7 @@ public sealed unsafe class SpriteCache : IDisposable
     {
         if (frame - _lastTrim < 300) return;
         _lastTrim = frame;
-        List<(int, int, int)>? stale = null;
+        List<(int, int, int, bool)>? stale = null;
         foreach (var (key, e) in _entries)
             if (frame - e.LastUsed > IdleFrames) (stale ??= new()).Add(key);
         if (stale == null) return;

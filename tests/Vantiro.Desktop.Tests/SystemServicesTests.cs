@@ -142,12 +142,30 @@ public sealed class SystemServicesTests : IDisposable
             Assert.Contains("Refused the page to a connection of another user", _out.ToString());
         }
 
+        // A browser may open a connection and never use it; the page still comes on the next one.
+        using var idle = new System.Net.Sockets.TcpClient();
+        await idle.ConnectAsync("127.0.0.1", uri.Port);
+
         // This user gets the page once; it forwards to the exact URL.
         var response = await http.GetAsync(uri);
         Assert.True(response.IsSuccessStatusCode, $"{response.StatusCode}\n{_out}");
         var html = await response.Content.ReadAsStringAsync();
         Assert.Equal(DesktopPlatform.ForwardingPage(WalletUrl), html);
         await Assert.ThrowsAnyAsync<Exception>(async () => (await http.GetAsync(uri)).EnsureSuccessStatusCode());
+    }
+
+    [Fact]
+    public async Task A_page_nobody_fetched_is_no_longer_served_once_the_app_closes()
+    {
+        Uri uri;
+        using (var p = Make(FakeOpener(0)))
+        {
+            p.OpenUrl(WalletUrl, _ => { });
+            Await(() => LogLine("Opened in the browser"));
+            uri = new Uri(File.ReadAllLines(Path.Combine(_dir, "args"))[0]);
+        }
+        using var http = new HttpClient();
+        await Assert.ThrowsAnyAsync<HttpRequestException>(() => http.GetStringAsync(uri));
     }
 
     [Fact]

@@ -30,13 +30,14 @@ public class PackageLayoutTests
         Assert.Contains("Bitstream Vera", System.Text.Encoding.UTF8.GetString(inside["fonts/DejaVuSans-LICENSE.txt"].Bytes));
         var content = inside.Keys.Count(k => k.StartsWith("content/", StringComparison.Ordinal));
         Assert.True(content > 10, $"only {content} content files");
-        Assert.DoesNotContain(inside.Keys, k => k.EndsWith(".pdb", StringComparison.Ordinal));
+        Assert.DoesNotContain(inside.Keys, k => k.EndsWith(".pdb", StringComparison.Ordinal) || k.StartsWith("Vantiro.StandIn.deps", StringComparison.Ordinal));
 
         // Precompiled for this system and processor (a Linux image in a Windows package would run on the JIT).
         var machine = Packages.ReadyToRunMachine(rid);
         foreach (var name in Hot)
         {
             Assert.True(inside.ContainsKey(name), $"{name} is missing");
+            if (!Packages.Precompiled) continue;
             var a = Packages.Assembly(inside[name].Bytes);
             Assert.True(a is { Precompiled: true }, $"{name} is not precompiled");
             Assert.True(a!.Value.Machine == machine, $"{name} is precompiled for machine 0x{a.Value.Machine:X4}, not 0x{machine:X4}");
@@ -46,7 +47,7 @@ public class PackageLayoutTests
         // What is left in IL has no code of its own (facades).
         var ilWithCode = inside.Where(f => f.Key.EndsWith(".dll", StringComparison.Ordinal) && Packages.Assembly(f.Value.Bytes) is { Precompiled: false, HasCode: true })
             .Select(f => f.Key).ToList();
-        Assert.True(ilWithCode.Count == 0, "not precompiled: " + string.Join(", ", ilWithCode));
+        if (Packages.Precompiled) Assert.True(ilWithCode.Count == 0, "not precompiled: " + string.Join(", ", ilWithCode));
 
         foreach (var native in natives)
         {
@@ -66,7 +67,7 @@ public class PackageLayoutTests
             "win-x64" => CheckWindows(inside),
             _ => CheckMac(rid, files),
         };
-        Packages.Report(rid, $"{Path.GetFileName(archive)}: {Packages.Size(archive)}, {inside.Count} files, {precompiled} of {managed.Count} assemblies precompiled for it " +
+        Packages.Report(rid, $"{Path.GetFileName(archive)}: {Packages.Size(archive)}, {inside.Count} files, {(Packages.Precompiled ? "" : "IL only (made on a machine without crossgen2): ")}{precompiled} of {managed.Count} assemblies precompiled for it " +
             $"(the rest: facades without code), native: {string.Join(", ", natives)}; {extra}");
     }
 

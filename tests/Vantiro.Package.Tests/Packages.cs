@@ -14,6 +14,10 @@ internal static class Packages
     public static readonly string Version =
         XDocument.Load(Path.Combine(Root, "build", "Package.props")).Descendants("Version").First().Value;
 
+    /// <summary>False when package.sh ran on a machine it cannot precompile on (it says so in dist/package-info.txt).</summary>
+    public static bool Precompiled =>
+        !File.Exists(Path.Combine(Dist, "package-info.txt")) || !File.ReadAllText(Path.Combine(Dist, "package-info.txt")).Contains("precompiled=false");
+
     /// <summary>Findings of every check, one line each, for test.sh to print.</summary>
     public static string ReportFile => Path.Combine(Dist, "package-checks.txt");
 

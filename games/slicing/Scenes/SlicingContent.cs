@@ -137,6 +137,8 @@ public static class SlicingContent
             rb.Mass = 1f;
             // A shape gives the piece a turning inertia; on the debris layer it touches nothing.
             half.AddComponent<CircleCollider2D>().Radius = BallRadius * 0.45f;
+            // The halves spin apart, each its own way.
+            half.AddComponent<PieceSpin>().degreesPerSecond = 540f * side;
             var skin = half.AddComponent<SpriteRenderer>();
             skin.Sprite = SlicingArt.HalfDisc;
             skin.Size = new Vector2(BallRadius * 2f, BallRadius);

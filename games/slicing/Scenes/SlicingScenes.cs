@@ -185,15 +185,20 @@ public static class SlicingScenes
         group.BlocksRaycasts = false;
         group.Alpha = 0f;
         var comboRect = SceneObject.CreateUI("ComboRect", combo);
-        comboRect.RectTransform.Place(SlicingUi.Centre, Vector2.Zero, new Vector2(260, 180));
+        // Big enough to catch the eye in the middle of a salvo: about a fifth of the screen's height.
+        comboRect.RectTransform.Place(SlicingUi.Centre, Vector2.Zero, new Vector2(360, 240));
         SlicingUi.Pop(comboRect, Tags.comboAnimStringToHash, 1.8f, 0.35f);
         SlicingUi.Image(comboRect, "Backdrop", new Sprite("combo-backdrop", SpriteShape.RoundedRectangle) { Fill = Color.White, CornerRadius = 0.3f },
-            new Vector2(290, 190), new Vector2(5, -5), color: new Color(0.08f, 0.06f, 0.1f, 0.55f));
-        var number = SlicingUi.Label(comboRect, "ComboNumber", "3", 92, new Vector2(200, 100), new Vector2(-40, 20), color: SlicingArt.Gold);
+            new Vector2(390, 250), new Vector2(5, -5), color: new Color(0.08f, 0.06f, 0.1f, 0.6f));
+        var number = SlicingUi.Label(comboRect, "ComboNumber", "3", 132, new Vector2(260, 140), new Vector2(-55, 28), color: SlicingArt.Gold);
         number.Object.Tag = Tags.comboNumTag;
-        SlicingUi.Label(comboRect, "ComboWord", "COMBO", 34, new Vector2(200, 44), new Vector2(-40, -50), color: SlicingUi.Ink);
-        SlicingUi.Label(comboRect, "Bonus", "+2", 46, new Vector2(100, 60), new Vector2(85, 30), color: Color.Hex("#7CFC9A"));
-        combo.AddComponent<BallDestroyCombo>().comboAmountOfTime = 0.5f;
+        number.OutlineColor = new Color(0.25f, 0.12f, 0f, 0.9f);
+        number.OutlineWidth = 4f;
+        SlicingUi.Label(comboRect, "ComboWord", "COMBO", 48, new Vector2(260, 60), new Vector2(-55, -72), color: SlicingUi.Ink);
+        SlicingUi.Label(comboRect, "Bonus", "+2", 66, new Vector2(130, 80), new Vector2(115, 40), color: Color.Hex("#7CFC9A"));
+        var comboCounter = combo.AddComponent<BallDestroyCombo>();
+        comboCounter.comboAmountOfTime = 0.5f;
+        comboCounter.comboSound = SlicingSounds.Combo;
 
         // Panels: game over in the middle, the redeem answer as a card above the bottom edge.
         var panels = SlicingUi.Canvas("PanelCanvas", 14);
@@ -312,13 +317,7 @@ public static class SlicingScenes
         var circle = blade.AddComponent<CircleCollider2D>();
         circle.Radius = BladeRadius;
         circle.IsTrigger = true;
-        var trail = blade.AddComponent<Trail>();
-        trail.Lifetime = 0.14f;
-        trail.StartWidth = 1.5f;
-        trail.EndWidth = 0f;
-        trail.MinVertexDistance = 0.1f;
-        trail.StartColor = Color.White;
-        trail.EndColor = Color.Hex("#4DD0E1").WithAlpha(0f);
+        blade.AddComponent<BladeTrail>().HeadGlow = SlicingArt.Glow;
         blade.AddComponent<TrailRendererHelper>();
         var sweep = new SceneObject("Sweep", blade) { Layer = SlicingLayers.Blade };
         var box = sweep.AddComponent<BoxCollider2D>();

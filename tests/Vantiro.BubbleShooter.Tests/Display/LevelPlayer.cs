@@ -17,7 +17,7 @@ internal sealed class LevelPlayer(int level, string popShot, string fallShot, st
     public int Shots { get; private set; }
     private int _release = -1;
     private Vector2 _at;
-    private double _fallSeen = -1, _comboSeen = -1;
+    private double _popSeen = -1, _fallSeen = -1, _comboSeen = -1;
     private bool _pop, _fall, _combo;
 
     public void Frame(DesktopHost host)
@@ -26,6 +26,7 @@ internal sealed class LevelPlayer(int level, string popShot, string fallShot, st
         var g = GameplayController.Instance;
         if (g == null || GlobalData.gameMode != GameMode.PUZZLE_MODE || GlobalData.Level != level || !g.gameStarted) return;
         Watch(host, g);
+        if (g.gameEnded) return;
         if (_release >= 0)
         {
             if (_release-- == 0) input.QueuePointerUp(_at);
@@ -59,12 +60,14 @@ internal sealed class LevelPlayer(int level, string popShot, string fallShot, st
     private void Watch(DesktopHost host, GameplayController g)
     {
         var now = host.Runtime!.Time.RealTime;
-        if (!_pop && SceneObject.FindAll<ParticleBurst>().Any(p => p.Object.Name == "PopBurst"))
+        if (_popSeen < 0 && SceneObject.FindAll<ParticleBurst>().Any(p => p.Object.Name == "PopBurst" && p.LiveCount > 0)) _popSeen = now;
+        if (!_pop && _popSeen >= 0 && now - _popSeen > 0.08)
         {
             _pop = true;
             host.SaveCanvas(popShot);
         }
-        if (!_fall && _fallSeen < 0 && SceneObject.FindAll<Bubble>().Any(b => b.GetComponent<Vantiro.Engine.Physics.Rigidbody2D>() is { BodyType: Vantiro.Engine.Physics.RigidbodyType2D.Dynamic } && !g.gameEnded))
+        // The first fall, or the whole board dropping when the last squirrel is rescued.
+        if (_fallSeen < 0 && SceneObject.FindAll<Bubble>().Any(b => b.GetComponent<Vantiro.Engine.Physics.Rigidbody2D>() is { BodyType: Vantiro.Engine.Physics.RigidbodyType2D.Dynamic } && b.Cell.markedToKill))
             _fallSeen = now;
         if (!_fall && _fallSeen >= 0 && now - _fallSeen > 0.35)
         {

@@ -104,8 +104,16 @@ public class SessionShotsTests(ITestOutputHelper output)
         File.WriteAllLines(play, script);
         var logFile = Path.Combine(dir, "run.log");
         var player = new LevelPlayer(level: 1, Shot("09-pop"), Shot("09b-fall"), Shot("09c-combo"));
-        var code = Vantiro.App.AppMain.Run(["--seed", "7", "--data-dir", data, "--scene", "Vantiro-Main", "--script", play, "--log", logFile],
-            host => host.FrameCompleted += () => player.Frame(host));
+        // In this process, as the runner starts the app: the session key beside the data.
+        var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", Path.GetFullPath(data) + "-config");
+        int code;
+        try
+        {
+            code = Vantiro.App.AppMain.Run(["--seed", "7", "--data-dir", data, "--scene", "Vantiro-Main", "--script", play, "--log", logFile],
+                host => host.FrameCompleted += () => player.Frame(host));
+        }
+        finally { Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", config); }
         var log = File.ReadAllText(logFile);
         output.WriteLine(log);
         Assert.True(code == 0, log);
