@@ -170,6 +170,7 @@ public sealed class PackageRunTests : IDisposable
 
         var watch = Stopwatch.StartNew();
         var (code, output) = Run(InWine(Path.Combine(folder, "Vantiro", "vantiro.exe"), "--script", "script.txt", "--log", "run.log", "--seed", "7"), TimeSpan.FromMinutes(4));
+        var firstRun = watch.Elapsed;
         var logFile = Path.Combine(folder, "run.log");
         var log = File.Exists(logFile) ? File.ReadAllText(logFile) : "(no log)";
         Assert.True(code == 0, $"exit code {code}\n{output}\n{log}");
@@ -193,9 +194,18 @@ public sealed class PackageRunTests : IDisposable
         foreach (var linuxPlace in new[] { Path.Combine(user, ".local"), Path.Combine(user, ".config"), Path.Combine(home, ".local", "share", "vantiro"), Path.Combine(home, ".config", "vantiro") })
             Assert.False(Directory.Exists(linuxPlace), $"{linuxPlace} was made");
 
+        // A second start opens the stored session with the sealed key: straight to the menu, no form.
+        File.WriteAllText(Path.Combine(folder, "again.txt"), "wait 6\nshot shots/5-signed-in-again.png\nquit\n");
+        var (againCode, againOutput) = Run(InWine(Path.Combine(folder, "Vantiro", "vantiro.exe"), "--script", "again.txt", "--log", "again.log"), TimeSpan.FromMinutes(3));
+        var again = File.Exists(Path.Combine(folder, "again.log")) ? File.ReadAllText(Path.Combine(folder, "again.log")) : "(no log)";
+        Assert.True(againCode == 0, $"exit code {againCode}\n{againOutput}\n{again}");
+        Assert.Contains("Scene loaded: GameMenu", again);
+        Assert.DoesNotContain("could not be", again);
+        AssertMenu(Path.Combine(folder, "shots", "5-signed-in-again.png"));
+
         Keep(Path.Combine(folder, "shots"), "win-x64");
         Packages.Report("win-x64", $"under Wine ({Path.GetFileName(wine)}, new prefix made in {bootTime.TotalSeconds:0.0} s): signed in, block puzzle opened, " +
-            $"a placement made and saved, in {watch.Elapsed.TotalSeconds:0.0} s; data in %LOCALAPPDATA%\\Vantiro, key {Path.GetFileName(sealedKey)} sealed by DPAPI " +
+            $"a placement made and saved, in {firstRun.TotalSeconds:0.0} s, and signed in again from the stored session; data in %LOCALAPPDATA%\\Vantiro, key {Path.GetFileName(sealedKey)} sealed by DPAPI " +
             $"({new FileInfo(sealedKey).Length} bytes) in %APPDATA%\\Vantiro\\keys; {Fonts(log)}");
     }
 }
