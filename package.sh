@@ -33,9 +33,17 @@ project=app/Vantiro.App.csproj
 version=$(dotnet msbuild "$project" -nologo -getProperty:Version)
 bundle_id=$(dotnet msbuild "$project" -nologo -getProperty:VantiroBundleId)
 product=$(dotnet msbuild "$project" -nologo -getProperty:Product)
+# Precompiling needs crossgen2 for this machine's own processor; the registry serves it for x64 hosts. Elsewhere
+# the packages are IL only (they run, starting a little slower), and say so.
+precompile=true
+if [ "$(uname -m)" != x86_64 ]; then
+  precompile=false
+  echo "package.sh: this machine is $(uname -m), not x86_64: the packages are made without precompiling (IL only)."
+fi
 stage="$root/out/package"
 rm -rf "$stage"
 mkdir -p "$stage" dist
+echo "precompiled=$precompile" > dist/package-info.txt
 
 echo "Drawing the icon..."
 dotnet run --project tools/icon -c Release -v quiet -- "$stage/icon" >/dev/null
@@ -45,11 +53,12 @@ for rid in "${rids[@]}"; do
   pub="$stage/$rid/publish"
   # -warnaserror: a precompilation that fails for an assembly is a warning of crossgen2; none may be left.
   dotnet publish "$project" -c Release -r "$rid" --self-contained -nologo -v quiet -clp:ErrorsOnly -warnaserror \
-    -p:PublishReadyToRun=true -p:VantiroIcon="$stage/icon/vantiro.ico" -o "$pub"
+    -p:PublishReadyToRun=$precompile -p:VantiroIcon="$stage/icon/vantiro.ico" -o "$pub"
   mkdir -p "$pub/fonts"
   cp "$font" "$pub/fonts/DejaVuSans.ttf"
   cp "$font_licence" "$pub/fonts/DejaVuSans-LICENSE.txt"
-  rm -f "$pub"/*.pdb
+  # Debug symbols, and the stand-in server's own launcher (the app runs it in-process), are not for players.
+  rm -f "$pub"/*.pdb "$pub"/Vantiro.StandIn "$pub"/Vantiro.StandIn.exe "$pub"/Vantiro.StandIn.deps.json "$pub"/Vantiro.StandIn.runtimeconfig.json
 
   name="vantiro-$version-$rid"
   case "$rid" in

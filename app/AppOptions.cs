@@ -1,3 +1,4 @@
+using System.Reflection;
 using Microsoft.Extensions.Configuration;
 
 namespace Vantiro.App;
@@ -79,7 +80,12 @@ public sealed class AppOptions
         return builder.Build();
     }
 
-    public string AppVersion => Configuration["App:Version"] is { Length: > 0 } v ? v : "1.0";
+    /// <summary>The setting when given, else the build's own version (set once, in build/Package.props).</summary>
+    public string AppVersion => Configuration["App:Version"] is { Length: > 0 } v ? v : BuildVersion;
+
+    private static string BuildVersion =>
+        typeof(AppOptions).Assembly.GetCustomAttribute<System.Reflection.AssemblyInformationalVersionAttribute>()?
+            .InformationalVersion.Split('+')[0] is { Length: > 0 } b ? b : "1.0";
 
     public string ServerBaseUrl => Configuration["Server:BaseUrl"] is { Length: > 0 } v ? v : "embedded";
 

@@ -8,8 +8,8 @@ using Vantiro.Engine.Physics;
 namespace Vantiro.Bench;
 
 /// <summary>
-/// The ball blaster's busiest round, headless: the stone count at its limit plus a whole big tree, 150 bullets in
-/// flight (fed from the pool as they return), 20 coins on the ground, the cannon firing all the time. Stones are
+/// The ball blaster's busiest round, headless: the stone count at its limit plus a whole big tree, 150 (then about
+/// 500, the whole pool) bullets in flight (fed from the pool as they return), 20 coins on the ground, the cannon firing all the time. Stones are
 /// too tough to break and never reach the cannon, so the scene stays this busy.
 /// </summary>
 public static class BallBlasterBench
@@ -107,6 +107,13 @@ public static class BallBlasterBench
 
     public static void Run(int frames = 2000)
     {
+        Round(150, frames);
+        // The whole pool in the air but one volley's worth, so the cannon keeps firing.
+        Round(497, frames);
+    }
+
+    private static void Round(int inFlight, int frames)
+    {
         using var host = new HeadlessHost();
         host.Runtime.Audio.KeepHistory = false; // as in the app: the tests' record of played clips would grow all run
         host.Scenes.Add("GameMenu", () => new SceneObject("Menu"));
@@ -139,7 +146,7 @@ public static class BallBlasterBench
         {
             var flying = 0;
             foreach (var b in player.AllBullets) if (b.Object.ActiveSelf) flying++;
-            while (flying < 150 && player._bullets.Count > 0)
+            while (flying < inFlight && player._bullets.Count > 0)
             {
                 var t = player._bullets.Dequeue();
                 t.Position = new Vector3(rng.Range(-3.2f, 3.2f), rng.Range(-4.2f, 6.2f), 0f);
@@ -167,7 +174,7 @@ public static class BallBlasterBench
         var stonesAlive = SceneObject.FindAll<Stone>(includeInactive: true).Count;
         var coins = SceneObject.FindAll<Coin>().Count;
         var bytes = allocated / (double)frames;
-        Console.WriteLine($"Ball blaster busy round ({gen._stoneCountInScene} stones counted, {stonesAlive} stone objects, 150 bullets in flight, {coins} coins, firing)");
+        Console.WriteLine($"Ball blaster busy round ({gen._stoneCountInScene} stones counted, {stonesAlive} stone objects, {inFlight} bullets in flight, {coins} coins, firing)");
         Console.WriteLine($"  median {median:F4} ms (p99 {times[(int)(frames * 0.99)]:F4} ms) per headless frame, {bytes:F0} B allocated per frame");
         Console.WriteLine($"  goal: median < 0.5 ms {(median < 0.5 ? "met" : "MISSED")}; no allocation per frame {(bytes < 1 ? "met" : "MISSED")}");
         Console.WriteLine();

@@ -88,7 +88,7 @@ public static class BlockPuzzleBench
     /// The busy round headless: the same player as the window's busy scene, one drop every ~0.35 s, lines breaking all
     /// the time. Time and managed bytes per frame over every frame after the warm-up (drops, breaks, refills included).
     /// </summary>
-    public static void RunClearing(int frames = 6000, int warmUp = 600)
+    public static void RunClearing(int frames = 6000, int warmUp = 3600)
     {
         using var host = new HeadlessHost(preferences: new MemoryPreferenceStore());
         host.Scenes.Add("Vantiro-Main", () => new SceneObject("Login"));
@@ -104,7 +104,7 @@ public static class BlockPuzzleBench
         var lastGame = GamePlay.Current;
         var times = new double[frames];
         var sw = new System.Diagnostics.Stopwatch();
-        long allocated = 0;
+        long allocated = 0, quiet = 0;
         for (var i = -warmUp; i < frames; i++)
         {
             player.Drive(host.Input, clock);
@@ -118,13 +118,16 @@ public static class BlockPuzzleBench
             if (i == -1) (movesAtStart, scoreAtStart, rounds) = (player.Moves, player.LinesBroken, 0);
             if (i < 0) continue;
             allocated += bytes;
+            if (bytes == 0) quiet++;
             times[i] = sw.Elapsed.TotalMilliseconds;
         }
         Array.Sort(times);
         var median = times[frames / 2];
         var perFrame = allocated / (double)frames;
         Console.WriteLine($"Block puzzle, busy round (headless, {frames} frames: {player.Moves - movesAtStart} drops, {player.LinesBroken - scoreAtStart} lines broken, {rounds} new rounds)");
+        var drops = player.Moves - movesAtStart;
         Console.WriteLine($"  median {median:F4} ms (p99 {times[(int)(frames * 0.99)]:F4} ms, max {times[^1]:F3} ms) per headless frame, {perFrame:F0} B allocated per frame");
+        Console.WriteLine($"  {quiet * 100.0 / frames:F1}% of frames allocate nothing; {(drops == 0 ? 0 : allocated / (double)drops):F0} B per drop (its check, break, refill, score count-up and tweens)");
         Console.WriteLine($"  goal: median < 0.5 ms {(median < 0.5 ? "met" : "MISSED")}; no allocation per frame {(perFrame < 1 ? "met" : "MISSED")}");
         Console.WriteLine();
     }
@@ -220,15 +223,17 @@ public static class BlockPuzzleBench
         /// </summary>
         private double Evaluate(IReadOnlyList<(int Row, int Column)> cells, int row, int column)
         {
+            // Indexed loops: the player runs on the window thread, whose bytes the bench counts.
             var (ar, ac) = cells[0];
-            foreach (var (r, c) in cells)
+            for (var k = 0; k < cells.Count; k++)
             {
+                var (r, c) = cells[k];
                 int y = row + r - ar, x = column + c - ac;
                 if (y is < 0 or > 7 || x is < 0 or > 7 || _filled[y, x]) return double.MinValue;
             }
             var after = _after;
             Array.Copy(_filled, after, 64);
-            foreach (var (r, c) in cells) after[row + r - ar, column + c - ac] = true;
+            for (var k = 0; k < cells.Count; k++) after[row + cells[k].Row - ar, column + cells[k].Column - ac] = true;
             var lines = 0;
             Span<bool> fullRow = stackalloc bool[8], fullColumn = stackalloc bool[8];
             for (var i = 0; i < 8; i++)
@@ -241,8 +246,8 @@ public static class BlockPuzzleBench
             for (var i = 0; i < 8; i++)
                 for (var j = 0; j < 8; j++)
                     if (fullRow[i] || fullColumn[j]) after[i, j] = false;
-            int edges = 0, holes = 0;
-            var room = false;
+            int edges = 0, holes = 0, empty = 0;
+            bool room = false, row5 = false, column5 = false;
             for (var y = 0; y < 8; y++)
                 for (var x = 0; x < 8; x++)
                 {
@@ -252,10 +257,13 @@ public static class BlockPuzzleBench
                     if (x == 0 && f != true) edges++;
                     if (y == 0 && f != true) edges++;
                     if (!f && At(after, y - 1, x) && At(after, y + 1, x) && At(after, y, x - 1) && At(after, y, x + 1)) holes++;
-                    if (!room && y <= 5 && x <= 5) room = Empty3(after, y, x);
+                    if (!room && y <= 5 && x <= 5) room = Free(after, y, x, 3, 3);
+                    if (!row5 && x <= 3) row5 = Free(after, y, x, 1, 5);
+                    if (!column5 && y <= 3) column5 = Free(after, y, x, 5, 1);
+                    if (!f) empty++;
                 }
             _lines = lines;
-            return lines * 100 - edges - 8 * holes + (room ? 10 : 0);
+            return lines * 100 - edges - 8 * holes + (room ? 12 : 0) + (row5 ? 4 : 0) + (column5 ? 4 : 0) + 0.5 * empty;
         }
 
         private readonly bool[,] _after = new bool[8, 8];
@@ -263,10 +271,10 @@ public static class BlockPuzzleBench
 
         private static bool At(bool[,] b, int y, int x) => y is < 0 or > 7 || x is < 0 or > 7 || b[y, x];
 
-        private static bool Empty3(bool[,] b, int y, int x)
+        private static bool Free(bool[,] b, int y, int x, int h, int w)
         {
-            for (var i = 0; i < 3; i++)
-                for (var j = 0; j < 3; j++)
+            for (var i = 0; i < h; i++)
+                for (var j = 0; j < w; j++)
                     if (b[y + i, x + j]) return false;
             return true;
         }

@@ -19,7 +19,8 @@ namespace Vantiro.Desktop;
 /// <see cref="Screen"/> is landscape), letterboxed into the window. When the orientation changes the canvas texture
 /// is made again in the new size and the window turns (width and height swap, kept on the monitor; in full screen
 /// only the letterbox changes). SIGTERM, SIGINT and SIGHUP end the loop the way closing the window does (the
-/// run's <see cref="Runtime.Quitting"/> fires, then <see cref="Run"/> answers <see cref="ExitOk"/>); a second
+/// run's <see cref="Runtime.Quitting"/> fires, answers to what was reported on the way out are waited for up to
+/// <see cref="CloseWaitLimit"/> (<see cref="PendingOnClose"/>), then <see cref="Run"/> answers <see cref="ExitOk"/>); a second
 /// signal while the first is still being handled ends the process at once. The loop ends when the window
 /// closes, the app quits, or the script quits. Raylib is only ever called from the thread that calls <see cref="Run"/>.
 /// </summary>

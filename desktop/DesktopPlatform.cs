@@ -292,7 +292,8 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
     /// <summary>
     /// Runs the opener with the page as its one argument (a list, never through a shell). A URL with a query or a
     /// fragment (the session token rides in the query) is not put on the command line, which every user of the
-    /// machine can read: the opener gets a user-only HTML file that sends the browser on to the URL.
+    /// machine can read: the opener gets a one-time loopback address (Linux) or a user-only HTML file that sends
+    /// the browser on to the URL.
     /// </summary>
     private void OpenWithCommand(string exact, Uri uri, string shown, Action<UrlOpenFailure>? failed)
     {
@@ -300,11 +301,29 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
         string? redirect = null;
         if (uri.Scheme != "mailto" && (uri.Query.Length > 1 || uri.Fragment.Length > 1))
         {
-            try { target = redirect = WriteRedirectFile(exact); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            var page = ForwardingPage(exact);
+            OneTimePage? served = null;
+            if (ServePagesOnLoopback)
             {
-                Failed(failed, shown, "The page could not be handed to the browser.", $"cannot write the redirect file ({e.Message})");
-                return;
+                try { served = OneTimePage.Start(page, RedirectFileLife, WriteLog); }
+                catch (Exception e) when (e is System.Net.Sockets.SocketException or IOException or UnauthorizedAccessException)
+                {
+                    WriteLog(LogLevel.Warning, $"Cannot serve the page on loopback ({e.Message}); handing it over as a file.");
+                }
+            }
+            if (served != null)
+            {
+                lock (_redirects) _served.Add(served);
+                target = served.Address;
+            }
+            else
+            {
+                try { target = redirect = WriteRedirectFile(page); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Failed(failed, shown, "The page could not be handed to the browser.", $"cannot write the redirect file ({e.Message})");
+                    return;
+                }
             }
         }
         Process? p;
@@ -334,8 +353,9 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
         using (p)
         {
             try { p.StandardInput.Close(); } catch (IOException) { }
-            var output = p.StandardOutput.ReadToEndAsync();
-            var errors = p.StandardError.ReadToEndAsync();
+            // The browser it starts may inherit these pipes and write to them for as long as it runs.
+            var output = Drain(p.StandardOutput);
+            var errors = Drain(p.StandardError);
             using var watch = new CancellationTokenSource(OpenerWatch);
             try { await p.WaitForExitAsync(watch.Token).ConfigureAwait(false); }
             catch (OperationCanceledException)
@@ -351,8 +371,8 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
                 return;
             }
             DeleteRedirect(redirect);
-            var said = (await errors.ConfigureAwait(false)).Trim();
-            if (said.Length == 0) said = (await output.ConfigureAwait(false)).Trim();
+            var said = (await Said(errors).ConfigureAwait(false)).Trim();
+            if (said.Length == 0) said = (await Said(output).ConfigureAwait(false)).Trim();
             var first = said.Split('\n')[0];
             if (first.Length > 200) first = first[..200] + "…";
             // xdg-open: 3 means no program for the link was found, 4 that the one it found failed.
@@ -361,20 +381,55 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
         }
     }
 
+    /// <summary>Reads a pipe to its end, keeping only its first 2,000 characters.</summary>
+    private static async Task<string> Drain(StreamReader reader)
+    {
+        var kept = new System.Text.StringBuilder();
+        var buffer = new char[1024];
+        try
+        {
+            int n;
+            while ((n = await reader.ReadAsync(buffer).ConfigureAwait(false)) > 0)
+                if (kept.Length < 2000) kept.Append(buffer, 0, Math.Min(n, 2000 - kept.Length));
+        }
+        catch (Exception e) when (e is IOException or ObjectDisposedException) { }
+        return kept.ToString();
+    }
+
+    // What the opener said, if it has said it within a second (a process it started may keep the pipe open).
+    private static async Task<string> Said(Task<string> drained)
+    {
+        try { return await drained.WaitAsync(TimeSpan.FromSeconds(1)).ConfigureAwait(false); }
+        catch (TimeoutException) { return ""; }
+    }
+
     private readonly List<string> _redirects = new();
+    private readonly List<OneTimePage> _served = new();
     private string? _redirectFolder;
 
-    /// <summary>A new HTML file, readable by this user alone, whose only job is to send the browser on to <paramref name="url"/>.</summary>
-    private string WriteRedirectFile(string url)
+    /// <summary>
+    /// Linux hands a tokened page to the browser as a one-time loopback address (see <see cref="OneTimePage"/>):
+    /// browsers confined as snaps or flatpaks cannot read a file in the temporary or runtime folder, but all of them
+    /// reach loopback. Elsewhere, and when the address cannot be served, a user-only file is used.
+    /// </summary>
+    public bool ServePagesOnLoopback { get; set; } = CurrentSystem == DesktopSystem.Linux;
+
+    /// <summary>An HTML page whose only job is to send the browser on to <paramref name="url"/>, byte for byte.</summary>
+    public static string ForwardingPage(string url)
+    {
+        var attribute = System.Net.WebUtility.HtmlEncode(url);
+        var script = System.Text.Json.JsonSerializer.Serialize(url);   // escapes <, > and & as well: no way out of the script
+        return "<!DOCTYPE html>\n<html><head><meta charset=\"utf-8\"><meta name=\"referrer\" content=\"no-referrer\">" +
+               $"<meta http-equiv=\"refresh\" content=\"0;url={attribute}\"><title>Vantiro</title>" +
+               $"<script>location.replace({script});</script></head>" +
+               $"<body><p><a href=\"{attribute}\">Continue to the page</a></p></body></html>\n";
+    }
+
+    /// <summary>A new HTML file, readable by this user alone, holding <paramref name="html"/>.</summary>
+    private string WriteRedirectFile(string html)
     {
         var folder = RedirectFolder();
         var path = Path.Combine(folder, "page-" + Guid.NewGuid().ToString("N") + ".html");
-        var attribute = System.Net.WebUtility.HtmlEncode(url);
-        var script = System.Text.Json.JsonSerializer.Serialize(url);   // escapes <, > and & as well: no way out of the script
-        var html = "<!DOCTYPE html>\n<html><head><meta charset=\"utf-8\"><meta name=\"referrer\" content=\"no-referrer\">" +
-                   $"<meta http-equiv=\"refresh\" content=\"0;url={attribute}\"><title>Vantiro</title>" +
-                   $"<script>location.replace({script});</script></head>" +
-                   $"<body><p><a href=\"{attribute}\">Continue to the page</a></p></body></html>\n";
         var options = new FileStreamOptions { Mode = FileMode.CreateNew, Access = FileAccess.Write };
         if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
         using (var f = new FileStream(path, options))
@@ -421,7 +476,9 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
     {
         string[] left;
         string? folder;
-        lock (_redirects) { left = _redirects.ToArray(); folder = _redirectFolder; _redirectFolder = null; }
+        OneTimePage[] served;
+        lock (_redirects) { left = _redirects.ToArray(); folder = _redirectFolder; _redirectFolder = null; served = _served.ToArray(); _served.Clear(); }
+        foreach (var page in served) page.Dispose();
         foreach (var path in left) DeleteRedirect(path);
         if (folder != null)
             try { Directory.Delete(folder, recursive: true); } catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
@@ -588,4 +645,148 @@ internal static class MacServices
 
     [DllImport(CoreServices)]
     public static extern int LSOpenCFURLRef(IntPtr url, IntPtr launchedUrl);
+}
+
+/// <summary>
+/// One page served once on 127.0.0.1 at an unguessable path, and only to a connection of this same user (the
+/// connection's owner is read from the kernel's socket table): what goes on the opener's command line is an address
+/// that is no use to anyone else. It stops once served, or after its life.
+/// </summary>
+internal sealed class OneTimePage : IDisposable
+{
+    private readonly System.Net.Sockets.TcpListener _listener;
+    private readonly byte[] _response;
+    private readonly string _path;
+    private readonly CancellationTokenSource _stop;
+    private readonly Action<LogLevel, string> _log;
+    private readonly string _ownUid;
+    private int _served;
+
+    private OneTimePage(string html, TimeSpan life, Action<LogLevel, string> log)
+    {
+        _log = log;
+        _ownUid = OwnUid() ?? throw new IOException("cannot tell this process's user");
+        _path = "/" + Convert.ToHexString(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16)).ToLowerInvariant();
+        var body = System.Text.Encoding.UTF8.GetBytes(html);
+        _response = System.Text.Encoding.ASCII.GetBytes(
+            $"HTTP/1.1 200 OK\r\nContent-Type: text/html; charset=utf-8\r\nContent-Length: {body.Length}\r\nCache-Control: no-store\r\n" +
+            "Referrer-Policy: no-referrer\r\nConnection: close\r\n\r\n").Concat(body).ToArray();
+        _listener = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        _listener.Start();
+        _stop = new CancellationTokenSource(life);
+        _stop.Token.Register(() => { try { _listener.Stop(); } catch (System.Net.Sockets.SocketException) { } });
+        _ = Serve();
+    }
+
+    public static OneTimePage Start(string html, TimeSpan life, Action<LogLevel, string> log) => new(html, life, log);
+
+    public int Port => ((System.Net.IPEndPoint)_listener.LocalEndpoint).Port;
+
+    public string Address => $"http://127.0.0.1:{Port}{_path}";
+
+    private async Task Serve()
+    {
+        while (!_stop.IsCancellationRequested)
+        {
+            System.Net.Sockets.TcpClient client;
+            try { client = await _listener.AcceptTcpClientAsync(_stop.Token).ConfigureAwait(false); }
+            catch (Exception e) when (e is OperationCanceledException or System.Net.Sockets.SocketException or ObjectDisposedException) { return; }
+            _ = Answer(client);   // a browser may open a connection it never uses: one at a time would stall
+        }
+    }
+
+    private async Task Answer(System.Net.Sockets.TcpClient client)
+    {
+        using (client)
+        {
+            try
+            {
+                var stream = client.GetStream();
+                using var timeout = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
+                timeout.CancelAfter(TimeSpan.FromSeconds(10));
+                var path = await RequestPath(stream, timeout.Token).ConfigureAwait(false);
+                var peer = (System.Net.IPEndPoint)client.Client.RemoteEndPoint!;
+                if (path != _path)
+                {
+                    await Reply(stream, "404 Not Found", timeout.Token).ConfigureAwait(false);
+                    return;
+                }
+                if (PeerUid(peer.Port, Port) is var uid && uid != _ownUid)
+                {
+                    _log(LogLevel.Warning, $"Refused the page to a connection of another user ({(uid == null ? "unknown" : "uid " + uid)}).");
+                    await Reply(stream, "403 Forbidden", timeout.Token).ConfigureAwait(false);
+                    return;
+                }
+                if (Interlocked.Exchange(ref _served, 1) == 1)
+                {
+                    await Reply(stream, "410 Gone", timeout.Token).ConfigureAwait(false);
+                    return;
+                }
+                await stream.WriteAsync(_response, timeout.Token).ConfigureAwait(false);
+                await stream.FlushAsync(timeout.Token).ConfigureAwait(false);
+                _stop.Cancel();
+            }
+            catch (Exception e) when (e is IOException or OperationCanceledException or System.Net.Sockets.SocketException or ObjectDisposedException) { }
+        }
+    }
+
+    private static async Task Reply(Stream stream, string status, CancellationToken token) =>
+        await stream.WriteAsync(System.Text.Encoding.ASCII.GetBytes($"HTTP/1.1 {status}\r\nContent-Length: 0\r\nConnection: close\r\n\r\n"), token).ConfigureAwait(false);
+
+    /// <summary>The path of the request line, once the whole head (up to 8 KiB) has come.</summary>
+    private static async Task<string?> RequestPath(Stream stream, CancellationToken token)
+    {
+        var head = new List<byte>();
+        var buffer = new byte[1024];
+        while (head.Count < 8192)
+        {
+            var n = await stream.ReadAsync(buffer, token).ConfigureAwait(false);
+            if (n == 0) break;
+            head.AddRange(buffer.AsSpan(0, n));
+            var text = System.Text.Encoding.ASCII.GetString(head.ToArray());
+            if (!text.Contains("\r\n\r\n", StringComparison.Ordinal) && !text.Contains("\n\n", StringComparison.Ordinal)) continue;
+            var parts = text.Split('\n')[0].Trim().Split(' ');
+            return parts.Length >= 2 && parts[0] == "GET" ? parts[1] : null;
+        }
+        return null;
+    }
+
+    private static string? OwnUid()
+    {
+        try
+        {
+            var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith("Uid:", StringComparison.Ordinal));
+            return line?.Split((char[])['\t', ' '], StringSplitOptions.RemoveEmptyEntries)[2];   // the effective user
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+    }
+
+    /// <summary>
+    /// The user owning the connection from loopback port <paramref name="clientPort"/> to ours, from the kernel's
+    /// socket tables: /proc/net/tcp, or tcp6 for a dual-stack client (its address is the mapped ::ffff:127.0.0.1).
+    /// </summary>
+    private static string? PeerUid(int clientPort, int serverPort)
+    {
+        var local = $"0100007F:{clientPort:X4}";
+        var remote = $"0100007F:{serverPort:X4}";
+        foreach (var table in new[] { "/proc/net/tcp", "/proc/net/tcp6" })
+        {
+            try
+            {
+                foreach (var line in File.ReadLines(table).Skip(1))
+                {
+                    var f = line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+                    if (f.Length > 7 && f[1].EndsWith(local, StringComparison.Ordinal) && f[2].EndsWith(remote, StringComparison.Ordinal)) return f[7];
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        return null;
+    }
+
+    public void Dispose()
+    {
+        try { _stop.Cancel(); } catch (ObjectDisposedException) { }
+        _stop.Dispose();
+    }
 }

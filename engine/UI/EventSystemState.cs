@@ -124,6 +124,16 @@ public sealed class EventSystemState
         if (now != null) now.IsHovered = true;
     }
 
+    /// <summary>
+    /// The control under the pointer stops showing as hovered until the pointer moves again (the keys moved the
+    /// focus elsewhere, and one control at a time reads as chosen).
+    /// </summary>
+    public void DropHover()
+    {
+        if (_hovered.IsAlive()) _hovered.IsHovered = false;
+        _hovered = null; // the position stays: the raycast runs again only once the pointer moves
+    }
+
     private void Begin(Touch t)
     {
         var hit = Raycast(t.Position);

@@ -115,6 +115,7 @@ public sealed class KeyboardNavigator : Component
 
         var shift = input.KeyHeld(Key.LeftShift) || input.KeyHeld(Key.RightShift);
         var typing = Focus is InputField;
+        var before = Focus;
         switch (pressed)
         {
             case Key.Tab:
@@ -147,6 +148,8 @@ public sealed class KeyboardNavigator : Component
                 SetFocus(Nearest(Focus, dir) ?? Focus);
                 break;
         }
+        // The keys chose another control: the one under a resting pointer no longer reads as chosen too.
+        if (Focus != before) ui.DropHover();
     }
 
     protected internal override void OnDestroy()

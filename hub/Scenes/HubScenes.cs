@@ -207,6 +207,7 @@ public static class HubScenes
             menu.gb_MainMenu?.SetActive(false);
             menu.gb_GameMenu?.SetActive(true);
         }, HubTheme.Top);
+        hover.Controls.Add(play);
         play.Object.GetComponentInChildren<Text>(includeInactive: true)!.FontSize = HubTheme.Heading;
 
         (string Name, string Label, Action Click, Color Accent)[] pages =
@@ -232,8 +233,9 @@ public static class HubScenes
             stripe.GetComponent<Image>()!.RaycastTarget = false;
             UIFactory.Label(tile.Object, "Text", label, HubTheme.Body, new Vector2(240, 50), new Vector2(16, 0), color: HubTheme.Ink, align: TextAlign.Left);
         }
-        HubTheme.LinkButton(panel, "btn_Logout", "Log out", new Vector2(240, 70), new Vector2(0, 70), menu.Logout, HubTheme.Bottom)
-            .Object.GetComponentInChildren<Text>(includeInactive: true)!.Color = HubTheme.Coral;
+        var logout = HubTheme.LinkButton(panel, "btn_Logout", "Log out", new Vector2(240, 70), new Vector2(0, 70), menu.Logout, HubTheme.Bottom);
+        logout.Object.GetComponentInChildren<Text>(includeInactive: true)!.Color = HubTheme.Coral;
+        hover.Controls.Add(logout);
         return panel;
     }
 
@@ -252,11 +254,11 @@ public static class HubScenes
             UIFactory.Label(card.Object, "Name", GameTitles[i], HubTheme.Heading, new Vector2(430, 56), new Vector2(85, 26), color: HubTheme.Ink, align: TextAlign.Left);
             UIFactory.Label(card.Object, "Tagline", GameTaglines[i], HubTheme.Small, new Vector2(430, 40), new Vector2(85, -30), color: HubTheme.Muted, align: TextAlign.Left);
         }
-        HubTheme.LinkButton(panel, "btn_Back", "‹ Back to menu", new Vector2(300, 70), new Vector2(0, 70), () =>
+        hover.Controls.Add(HubTheme.LinkButton(panel, "btn_Back", "‹ Back to menu", new Vector2(300, 70), new Vector2(0, 70), () =>
         {
             menu.gb_GameMenu?.SetActive(false);
             menu.gb_MainMenu?.SetActive(true);
-        }, HubTheme.Bottom);
+        }, HubTheme.Bottom));
         return panel;
     }
 

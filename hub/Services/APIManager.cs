@@ -315,6 +315,7 @@ public class APIManager : Component
 
     private static void LoginFailed(string message)
     {
+        Logger.Info("sign-in failed: " + message);
         var login = VantiroMain.Login.Instance;
         if (login.IsAlive())
             login.Dialog_LoginFailed(message);

@@ -30,6 +30,8 @@ public class AppOptionsTests
         Assert.Equal(new[] { "puzzleredeem", "game2redeem", "game3redeem", "game4redeem" }, hub.RedeemPaths);
         Assert.Equal(15, hub.RequestTimeoutSeconds);
         Assert.Equal("demo@vantiro.test", hub.DemoEmail);
+        Assert.Equal("1.0", o.AppVersion); // the build's version; no second copy in appsettings
+        Assert.Equal("2.5", Parse("--App:Version=2.5").AppVersion);
     }
 
     [Fact]

@@ -67,4 +67,41 @@ public class DataFolderTests : IDisposable
         Assert.Contains("3_BallBlaster_GameScene", output);     // the message lists the names
         Assert.False(Directory.Exists(data), "nothing was made");
     }
+
+    [Fact]
+    public void Without_data_dir_or_setting_the_system_folder_is_used_and_each_wins_over_it()
+    {
+        Assert.Equal(DataFolder.Default(), AppOptions.Parse([]).ResolveDataFolder());
+        Assert.Equal(Vantiro.Desktop.DesktopPlatform.DefaultDataFolder(), DataFolder.Default());
+        var configured = Path.Combine(_dir, "configured");
+        Assert.Equal(configured, AppOptions.Parse([$"--DataFolder={configured}"]).ResolveDataFolder());
+        Assert.Equal(Path.Combine(_dir, "given"), AppOptions.Parse(["--data-dir", Path.Combine(_dir, "given"), $"--DataFolder={configured}"]).ResolveDataFolder());
+    }
+
+    [Fact]
+    public void The_key_file_keeps_its_name_so_an_existing_session_still_opens()
+    {
+        // The name is made from the data folder's full path, as releases before this one made it.
+        Assert.Equal(Path.Combine("/keys", "c6f43618d60974c5.key"), CredentialStoreFactory.KeyFile("/home/ada/.local/share/vantiro", "/keys"));
+    }
+
+    [Fact]
+    public void Without_a_keyring_the_key_goes_to_the_key_folder_with_a_line_saying_so()
+    {
+        var log = new List<string>();
+        var data = Path.Combine(_dir, "data");
+        Directory.CreateDirectory(data);
+        var keys = Path.Combine(_dir, "keys");
+        var saved = Environment.GetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS");
+        Environment.SetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS", "unix:path=" + Path.Combine(_dir, "no-bus"));
+        try
+        {
+            var store = CredentialStoreFactory.Open(data, keys, log.Add);
+            store.Set("email", "ana@example.test");
+            store.Save();
+        }
+        finally { Environment.SetEnvironmentVariable("DBUS_SESSION_BUS_ADDRESS", saved); }
+        Assert.Equal(CredentialStoreFactory.KeyFile(data, keys), Assert.Single(Directory.GetFiles(keys)));
+        Assert.Contains(log, l => l.Contains("the system's key store is missing; the key is kept in a key file instead"));
+    }
 }

@@ -111,6 +111,147 @@ public class DisplayTests
     }
 
     [Fact]
+    public void A_second_SIGTERM_while_the_close_waits_for_a_slow_answer_ends_the_app_at_once()
+    {
+        if (!HaveDisplay) return;
+        var dir = AppRunner.TempDir();
+        var data = Path.Combine(dir, "data");
+        AppRunner.SignInWithDemo(dir, data);
+        // A server that signs anyone in and takes 20 s over a redeem.
+        using var server = new SlowRedeemServer(TimeSpan.FromSeconds(20));
+        var quit = Path.Combine(dir, "keep.txt");
+        File.WriteAllLines(quit, ["frames 30", "wait 2", "quit"]);
+        var (code, output) = AppRunner.Run(TimeSpan.FromSeconds(90), "--scene", "1_BlockPuzzle_GameScene", "--hidden", "--script", quit, "--data-dir", data,
+            "--Server:BaseUrl=" + server.BaseUrl);
+        Assert.True(code == 0, output);
+        var prefsPath = Path.Combine(data, "preferences.json");
+        var prefs = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(prefsPath))!;
+        prefs["GameProgressCLASSIC"]!["v"] = prefs["GameProgressCLASSIC"]!["v"]!.GetValue<string>().Replace("<Score>0</Score>", "<Score>70</Score>");
+        File.WriteAllText(prefsPath, prefs.ToJsonString());
+
+        var exit = Path.Combine(dir, "exit.txt");
+        File.WriteAllLines(exit, ["frames 30", "wait 2", "key Escape", "wait 0.5", "key Escape", "wait 1", "click 360 790"]);
+        var args = new[] { "--scene", "1_BlockPuzzle_GameScene", "--hidden", "--script", exit, "--data-dir", data, "--Server:BaseUrl=" + server.BaseUrl };
+        var started = AppRunner.StartWithDefaultSignals(args);
+        if (started == null && AppRunner.Ignores(15)) return;
+        using var app = started ?? AppRunner.Start(args);
+        Assert.True(app.WaitForLine("game 1 redeem score : 70", TimeSpan.FromSeconds(60)), app.Output);
+        app.Signal(15);
+        Assert.True(app.WaitForLine("Closing: waiting for answers", TimeSpan.FromSeconds(10)), app.Output);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        app.Signal(15);
+        Assert.NotNull(app.WaitForExit(TimeSpan.FromSeconds(10)));
+        Assert.True(clock.Elapsed < TimeSpan.FromSeconds(1.5), $"the second signal took {clock.Elapsed.TotalSeconds:0.00} s\n{app.Output}");
+    }
+
+    /// <summary>Signs anyone in; every redeem answers only after <c>delay</c>.</summary>
+    private sealed class SlowRedeemServer : IDisposable
+    {
+        private readonly System.Net.HttpListener _listener = new();
+        private readonly CancellationTokenSource _stop = new();
+
+        public SlowRedeemServer(TimeSpan delay)
+        {
+            var port = FreePort();
+            BaseUrl = $"http://127.0.0.1:{port}/";
+            _listener.Prefixes.Add(BaseUrl);
+            _listener.Start();
+            _ = Task.Run(async () =>
+            {
+                while (!_stop.IsCancellationRequested)
+                {
+                    System.Net.HttpListenerContext ctx;
+                    try { ctx = await _listener.GetContextAsync(); }
+                    catch (Exception) { return; }
+                    _ = Task.Run(async () =>
+                    {
+                        var path = ctx.Request.Url!.AbsolutePath.Trim('/');
+                        var body = path switch
+                        {
+                            "logingame" => "{\"code\":\"S001\",\"data\":{\"message\":\"Hi\",\"token\":\"t\",\"user_name\":\"Ana\",\"game_version\":\"1.0\"}}",
+                            "puzzleredeem" => "{\"code\":\"S001\",\"msg\":\"late\"}",
+                            _ => "{\"code\":\"S001\",\"data\":{}}",
+                        };
+                        try
+                        {
+                            if (path == "puzzleredeem") await Task.Delay(delay, _stop.Token);
+                            var bytes = System.Text.Encoding.UTF8.GetBytes(body);
+                            ctx.Response.ContentType = "application/json";
+                            await ctx.Response.OutputStream.WriteAsync(bytes);
+                            ctx.Response.Close();
+                        }
+                        catch (Exception) { /* the app is gone or the test is over */ }
+                    });
+                }
+            });
+        }
+
+        public string BaseUrl { get; }
+
+        private static int FreePort()
+        {
+            var l = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+            l.Start();
+            var port = ((System.Net.IPEndPoint)l.LocalEndpoint).Port;
+            l.Stop();
+            return port;
+        }
+
+        public void Dispose()
+        {
+            _stop.Cancel();
+            _listener.Close();
+        }
+    }
+
+    [Fact]
+    public void A_read_only_embedded_database_makes_the_login_say_why_and_the_next_start_signs_in()
+    {
+        if (!HaveDisplay || OperatingSystem.IsWindows()) return;
+        var dir = AppRunner.TempDir();
+        var data = Path.Combine(dir, "data");
+        AppRunner.SignInWithDemo(dir, data);
+        var db = Path.Combine(data, "standin", "standin.db");
+        var quit = Path.Combine(dir, "quit.txt");
+        File.WriteAllLines(quit, ["frames 10", "wait 4", "quit"]);
+        string output;
+        try
+        {
+            if (!ReadOnly(db, true)) return;   // neither the mode nor the immutable flag holds here
+            int code;
+            (code, output) = AppRunner.Run(TimeSpan.FromSeconds(60), "--script", quit, "--hidden", "--data-dir", data);
+            Assert.True(code == 0, output);
+        }
+        finally { ReadOnly(db, false); }
+
+        Assert.Contains("cannot be used now: it is read-only", output);
+        Assert.Contains($"sign-in failed: Server unavailable: the database is read-only ({db}).", output);
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(db)!, "standin.db.damaged-*"));
+
+        var (again, next) = AppRunner.Run(TimeSpan.FromSeconds(60), "--script", quit, "--hidden", "--data-dir", data);
+        Assert.True(again == 0, next);
+        Assert.Contains("login ok", next);
+    }
+
+    /// <summary>Read-only for this process: by its mode, or for root, whom modes do not stop, by the immutable flag.</summary>
+    private static bool ReadOnly(string path, bool on)
+    {
+        if (OperatingSystem.IsWindows()) return false;
+        if (Environment.UserName != "root")
+        {
+            File.SetUnixFileMode(path, on ? UnixFileMode.UserRead : UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            return true;
+        }
+        try
+        {
+            using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("chattr", [on ? "+i" : "-i", path]) { RedirectStandardError = true })!;
+            p.WaitForExit();
+            return p.ExitCode == 0;
+        }
+        catch (System.ComponentModel.Win32Exception) { return false; }
+    }
+
+    [Fact]
     public void The_readme_automation_example_runs_as_written()
     {
         if (!HaveDisplay) return;
@@ -134,7 +275,7 @@ public class DisplayTests
         Assert.Contains("Scene loaded: 1_BlockPuzzle_GameScene", output);
         Assert.EndsWith("Scene loaded: GameMenu", output.Split('\n').Last(l => l.Contains("Scene loaded:")).TrimEnd());
 
-        // Opened straight on the games list, the stored session signs in as on a start from the sign-in screen,
+        // Opened straight on the menu, the stored session signs in as on a start from the sign-in screen,
         // so the name is known and a game entered from there can redeem.
         var quit = Path.Combine(dir, "quit.txt");
         File.WriteAllLines(quit, ["frames 10", "wait 3", "quit"]);

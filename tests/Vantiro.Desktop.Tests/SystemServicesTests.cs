@@ -90,6 +90,7 @@ public sealed class SystemServicesTests : IDisposable
         string? page;
         using (var p = Make(FakeOpener(0)))
         {
+            p.ServePagesOnLoopback = false;   // as on macOS when LaunchServices cannot be called
             p.OpenUrl(WalletUrl, failures.Enqueue);
             Await(() => LogLine("Opened in the browser"));
             var args = File.ReadAllLines(Path.Combine(_dir, "args"));
@@ -112,6 +113,59 @@ public sealed class SystemServicesTests : IDisposable
         Assert.Empty(failures);
         Assert.Contains("Opened in the browser: http://127.0.0.1:5080/game-login, page wallet", _out.ToString());
         Assert.DoesNotContain("SECRET", _out.ToString());
+    }
+
+    [Fact]
+    public async Task On_Linux_a_page_with_a_token_is_a_one_time_loopback_address_served_to_this_user_only()
+    {
+        using var p = Make(FakeOpener(0));
+        p.OpenUrl(WalletUrl, _ => { });
+        Await(() => LogLine("Opened in the browser"));
+        var address = Assert.Single(File.ReadAllLines(Path.Combine(_dir, "args")));
+        Assert.StartsWith("http://127.0.0.1:", address);
+        Assert.DoesNotContain("SECRET", address);
+        var uri = new Uri(address);
+        using var http = new HttpClient();
+
+        // Another path, and another user of this machine (when the test may act as one), get nothing.
+        Assert.Equal(System.Net.HttpStatusCode.NotFound, (await http.GetAsync(new Uri(uri, "/" + new string('0', 32)))).StatusCode);
+        if (Environment.UserName == "root" && File.Exists("/usr/bin/setpriv"))
+        {
+            var other = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("/usr/bin/setpriv",
+                ["--reuid=65534", "--regid=65534", "--clear-groups", "/bin/bash", "-c",
+                 $"exec 3<>/dev/tcp/127.0.0.1/{uri.Port}; printf 'GET {uri.AbsolutePath} HTTP/1.0\r\n\r\n' >&3; cat <&3"])
+                { RedirectStandardOutput = true, UseShellExecute = false })!;
+            var answer = await other.StandardOutput.ReadToEndAsync();
+            await other.WaitForExitAsync();
+            Assert.StartsWith("HTTP/1.1 403", answer);
+            Assert.DoesNotContain("SECRET", answer);
+            Assert.Contains("Refused the page to a connection of another user", _out.ToString());
+        }
+
+        // A browser may open a connection and never use it; the page still comes on the next one.
+        using var idle = new System.Net.Sockets.TcpClient();
+        await idle.ConnectAsync("127.0.0.1", uri.Port);
+
+        // This user gets the page once; it forwards to the exact URL.
+        var response = await http.GetAsync(uri);
+        Assert.True(response.IsSuccessStatusCode, $"{response.StatusCode}\n{_out}");
+        var html = await response.Content.ReadAsStringAsync();
+        Assert.Equal(DesktopPlatform.ForwardingPage(WalletUrl), html);
+        await Assert.ThrowsAnyAsync<Exception>(async () => (await http.GetAsync(uri)).EnsureSuccessStatusCode());
+    }
+
+    [Fact]
+    public async Task A_page_nobody_fetched_is_no_longer_served_once_the_app_closes()
+    {
+        Uri uri;
+        using (var p = Make(FakeOpener(0)))
+        {
+            p.OpenUrl(WalletUrl, _ => { });
+            Await(() => LogLine("Opened in the browser"));
+            uri = new Uri(File.ReadAllLines(Path.Combine(_dir, "args"))[0]);
+        }
+        using var http = new HttpClient();
+        await Assert.ThrowsAnyAsync<HttpRequestException>(() => http.GetStringAsync(uri));
     }
 
     [Fact]
@@ -147,6 +201,23 @@ public sealed class SystemServicesTests : IDisposable
         if (exitCode > 0) Assert.False(File.Exists(File.ReadAllText(Path.Combine(_dir, "args")).Trim()));
         Thread.Sleep(100);
         Assert.Single(failures);
+    }
+
+    [Fact]
+    public void An_opener_that_waits_for_the_browser_it_started_counts_as_opened()
+    {
+        // xdg-open without a desktop environment runs the browser in the foreground: still running is success.
+        var script = Path.Combine(_dir, "waits.sh");
+        File.WriteAllText(script, "#!/bin/sh\nsleep 2\nexit 1\n");
+        File.SetUnixFileMode(script, (UnixFileMode)0x1C0);
+        var failures = new ConcurrentQueue<UrlOpenFailure>();
+        using var p = Make(script);
+        p.OpenerWatch = TimeSpan.FromMilliseconds(300);
+        p.OpenUrl(WalletUrl, failures.Enqueue);
+        Await(() => LogLine("Opened in the browser"));
+        Thread.Sleep(2500);
+        Assert.Empty(failures);
+        Assert.DoesNotContain(" WARN ", _out.ToString());
     }
 
     [Theory]

@@ -43,4 +43,28 @@ public class KeyboardNavigatorTests
         Assert.Equal("Button", nav.Focus?.Object.Name); // back where it was before the panel
         Assert.Equal(1, clicks);
     }
+
+    [Fact]
+    public void A_key_that_moves_the_focus_unlights_the_control_under_a_resting_pointer_until_it_moves()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas.Create().Object;
+        var top = UIFactory.Button(canvas, "Top", "Top", new Vector2(300, 90), new Vector2(0, 200));
+        var bottom = UIFactory.Button(canvas, "Bottom", "Bottom", new Vector2(300, 90), new Vector2(0, -200));
+        var nav = KeyboardNavigator.Create(Color.White);
+        host.Step(7);
+        var topAt = HeadlessHost.ScreenCentreOf(top.Object);
+        host.PointerMove(topAt.X, topAt.Y).Step();
+        Assert.True(top.IsHovered);
+
+        host.PressKey(Key.Down);
+        Assert.Equal("Bottom", nav.Focus?.Object.Name);
+        Assert.False(top.IsHovered); // only Bottom reads as chosen
+        host.Step(3);
+        Assert.False(top.IsHovered);
+
+        host.PointerMove(topAt.X + 5, topAt.Y).Step();
+        Assert.True(top.IsHovered);
+        Assert.True(bottom.HasKeyboardFocus); // hover alone leaves the focus; a hub panel's HoverFocus moves it
+    }
 }

@@ -80,8 +80,9 @@ public static class LevelBot
         var shots = 0;
         while (!round.Won && shots < ShotCap)
         {
-            var (angle, swap) = Choose(core, round.Loaded, round.Waiting);
+            var (angle, swap) = ShotChooser.Choose(core, round.Loaded, round.Waiting);
             if (swap) (round.Loaded, round.Waiting) = (round.Waiting, round.Loaded);
+            angle += AimError(round.Rng);
             var cell = new BubbleCell();
             cell.SetColor(round.Loaded);
             cell.Position = Loaded;
@@ -126,6 +127,15 @@ public static class LevelBot
         return new PlayResult(round.Won, shots, round.CurrentScore);
     }
 
+    /// <summary>The skilled player's aim: σ 1° off the chosen angle.</summary>
+    public const double AimSigmaDegrees = 1.0;
+
+    private static float AimError(Rng rng)
+    {
+        var u1 = Math.Max(1e-9, 1.0 - rng.Value);
+        return (float)(AimSigmaDegrees * Math.Sqrt(-2.0 * Math.Log(u1)) * Math.Cos(2.0 * Math.PI * rng.Value));
+    }
+
     private static int NewBullet(BoardCore core, Rng rng)
     {
         var c = core.GetRandomColor();
@@ -140,64 +150,6 @@ public static class LevelBot
             core.UpdateMoving();
             if (!core.needUpdateMoving) break;
         }
-    }
-
-    private static (float Angle, bool Swap) Choose(BoardCore core, int loaded, int waiting)
-    {
-        var best = (Angle: 90f, Swap: false);
-        var bestValue = double.NegativeInfinity;
-        foreach (var swap in new[] { false, true })
-        {
-            var colour = swap ? waiting : loaded;
-            if (swap && waiting == loaded) continue;
-            for (var a = 13f; a <= 167f; a += 2f)
-            {
-                var landing = core.PredictShot(Loaded, Flight.Velocity(a, 7));
-                if (landing is not { } at) continue;
-                var value = Value(core, at.Col, at.Row, colour) - (swap ? 0.01 : 0);
-                if (value > bestValue)
-                {
-                    bestValue = value;
-                    best = (a, swap);
-                }
-            }
-        }
-        return best;
-    }
-
-    private static IEnumerable<BubbleCell> Around(BoardCore core, int x, int y)
-    {
-        var d = (y & 1) ^ (core.mapData.isStartWithLeft ? 1 : 0);
-        (int, int)[] cells = [(x - 1, y), (x - d, y + 1), (x + 1 - d, y + 1), (x + 1, y), (x - d, y - 1), (x + 1 - d, y - 1)];
-        foreach (var (cx, cy) in cells)
-            if (core.GetBubbleAtGrid(cx, cy) is { } b) yield return b;
-    }
-
-    /// <summary>How good a landing is: a group it completes (rings worth most), or at least a same-colour neighbour.</summary>
-    private static double Value(BoardCore core, int x, int y, int colour)
-    {
-        var around = Around(core, x, y).ToList();
-        if (colour == 20) return around.Count * 2 + around.Sum(n => Around(core, n._positionX, n._positionY).Count()) * 0.5;
-        var colours = colour == 19 ? around.Where(n => n.IsNormalColor).Select(n => n.ID).Distinct().ToList() : [colour];
-        var best = 0.0;
-        foreach (var c in colours)
-        {
-            var seen = new HashSet<BubbleCell>();
-            var stack = new Stack<BubbleCell>(around.Where(n => n.ID == c && !n.isFreezed));
-            while (stack.Count > 0)
-            {
-                var b = stack.Pop();
-                if (!seen.Add(b)) continue;
-                foreach (var n in b.linkedBubbles)
-                    if (n.ID == c && !n.isFreezed && !n.Destroyed && !seen.Contains(n)) stack.Push(n);
-            }
-            var group = seen.Count + 1;
-            var value = group >= 3 ? 10 + group + seen.Count(b => b.IsRing) * 25 - seen.Count(b => b.IsBlank) * 3
-                + around.Count(n => n.ID is 14 or 17) * 6 : seen.Count * 1.5;
-            best = Math.Max(best, value);
-        }
-        // Lower landings keep the board short; being next to a thunder or plasma bubble fires it.
-        return best + around.Count(n => n.ID is 14) * 4 + y * 0.01;
     }
 
     /// <summary>The score table the bot counts with (the one the generator writes).</summary>
@@ -222,7 +174,7 @@ public static class LevelBot
     {
         var wins = plays.Where(p => p.Won).ToList();
         var shots = plays.Select(p => p.Won ? p.Shots : ShotCap * 2).OrderBy(s => s).ToList();
-        var slack = 1.6 - 0.45 * (plan.Level - 1) / 119.0;
+        var slack = plan.Level <= 30 ? 2.2 : 2.6;
         var need = Percentile(shots, plan.Level <= 30 ? 1.0 : plan.Level <= 80 ? 0.9 : 0.85);
         var bullets = Math.Max(plan.Level >= 40 ? 16 : 8 + plan.Level / 5, (int)Math.Ceiling(Math.Min(need, ShotCap) * slack));
         var winRate = plays.Count(p => p.Won && p.Shots <= bullets) / (double)plays.Count;

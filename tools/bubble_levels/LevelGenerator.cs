@@ -126,7 +126,7 @@ public static class LevelGenerator
     }
 
     /// <summary>Largest group of one plain colour a layout starts with: a shot pops a cluster, not half the board.</summary>
-    public const int MaxGroup = 3;
+    public const int MaxGroup = 4;
 
     private static int ColourOf(int v) => v is >= 1 and <= 10 ? v : v > 100 && v < 3000 ? v / 100 : 0;
 

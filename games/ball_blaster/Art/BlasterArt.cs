@@ -103,6 +103,20 @@ public static class BlasterArt
 
     public static readonly Sprite Spark = new("spark", SpriteShape.Circle) { Fill = Color.White };
 
+    /// <summary>A four-point glint: coins' twinkle and their pick-up sparkle.</summary>
+    public static readonly Sprite Twinkle = new("twinkle", SpriteShape.Star) { Fill = Color.White, Sides = 4, InnerRatio = 0.22f };
+
+    /// <summary>The white face laid over a stone when a bullet hits it.</summary>
+    public static readonly Sprite Flash = new("hit-flash", SpriteShape.Circle) { Fill = Color.White };
+
+    public static readonly Sprite MuzzleFlash = new("muzzle-flash", SpriteShape.Star) { Fill = Color.Hex("#FFF3B0"), Sides = 5, InnerRatio = 0.45f };
+
+    /// <summary>The soft halo around a bullet, so a stream reads at a glance.</summary>
+    public static readonly Sprite BulletGlow = new("bullet-glow", SpriteShape.Capsule) { Fill = new Color(1f, 0.78f, 0.25f, 0.35f) };
+
+    /// <summary>Every stone colour, for the effects made up front.</summary>
+    public static IEnumerable<Color> StoneColours => SmallColours.Concat(MediumColours).Concat(BigColours);
+
     /// <summary>Offsets (in stone radii) and sizes of the craters on a stone's face.</summary>
     public static readonly (Vector2 At, float Size)[] Craters = [(new(-0.38f, 0.28f), 0.26f), (new(0.42f, -0.3f), 0.2f), (new(0.1f, -0.5f), 0.14f)];
 }

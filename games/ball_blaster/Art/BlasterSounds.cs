@@ -12,6 +12,7 @@ public static class BlasterSounds
     public static readonly AudioClip CrashMedium = Crash("bb-crash-medium", 0.26f, 200, 0.45f);
     public static readonly AudioClip CrashBig = Crash("bb-crash-big", 0.36f, 120, 0.55f);
     public static readonly AudioClip CoinPickUp = Synth.Melody("bb-coin", [(1319, 0.05f), (1760, 0.09f)], Waveform.Triangle, 0.3f);
+    public static readonly AudioClip Sparkle = Synth.Melody("bb-sparkle", [(2093, 0.04f), (2637, 0.04f), (3136, 0.08f)], Waveform.Sine, 0.16f);
     public static readonly AudioClip GameOver = Synth.Melody("bb-gameover", [(523, 0.16f), (415, 0.16f), (330, 0.16f), (220, 0.45f)], Waveform.Triangle, 0.4f);
     public static readonly AudioClip ChooseTab = Synth.Tone("bb-tab", 900, 760, 0.05f, Waveform.Triangle, 0.28f);
     public static readonly AudioClip Upgrade = Synth.Melody("bb-upgrade", [(660, 0.07f), (880, 0.07f), (1320, 0.14f)], Waveform.Triangle, 0.32f);

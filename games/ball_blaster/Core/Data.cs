@@ -38,6 +38,18 @@ public static class Data
         Prefs.Save();
     }
 
+    /// <summary>
+    /// An upgrade bought: the new stored value and the coins left go to disk in one save, so a stop between them
+    /// can neither give the upgrade for free nor take the coins for nothing.
+    /// </summary>
+    public static void SetUpgrade(int coinsLeft, int? power = null, float? speed = null)
+    {
+        if (power is { } p) Prefs.SetInt(PowerKey, p);
+        if (speed is { } s) Prefs.SetFloat(SpeedKey, s);
+        Prefs.SetInt(CoinsCountKey, coinsLeft);
+        Prefs.Save();
+    }
+
     /// <summary>The sound switch: null when never stored, else whether sound is on (1) or off (0).</summary>
     public static bool? GetSound()
     {

@@ -67,15 +67,16 @@ public class UpgradeManager : Component
         if (_isSpeedTabActive && coins >= _shootSpeedPrice)
         {
             Play(_upgradeClip);
-            Data.SetShootSpeed(Data.GetShootSpeed() - _increaseSpeedValue);
-            Data.SetCoinsCount(coins - _shootSpeedPrice);
+            Data.SetUpgrade(coins - _shootSpeedPrice, speed: Data.GetShootSpeed() - _increaseSpeedValue);
             RefreshTexts();
         }
         else if (_isPowerTabActive && coins >= _shootPowerPrice)
         {
+            // At the largest value another step would wrap negative: nothing is bought.
+            var power = Data.GetShootPower();
+            if (power > int.MaxValue - _increasePowerValue) return;
             Play(_upgradeClip);
-            Data.SetShootPower(Data.GetShootPower() + _increasePowerValue);
-            Data.SetCoinsCount(coins - _shootPowerPrice);
+            Data.SetUpgrade(coins - _shootPowerPrice, power: power + _increasePowerValue);
             RefreshTexts();
         }
     }

@@ -36,6 +36,9 @@ public class Player : Component, ITriggerEnter2D
     private float _coolDown;
     private long _coolDownFrame = -1;
 
+    /// <summary>Raised when a volley leaves the muzzles (the muzzle flash listens).</summary>
+    public event Action? Shot;
+
     /// <summary>Raised when the cannon touches a coin.</summary>
     public event Action<Coin>? CointPickedUpEvent;
 
@@ -150,6 +153,7 @@ public class Player : Component, ITriggerEnter2D
             bullet.Position = muzzle.Position;
             bullet.Object.GetComponent<Bullet>()?.EnableMovement();
         }
+        Shot?.Invoke();
     }
 
     public void FinishGame()
@@ -171,6 +175,7 @@ public class Player : Component, ITriggerEnter2D
         {
             if (_pickedUpCoinAudioSource != null) _pickedUpCoinAudioSource.Play();
             CointPickedUpEvent?.Invoke(coin);
+            BlasterEffects.Instance?.Sparkle(coin.Transform.Position);
             coin.OnPickedUp();
         }
     }

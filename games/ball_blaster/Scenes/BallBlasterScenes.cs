@@ -41,6 +41,11 @@ public static class BallBlasterScenes
         var camera = new SceneObject("Main Camera") { Tag = Tags.MainCamera }.AddComponent<Camera>();
         camera.Background = BlasterArt.SkyBottom;
         BuildBackdrop();
+        var effects = new SceneObject("Effects").AddComponent<BlasterEffects>();
+        effects._shake = camera.Object.AddComponent<CameraShake>();
+        effects._audioSource = effects.Object.AddComponent<AudioSource>();
+        effects._sparkleClip = BlasterSounds.Sparkle;
+        effects.Prepare(BlasterArt.StoneColours);
 
         // The play-time counter the round's end reads; the first one lives on across restarts, later copies go.
         new SceneObject("AdsEvery60Secs").AddComponent<VantiroMain.AdsEvery60Secs>();
@@ -73,6 +78,8 @@ public static class BallBlasterScenes
         generator._bigStoneTemplate = big;
         generator._smallStoneCount = 3;
         generator._mediumStoneCount = 3;
+        // Room for six stones: with the faster fire the field fills up, so long rounds still end.
+        generator._maxStoneCountInScene = 6;
         generator._startPoints = [Point(genObject, "Start0", -4.6f, 4.0f), Point(genObject, "Start1", 4.6f, 4.0f)];
         generator._endPoints = [Point(genObject, "End0", -2.3f, 4.0f), Point(genObject, "End1", 2.3f, 4.0f)];
         genObject.SetActive(true);
@@ -203,7 +210,24 @@ public static class BallBlasterScenes
         player._shotClip = BlasterSounds.Shot;
         player._gameOverClip = BlasterSounds.GameOver;
         player._bulletTemplate = bulletTemplate;
+        // Ten light volleys a second rather than two heavy ones: the same damage per second grows stones' hit points
+        // five times slower (their growth is built on these values), and the stream is easy to follow.
+        player._useInspectorValues = true;
+        player._shootSpeed = 0.1f;
+        player._shootPower = 1;
         player._bulletPositions = muzzles;
+        var flashes = muzzles.Select(m =>
+        {
+            var f = new SceneObject("Flash", m.Object).AddComponent<SpriteRenderer>();
+            f.Sprite = BlasterArt.MuzzleFlash;
+            f.Size = new Vector2(0.26f, 0.26f);
+            f.Transform.LocalPosition = new Vector3(0f, 0.06f, 0f);
+            f.SortingOrder = 11;
+            return f;
+        }).ToArray();
+        var muzzleFlash = o.AddComponent<MuzzleFlash>();
+        muzzleFlash._player = player;
+        muzzleFlash._flashes = flashes;
 
         for (var side = -1; side <= 1; side += 2)
         {

@@ -225,7 +225,8 @@ internal static class Screens
 
     private static SceneObject BuildQuit(SceneObject root, UIManager ui)
     {
-        var screen = Blocker(root, "QuitPanel", 0.45f);
+        // Shown over the pause screen: its tint covers the card below, so only this card's title and buttons read.
+        var screen = Blocker(root, "QuitPanel", 0.8f);
         var card = Image(screen, "Card", BlasterArt.Card, new Vector2(580, 420), Vector2.Zero).Object;
         var text = Label(card, "Text", "Leave the ball blaster?\nA round in progress is not redeemed.", 34, new Vector2(520, 150), new Vector2(0, 90));
         var leave = Button(card, "LeaveButton", "Leave", new Vector2(230, 88), new Vector2(-130, -100), null, BlasterArt.Danger, ui.Quit);

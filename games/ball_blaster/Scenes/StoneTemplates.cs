@@ -20,7 +20,7 @@ public static class StoneTemplates
     public static float RadiusOf(Size size) => size switch { Size.Small => 0.32f, Size.Medium => 0.5f, _ => 0.75f };
 
     /// <summary>The velocity a root stone flies off with when its entry ends (pointed towards the middle on spawn).</summary>
-    public static readonly Vector2 RootFlyingVelocity = new(1.2f, 0f);
+    public static readonly Vector2 RootFlyingVelocity = new(0.6f, 0f);
 
     public static Template[] Register(TemplateRegistry templates, Size size)
     {
@@ -79,6 +79,14 @@ public static class StoneTemplates
             cs.Size = new Vector2(d * 2 * r, d * 2 * r);
             cs.SortingOrder = 3;
         }
+        var flashObject = new SceneObject("Flash", body);
+        var flashSprite = flashObject.AddComponent<SpriteRenderer>();
+        flashSprite.Sprite = BlasterArt.Flash;
+        flashSprite.Size = new Vector2(2 * r, 2 * r);
+        flashSprite.SortingOrder = 3;
+        var flash = body.AddComponent<HitFlash>();
+        flash._overlay = flashSprite;
+        flashSprite.Alpha = 0f;
         var hpObject = new SceneObject("HP", body);
         var hp = hpObject.AddComponent<TextMesh>();
         hp.CharacterSize = size switch { Size.Small => 0.3f, Size.Medium => 0.4f, _ => 0.54f };
@@ -102,6 +110,7 @@ public static class StoneTemplates
         stone._crashAudioSource = audio;
         stone._hitClip = BlasterSounds.Hit;
         stone._animator = squash;
+        stone._flash = flash;
         stone._burstColour = colour;
         stone._burstSize = r * 0.4f;
 
@@ -154,6 +163,13 @@ public static class StoneTemplates
         mark.Sprite = BlasterArt.CoinMark;
         mark.Size = new Vector2(0.16f, 0.16f);
         mark.SortingOrder = 7;
+        var glint = new SceneObject("Glint", o);
+        glint.Transform.LocalPosition = new Vector3(0.07f, 0.07f, 0f);
+        var star = glint.AddComponent<SpriteRenderer>();
+        star.Sprite = BlasterArt.Twinkle;
+        star.Size = new Vector2(0.26f, 0.26f);
+        star.SortingOrder = 8;
+        o.AddComponent<Twinkle>()._star = star;
         var coin = o.AddComponent<Coin>();
         coin._thrownVelocity = thrown;
         return o;
@@ -170,10 +186,16 @@ public static class StoneTemplates
             var col = o.AddComponent<BoxCollider2D>();
             col.Size = new Vector2(0.08f, 0.24f);
             col.IsTrigger = true;
+            // Drawn larger than it hits, with a halo, so a stream can be followed.
             var sprite = o.AddComponent<SpriteRenderer>();
             sprite.Sprite = BlasterArt.Bullet;
-            sprite.Size = new Vector2(0.1f, 0.28f);
+            sprite.Size = new Vector2(0.15f, 0.4f);
             sprite.SortingOrder = 5;
+            var glow = new SceneObject("Glow", o).AddComponent<SpriteRenderer>();
+            glow.Sprite = BlasterArt.BulletGlow;
+            glow.Size = new Vector2(0.3f, 0.6f);
+            glow.Transform.LocalPosition = new Vector3(0f, -0.04f, 0f);
+            glow.SortingOrder = 4;
             o.AddComponent<Bullet>();
             o.SetActive(true);
             return o;

@@ -25,11 +25,16 @@ public class Coin : Component
         if (Object.Tag != Tags.Coin) Log.Error("Coin: has to be tagged as Coin.");
         if (Rb != null) Rb.BodyType = RigidbodyType2D.Kinematic;
         if (Col != null) Col.IsTrigger = true;
-        if (Transform.Parent != null) Object.SetActive(false);
+        // Hidden until thrown, whether it waits inside a stone or was made on its own. A coin first shown by its
+        // throw is created then, and stays shown.
+        if (!_thrown) Object.SetActive(false);
     }
+
+    private bool _thrown;
 
     public void ThrowThisCoin()
     {
+        _thrown = true;
         Transform.SetParent(null, worldPositionStays: true);
         Object.SetActive(true);
         if (Col != null) Col.IsTrigger = false;

@@ -30,6 +30,11 @@ public class Stone : Component, ITriggerEnter2D
 
     private bool _broken;
 
+    /// <summary>The white flash over the face on every hit.</summary>
+    public HitFlash? _flash;
+
+    private bool IsBig => _childStones.Any(c => c.IsAlive() && c._childStones.Length > 0);
+
     /// <summary>Colour and size of the burst of fragments when the stone breaks.</summary>
     public Color _burstColour = Color.White;
     public float _burstSize = 0.14f;
@@ -99,29 +104,16 @@ public class Stone : Component, ITriggerEnter2D
         if (_hpText != null) _hpText.Text = NumberFormatter.ToKMB(newHP, _hpText.Text);
     }
 
-    private void Burst()
-    {
-        var o = new SceneObject("StoneBurst");
-        o.Transform.Position = Transform.Position;
-        var burst = o.AddComponent<ParticleBurst>();
-        burst.Count = 14;
-        burst.MinSpeed = 1.5f;
-        burst.MaxSpeed = 4f;
-        burst.StartSize = _burstSize;
-        burst.EndSize = 0.02f;
-        burst.Gravity = 6f;
-        burst.StartColor = _burstColour;
-        burst.EndColor = _burstColour.WithAlpha(0f);
-        burst.SortingOrder = 4;
-        EngineObject.Destroy(o, 1.2f);
-    }
-
     public void OnTriggerEnter2D(Collider2D other)
     {
         if (_broken || other.Object.Tag != Tags.Bullet) return;
         if (_gameManager != null && _gameManager.IsGameFinished) return;
         if (other.Object.GetComponent<Bullet>() is not { } bullet) return;
         Hit(bullet.ShootPower);
+        if (_broken) return;
+        // Chips fly off the underside, where the bullet went in.
+        var p = Transform.Position;
+        BlasterEffects.Instance?.Chips(new Vector3(bullet.Transform.Position.X, p.Y - _burstSize * 2f, p.Z), _burstColour);
     }
 
     /// <summary>One bullet of the given power passing through.</summary>
@@ -132,6 +124,7 @@ public class Stone : Component, ITriggerEnter2D
         OnBulletHitEvent?.Invoke(left < 0 ? _hp : power);
         UpdateHP(left);
         _animator?.SetTrigger(_hitTriggerParameter);
+        _flash?.Flash();
         if (_hp <= 0) Break();
         else if (_hitClip != null) _crashAudioSource?.PlayOneShot(_hitClip);
     }
@@ -150,7 +143,8 @@ public class Stone : Component, ITriggerEnter2D
             if (coin.IsAlive()) coin.ThrowThisCoin();
         // A one-shot plays out after the stone (and its source) is gone.
         _crashAudioSource?.PlayOneShot(_crashAudioSource.Clip);
-        Burst();
+        // Radius from the burst size (0.4 of it); big stones are the ones whose pieces have pieces.
+        BlasterEffects.Instance?.Break(Transform.Position, _burstColour, _burstSize / 0.4f, IsBig);
         if (_childStones.Length > 0) Vibration.Light();
         else Vibration.Medium();
         OnBrokenEvent?.Invoke();

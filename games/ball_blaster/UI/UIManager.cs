@@ -76,11 +76,25 @@ public class UIManager : Component
     protected override void OnUpdate()
     {
         if (!Input.BackPressed || _quitting || _gameManger == null) return;
+        // Where the back key's own job would change nothing on screen, it presses the top window's way out:
+        // "Stay" on the quit panel, "Resume" on the pause screen of a running round.
+        if (Shown(QuitPanel))
+        {
+            OnClick_StayButton();
+            return;
+        }
+        if (Shown(PauseScreen) && !_gameManger.IsGameFinished)
+        {
+            OnClick_ResumeButton();
+            return;
+        }
         // After the end both show (a finished round is started too); the quit panel is shown second, in the same
         // frame, so that its buttons, drawn on top, are the ones the keys reach.
         if (_gameManger.IsGameStarted) Pause();
         if (_gameManger.IsGameFinished) QuitPanel?.SetActive(true);
     }
+
+    private static bool Shown(SceneObject? panel) => panel.IsAlive() && panel!.ActiveInHierarchy;
 
     public void OnClick_PauseButton()
     {

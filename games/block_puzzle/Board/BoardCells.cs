@@ -31,21 +31,20 @@ public sealed class BoardCells<T> where T : class, IBoardCell
     }
 
     /// <summary>The whole row from column 0 when every cell of it is filled; otherwise null.</summary>
-    public List<T>? GetEntireRow(int row) => FullLine(Columns, i => Find(row, i));
+    public List<T>? GetEntireRow(int row) => FullLine(row, -1, Columns);
 
     /// <summary>The whole column from row 0 when every cell of it is filled; otherwise null.</summary>
-    public List<T>? GetEntireColumn(int column) => FullLine(Rows, i => Find(i, column));
+    public List<T>? GetEntireColumn(int column) => FullLine(-1, column, Rows);
 
-    private static List<T>? FullLine(int length, Func<int, T?> at)
+    // A row (column −1) or a column (row −1). Looked at first, listed only when full: most lines checked after a
+    // drop are not, and the check runs on every drop.
+    private List<T>? FullLine(int row, int column, int length)
     {
         if (length <= 0) return null;
-        var line = new List<T>(length);
         for (var i = 0; i < length; i++)
-        {
-            var cell = at(i);
-            if (cell == null || !cell.Filled) return null;
-            line.Add(cell);
-        }
+            if (Find(row < 0 ? i : row, column < 0 ? i : column) is not { Filled: true }) return null;
+        var line = new List<T>(length);
+        for (var i = 0; i < length; i++) line.Add(Find(row < 0 ? i : row, column < 0 ? i : column)!);
         return line;
     }
 

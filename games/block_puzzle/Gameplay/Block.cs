@@ -136,14 +136,37 @@ public sealed class Block : Component, IBoardCell
         isBomb = false;
     }
 
-    public void ClearBlock(int effectIndex)
+    // The effects this cell has shown, kept hidden between breaks: a break shows one of its colour again rather than
+    // making a new one (a cell where a broken row and column cross may need two at once).
+    private readonly List<(int Index, SceneObject Effect)> effects = [];
+
+    private void PlayEffect(int index)
     {
-        if (effectIndex >= 0 && effectIndex < explosion.Count)
+        SceneObject? fx = null;
+        foreach (var (i, e) in effects)
+            if (i == index && e.IsAlive() && !e.ActiveSelf) { fx = e; break; }
+        if (fx == null)
         {
-            var fx = explosion[effectIndex].Instantiate(Object);
+            fx = explosion[index].Instantiate(Object);
+            // Only an effect that hides itself can be kept; any other removes itself as it likes.
+            if (fx.GetComponent<AutoDestroy>() is { } auto)
+            {
+                auto.Pooled = true;
+                effects.Add((index, fx));
+            }
             fx.Transform.LocalScale = new Vector3(75, 75, 1.25f);
             fx.Transform.LocalPosition = Vector3.Zero;
+            return;   // a new effect plays when it starts
         }
+        fx.Transform.LocalScale = new Vector3(75, 75, 1.25f);
+        fx.Transform.LocalPosition = Vector3.Zero;
+        fx.SetActive(true);
+        fx.GetComponent<Vantiro.Engine.Drawing.ParticleBurst>()?.Play();
+    }
+
+    public void ClearBlock(int effectIndex)
+    {
+        if (effectIndex >= 0 && effectIndex < explosion.Count) PlayEffect(effectIndex);
         if (Picture != null)
         {
             Picture.Transform.LocalScale = Vector3.One;

@@ -18,9 +18,15 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
     private ShapeBlockList? active;
     private ShapeBag? bag;
 
-    /// <summary>The list in force for the round, chosen by mode the first time it is needed.</summary>
-    public ShapeBlockList ActiveShapeBlockModule =>
-        active ??= ModeRules.UsesPlusShapes(GameController.gameMode) ? shapeBlockList_Plus : shapeBlockList;
+    /// <summary>
+    /// The list in force for the round, chosen by the mode when the dealer is created. A dealer built in code gets its
+    /// lists just after it is created, so the choice is made before its first frame, or at a read that comes earlier.
+    /// </summary>
+    public ShapeBlockList ActiveShapeBlockModule => active ??= ChooseList();
+
+    private ShapeBlockList ChooseList() => ModeRules.UsesPlusShapes(modeAtCreation) ? shapeBlockList_Plus : shapeBlockList;
+
+    private GameMode modeAtCreation = GameController.gameMode;
 
     public List<int> shapeBlockProbabilityPool => Bag.shapeBlockProbabilityPool;
 
@@ -36,6 +42,7 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
 
     protected override void OnStart()
     {
+        active ??= ChooseList();
         if (ModeRules.KeepsTrayFilled(GameController.gameMode)) keepFilledAlways = true;
         CallLater(nameof(SetupPreviousSessionShapes), 0.2f);
         CallLater(nameof(createShapeBlockProbabilityList), 0.5f);
@@ -49,7 +56,7 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
     public void FillShapeContainer()
     {
         ReorderShapes();
-        var occupied = ShapeContainers.Select(s => ShapeIn(s) != null).ToArray();
+        var occupied = Occupied();
         foreach (var slot in TrayRules.SlotsToDeal(occupied, keepFilledAlways)) AddRandomShapeToContainer(ShapeContainers[slot]);
         CallLater(nameof(CheckOnBoardShapeStatus), 0.2f);
     }
@@ -73,13 +80,42 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
             log.Warning("no shape " + id + " in the active list; slot left empty");
             return;
         }
-        var shape = entry.shapeBlock.Instantiate(slot.Object);
-        var scale = TrayScale(shape, slot);
-        if (shape.GetComponent<ShapeInfo>() is { } info) info.trayScale = scale;
+        SceneObject shape;
+        if (spare.TryGetValue(id, out var kept) && kept.Count > 0 && kept.Pop() is { } again && again.IsAlive())
+        {
+            shape = again.Object;
+            shape.Transform.SetParent(slot, worldPositionStays: false);
+            if (shape.GetComponent<Vantiro.Engine.UI.CanvasGroup>() is { } group) group.Alpha = 1f;
+            shape.SetActive(true);
+        }
+        else
+        {
+            shape = entry.shapeBlock.Instantiate(slot.Object);
+        }
+        // A shape dealt again into a slot of the same size keeps the scale worked out for it the first time.
+        var info = shape.GetComponent<ShapeInfo>();
+        var scale = info != null && info.traySlotSize == SlotSize(slot) && info.traySlotSize != Vector2.Zero ? info.trayScale : TrayScale(shape, slot);
+        if (info != null) (info.trayScale, info.traySlotSize) = (scale, SlotSize(slot));
         shape.Transform.LocalScale = new Vector3(scale, scale, scale);
         shape.Transform.LocalPosition = new Vector3(800, 0, 0);
         Tweener.LocalMove(shape.Transform, Vector3.Zero, 0.3f);
     }
+
+    // Placed shapes, hidden under the tray and dealt again in place of a new copy of their template: a shape is the
+    // same whichever copy it is, and making one is most of what a move costs.
+    private readonly Dictionary<int, Stack<ShapeInfo>> spare = [];
+
+    /// <summary>Takes a placed shape off the tray: hidden, and kept to be dealt again.</summary>
+    public void ReturnShape(ShapeInfo shape)
+    {
+        Tweener.KillAll(shape.Object);
+        shape.Object.SetActive(false);
+        shape.Transform.SetParent(Transform, worldPositionStays: false);
+        if (!spare.TryGetValue(shape.ShapeID, out var kept)) spare[shape.ShapeID] = kept = new Stack<ShapeInfo>();
+        kept.Push(shape);
+    }
+
+    private static Vector2 SlotSize(Transform slot) => slot is RectTransform rt ? rt.Size : Vector2.Zero;
 
     /// <summary>The scale a shape lies at in the tray.</summary>
     public const float TrayShapeScale = 0.6f;
@@ -105,9 +141,19 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
         return MathF.Min(TrayShapeScale, MathF.Min(room.X / extent.X, room.Y / extent.Y));
     }
 
+    private bool[] occupiedSlots = [];
+
+    /// <summary>Which slots hold a shape, in a kept array (asked after every drop).</summary>
+    private bool[] Occupied()
+    {
+        if (occupiedSlots.Length != ShapeContainers.Length) occupiedSlots = new bool[ShapeContainers.Length];
+        for (var i = 0; i < ShapeContainers.Length; i++) occupiedSlots[i] = ShapeIn(ShapeContainers[i]) != null;
+        return occupiedSlots;
+    }
+
     public void ReorderShapes()
     {
-        var occupied = ShapeContainers.Select(s => ShapeIn(s) != null).ToArray();
+        var occupied = Occupied();
         foreach (var (from, to) in TrayRules.ReorderMoves(occupied))
         {
             var shape = ShapeIn(ShapeContainers[from])!;
@@ -130,6 +176,9 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
     public void CheckOnBoardShapeStatus()
     {
         var shapes = ShapeContainers.Select(ShapeIn).OfType<ShapeInfo>().ToList();
+        // An empty tray is waiting for its refill (the last shape was placed since this check was scheduled, and the
+        // refill that follows it checks again): that is no dead end.
+        if (shapes.Count == 0) return;
         var gamePlay = GamePlay.Current;
         if (gamePlay != null && !gamePlay.CanExistingBlocksPlaced(shapes)) gamePlay.OnUnableToPlaceShape();
     }

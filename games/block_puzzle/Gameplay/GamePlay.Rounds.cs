@@ -129,6 +129,8 @@ public sealed partial class GamePlay
     {
         if (code == RedeemText.SignedOutCode)
         {
+            // The sign-out leaves by itself: the game-over window's buttons go dim and take no presses.
+            if (gameOverScreen.IsAlive()) gameOverScreen.GetComponent<GameOver>()?.DisableButtons();
             RedeemFlows.ShowResult(RoundScore, message);
             RedeemFlows.Run(WaitAndLogout(message));
             Time.TimeScale = 0f;

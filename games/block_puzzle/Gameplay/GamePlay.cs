@@ -154,7 +154,7 @@ public sealed partial class GamePlay : Singleton<GamePlay>, IPointerDownHandler,
         // The check reads this move's cells from its own copy: the next shape may be picked up and previewed
         // before it runs, which empties highlightingBlocks.
         placedMoves.Enqueue(highlightingBlocks.ToList());
-        Destroy(currentShape.Object);
+        BlockShapeSpawner.Instance.ReturnShape(currentShape);
         currentShape = null;
         MoveCount++;
         CallLater(nameof(CheckBoardStatus), 0.1f);

@@ -64,9 +64,12 @@ public sealed class ScoreManager : Singleton<ScoreManager>
     public IEnumerator SetScore(int from, int to)
     {
         var popup = popupsShown;
-        foreach (var text in ScoreRules.ScoreCountUp(from, to).Take(9))
+        // The nine steps of ScoreRules.ScoreCountUp, written as they come rather than listed first.
+        var step = (to - from) / 10;
+        for (var i = 0; i < 9; i++)
         {
-            if (txtScore != null) txtScore.Value = text;
+            from += step;
+            if (txtScore != null) txtScore.Value = NumberText.Grouped(from);
             yield return Wait.EndOfFrame;
         }
         if (txtScore != null) txtScore.Value = NumberText.Grouped(to);

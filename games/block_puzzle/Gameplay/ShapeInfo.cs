@@ -16,6 +16,9 @@ public sealed class ShapeInfo : Component
     /// <summary>The scale the shape lies at in the tray and returns to after a failed drop.</summary>
     public float trayScale = BlockShapeSpawner.TrayShapeScale;
 
+    /// <summary>The size of the slot <see cref="trayScale"/> was worked out for.</summary>
+    public System.Numerics.Vector2 traySlotSize;
+
     protected override void OnStart()
     {
         CreateBlockList();

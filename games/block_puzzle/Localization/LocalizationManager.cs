@@ -10,11 +10,14 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
     private static readonly NamedLog log = Log.For("BlockPuzzle");
 
     public string currentLangCode = LanguageCodes.Fallback;
-    public TextTable? xDocLocalizedText;
+    /// <summary>The loaded text table's document, and its "Resources" element, where lookups start.</summary>
+    public System.Xml.Linq.XDocument? xDocLocalizedText;
+    public System.Xml.Linq.XElement? xEleRoot;
+
+    /// <summary>The languages the language window offers (configured on the scene).</summary>
     public List<Langauge> LanguageList = [];
 
-    /// <summary>The loaded table's "Resources" element, where lookups start.</summary>
-    public System.Xml.Linq.XElement? xEleRoot => xDocLocalizedText?.Root;
+    private TextTable? table;
 
     public static event Action<string>? OnLanguageChangedEvent;
 
@@ -31,12 +34,17 @@ public sealed class LocalizationManager : Singleton<LocalizationManager>
         InitLanguageXML(currentLangCode);
     }
 
-    private void InitLanguageXML(string code) => xDocLocalizedText = TextTable.Load(Resources.LoadText, code, log.Warning);
+    private void InitLanguageXML(string code)
+    {
+        table = TextTable.Load(Resources.LoadText, code, log.Warning);
+        xEleRoot = table.Root;
+        xDocLocalizedText = xEleRoot?.Document;
+    }
 
-    public string? GetLocalizedTextForTag(string? tag) => xDocLocalizedText?.GetLocalizedTextForTag(tag);
+    public string? GetLocalizedTextForTag(string? tag) => table?.GetLocalizedTextForTag(tag);
 
     public string? GetLocalizedTextForTag(string? tag, IEnumerable<SpecialTagReplacer> replacers) =>
-        xDocLocalizedText?.GetLocalizedTextForTag(tag, replacers.Select(r => (r.specialTag, r.replaceValue)));
+        table?.GetLocalizedTextForTag(tag, replacers.Select(r => (r.specialTag, r.replaceValue)));
 
     public void SetLanguage(string code)
     {

@@ -29,6 +29,8 @@ public static class BlockPuzzleScenes
     {
         Time.TimeScale = 1f;
         RegisterTemplates(Runtime.Current.Templates);
+        // Before any manager reads them.
+        StoredValues.Clean(Runtime.Current.Preferences);
 
         var camera = new SceneObject("Main Camera") { Tag = "MainCamera" }.AddComponent<Camera>();
         camera.Background = GameArt.BackgroundBottom;
@@ -43,7 +45,7 @@ public static class BlockPuzzleScenes
         stack.navigator.Enabled = false;
         controller.AddComponent<AudioManager>();
         controller.AddComponent<CurrencyManager>();
-        controller.AddComponent<LocalizationManager>();
+        controller.AddComponent<LocalizationManager>().LanguageList = WindowTemplates.Languages();
         controller.AddComponent<GameInfo>().ReviewURL_Google = ReviewUrl;
         new SceneObject("BackgroundMusic").AddComponent<BackgroundMusic>();
 

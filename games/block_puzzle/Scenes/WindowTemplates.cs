@@ -49,7 +49,7 @@ internal static class WindowTemplates
         var paused = root.AddComponent<PausedScreen>();
         var options = root.AddComponent<OptionPanel>();
         Ui.Title(content, "txt-paused");
-        Ui.Button(content, "Resume", "txt-resume", Wide, new Vector2(0, 266), Green, paused.OnCloseButtonPressed);
+        paused.btnResume = Ui.Button(content, "Resume", "txt-resume", Wide, new Vector2(0, 266), Green, paused.OnCloseButtonPressed);
         Ui.Button(content, "Home", "txt-home", Wide, new Vector2(0, 162), Blue, paused.OnHomeButtonPressed);
         Ui.Button(content, "Modes", "txt-modes", Wide, new Vector2(0, 58), Grey, paused.OnModesButtonPressed);
         Ui.Button(content, "Settings", "txt-settings", Wide, new Vector2(0, -46), Grey, options.OnSettingsButtonPressed);
@@ -241,10 +241,14 @@ internal static class WindowTemplates
     }
 
     // Language names are shown in their own language.
-    private static readonly (string Name, string Code)[] Languages =
+    /// <summary>The languages the scene configures on its localisation manager, each under its own name.</summary>
+    public static List<Langauge> Languages() =>
     [
-        ("English", "EN"), ("Français", "FR"), ("Deutsch", "DE"), ("Italiano", "IT"), ("日本語", "JA"), ("한국어", "KO"),
-        ("Português", "PT"), ("Русский", "RU"), ("Español", "ES"), ("Svenska", "SV"), ("Türkçe", "TR"),
+        .. new[]
+        {
+            ("English", "EN"), ("Français", "FR"), ("Deutsch", "DE"), ("Italiano", "IT"), ("日本語", "JA"), ("한국어", "KO"),
+            ("Português", "PT"), ("Русский", "RU"), ("Español", "ES"), ("Svenska", "SV"), ("Türkçe", "TR"),
+        }.Select(l => new Langauge { LanguageName = l.Item1, LangaugeCode = l.Item2 }),
     ];
 
     private static SceneObject LanguageWindow()
@@ -252,12 +256,14 @@ internal static class WindowTemplates
         var (root, content) = Ui.Window("SelectLanguage", new Vector2(600, 820));
         var w = root.AddComponent<SimpleWindow>();
         Ui.Title(content, "txt-language");
-        for (var i = 0; i < Languages.Length; i++)
+        // The buttons are the languages the scene offers.
+        var languages = LocalizationManager.Instance.LanguageList.Where(l => l.isAvailable && !string.IsNullOrEmpty(l.LangaugeCode)).ToList();
+        for (var i = 0; i < languages.Count; i++)
         {
-            var (name, code) = Languages[i];
+            var (name, code) = (languages[i].LanguageName, languages[i].LangaugeCode);
             var rowIndex = i / 2;
             // A last button without a partner sits in the middle of its row.
-            var x = i == Languages.Length - 1 && i % 2 == 0 ? 0 : i % 2 == 0 ? -135 : 135;
+            var x = i == languages.Count - 1 && i % 2 == 0 ? 0 : i % 2 == 0 ? -135 : 135;
             var b = UIFactory.Button(content, "Lang-" + code, name, new Vector2(250, 76), new Vector2(x, 250 - rowIndex * 92),
                 color: LanguageIdle, fontSize: 30, sprite: GameArt.Button);
             if (b.Object.GetComponentInChildren<Text>() is { } label) label.MinFontSize = 16f;

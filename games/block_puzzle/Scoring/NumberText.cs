@@ -16,7 +16,7 @@ public static class NumberText
     /// The "{0:#,#.}" format: group separators, no fraction. That format writes nothing at all for 0, which left a
     /// score or balance of 0 blank; 0 is written as "0".
     /// </summary>
-    public static string Grouped(int value) => value == 0 ? "0" : string.Format(CultureInfo.InvariantCulture, "{0:#,#.}", value);
+    public static string Grouped(int value) => value == 0 ? "0" : value.ToString("#,#.", CultureInfo.InvariantCulture);   // no boxing, as a count-up writes one a frame
 
     /// <summary>Reads a number shown in <see cref="Grouped"/> form; 0 when unreadable.</summary>
     public static int ReadGrouped(string? shown)

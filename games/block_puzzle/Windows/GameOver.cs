@@ -42,9 +42,18 @@ public sealed class GameOver : Component
         if (btn_replayButton != null) btn_replayButton.Interactable = false;
     }
 
+    /// <summary>Every button shown dimmed and taking no presses: the window is on its way out by itself.</summary>
+    public void DisableButtons()
+    {
+        foreach (var b in Object.GetComponentsInChildren<Button>(includeInactive: true)) b.Interactable = false;
+        buttonsDisabled = true;
+    }
+
+    private bool buttonsDisabled;
+
     public void ActivateRestartButton()
     {
-        if (btn_replayButton != null) btn_replayButton.Interactable = true;
+        if (btn_replayButton != null && !buttonsDisabled) btn_replayButton.Interactable = true;
     }
 
     public void OnHomeButtonPressed()

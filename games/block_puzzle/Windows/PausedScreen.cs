@@ -12,6 +12,9 @@ public sealed class PausedScreen : Component
     public bool hasGameExit;
     public int roundScore;
 
+    /// <summary>Where the keyboard focus is when the window opens.</summary>
+    public Vantiro.Engine.UI.Button? btnResume;
+
     protected override void OnEnable()
     {
         if (ModeRules.HasTimer(GameController.gameMode)) GamePlay.Current?.timeSlider?.PauseTimer();
@@ -59,7 +62,8 @@ public sealed class PausedScreen : Component
         roundScore = score;
         var gameOver = window?.GetComponent<GameOver>();
         gameOver?.SetLevelScore(score, 10);
-        gameOver?.DeactivateRestartButton();
+        // The exit leaves for the hub by itself: nothing on its way out can be pressed.
+        gameOver?.DisableButtons();
         if (score <= 0)
         {
             GameProgressManager.SaveRunningRound();

@@ -33,9 +33,11 @@ public sealed class StackManager : Singleton<StackManager>
             if (navigator.Enabled != windowUp)
             {
                 navigator.Enabled = windowUp;
-                // An Enter meant for the board must not press a button of a window that just opened (the rescue
-                // offer after a dead end): the first key only shows where the focus is.
-                if (windowUp) navigator.HideFocus();
+                // The pause window opens with the focus on Resume. On any other window an Enter meant for the board
+                // must not press a button that just appeared (the rescue offer after a dead end): the first key only
+                // shows where the focus is.
+                if (windowUp && PeekWindow()?.GetComponent<PausedScreen>()?.btnResume is { } resume) navigator.SetFocus(resume);
+                else if (windowUp) navigator.HideFocus();
             }
         }
         if (!Input.BackPressed) return;
@@ -59,15 +61,16 @@ public sealed class StackManager : Singleton<StackManager>
         if (canvas.IsAlive()) window.Transform.SetParent(canvas.Transform, worldPositionStays: false);
         window.Transform.LocalPosition = Vector3.Zero;
         window.Transform.LocalScale = Vector3.One;
-        if (window.Transform is RectTransform rt)
-        {
-            rt.AnchorMin = Vector2.Zero;
-            rt.AnchorMax = Vector2.One;
-            rt.AnchoredPosition = Vector2.Zero;
-            rt.SizeDelta = Vector2.Zero;
-        }
+        // The template's anchors stay: with no size difference the window fills the area they give.
+        if (window.Transform is RectTransform rt) rt.SizeDelta = Vector2.Zero;
         window.OnWindowLoad();
         window.SetActive(true);
+        if (push && CoversAnotherWindow() && window.GetComponent<PopupAnimation>()?.BlackLayImage is { } lay)
+        {
+            // Over another window (the game-over over the pause window) the tint is nearly opaque, so the title
+            // and buttons below no longer read as part of this one.
+            lay.Color = lay.Color with { A = StackedTint };
+        }
         if (push)
         {
             log.Info("push " + name);
@@ -75,6 +78,11 @@ public sealed class StackManager : Singleton<StackManager>
         }
         return window;
     }
+
+    /// <summary>Alpha of the tint of a window opened over another window (0.72 over the round itself).</summary>
+    public const float StackedTint = 0.94f;
+
+    private bool CoversAnotherWindow() => PeekWindow() is { } below && below.IsAlive() && below.Name is not ("GamePlay" or "MainScreen");
 
     public void PushWindow(SceneObject window)
     {

@@ -139,7 +139,7 @@ public sealed class BaseManager : Component
     public AudioClip menuMusic = BubbleSounds.MenuMusic, gameMusic = BubbleSounds.GameMusic;
     public AudioClip sfxButton = BubbleSounds.Button, sfxBomb = BubbleSounds.Bomb, sfxSwap = BubbleSounds.Swap, sfxTouched = BubbleSounds.Touch,
         sfxDrop = BubbleSounds.Drop, sfxReadyGo = BubbleSounds.ReadyGo, sfxThrow = BubbleSounds.Throw, sfxVictory = BubbleSounds.Victory,
-        sfxFailed = BubbleSounds.Failed, sfxPop = BubbleSounds.Pop, sfxThunder = BubbleSounds.Thunder;
+        sfxFailed = BubbleSounds.Failed, sfxPop = BubbleSounds.Pop, sfxThunder = BubbleSounds.Thunder, sfxCombo = BubbleSounds.Combo;
 
     static BaseManager() => Runtime.RegisterStaticReset(() => { instance = null; globalMenuMusic = null; globalGameMusic = null; });
 

@@ -16,6 +16,7 @@ public static class BubbleSounds
     public static readonly AudioClip ReadyGo = Synth.Melody("bs-readygo", [(523, 0.15f), (0, 0.1f), (523, 0.15f), (0, 0.1f), (1047, 0.3f)], Waveform.Square, 0.18f);
     public static readonly AudioClip Victory = Synth.Melody("bs-victory", [(523, 0.12f), (659, 0.12f), (784, 0.12f), (1047, 0.24f), (784, 0.12f), (1047, 0.4f)], Waveform.Triangle, 0.4f);
     public static readonly AudioClip Failed = Synth.Melody("bs-failed", [(392, 0.2f), (330, 0.2f), (262, 0.2f), (196, 0.5f)], Waveform.Triangle, 0.4f);
+    public static readonly AudioClip Combo = Synth.Melody("bs-combo", [(784, 0.07f), (988, 0.07f), (1319, 0.14f)], Waveform.Square, 0.16f);
     public static readonly AudioClip Button = Synth.Tone("bs-button", 1000, 750, 0.05f, Waveform.Triangle, 0.3f);
     public static readonly AudioClip Thunder = Synth.Mix("bs-thunder", Synth.Tone("bs-thunder-n", 0, 0, 0.35f, Waveform.Noise, 0.3f, release: 0.3f),
         Synth.Tone("bs-thunder-z", 1800, 200, 0.3f, Waveform.Saw, 0.15f));

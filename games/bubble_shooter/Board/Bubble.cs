@@ -207,6 +207,8 @@ public sealed class Bubble : Component
         gameplayController?.GiveBubblePoint(10);
     }
 
+    public const float TumbleDegreesPerSecond = 360f;
+
     private Rigidbody2D MakeBody()
     {
         Object.Layer = DropLayer;
@@ -226,7 +228,10 @@ public sealed class Bubble : Component
         Cell.markedToKill = true;
         Transform.SetParent(null, true);
         var body = MakeBody();
-        body.AddForce(new Vector2(RandomNumbers.Range(-50f, 50f), 180f));
+        var push = RandomNumbers.Range(-50f, 50f);
+        body.AddForce(new Vector2(push, 180f));
+        // It tumbles as it falls, turning the way it was pushed.
+        body.AngularVelocity = (push >= 0 ? -1f : 1f) * TumbleDegreesPerSecond;
         if (Cell.IsRing) SendSquirrel();
         yield return Wait.Seconds(1f);
         body.BodyType = RigidbodyType2D.Kinematic;

@@ -88,13 +88,13 @@ public static class Utilities
             Load();
             if (!hashTableChanged) return;
             var path = fileName;
+            var temp = path + ".tmp";
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
                 // What the read had to skip stays on disk beside the store before the first overwrite.
                 if (skippedOnRead && File.Exists(path)) File.Copy(path, path + ".bad", overwrite: true);
                 skippedOnRead = false;
-                var temp = path + ".tmp";
                 using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write))
                 {
                     var bytes = new UTF8Encoding(false).GetBytes(Serialize());
@@ -106,6 +106,9 @@ public static class Utilities
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
                 log.Warning("PlayerPrefs::Flush() opening file for writing failed: " + path);
+                // A half-written copy is no use to anyone; the store on disk stays as it was.
+                try { File.Delete(temp); }
+                catch (Exception d) when (d is IOException or UnauthorizedAccessException) { log.Warning("PlayerPrefs::Flush() could not remove " + temp); }
             }
         }
 

@@ -47,7 +47,6 @@ public sealed class HomeScene : Component
                 if (LoadingBar != null) LoadingBar.FillAmount = currentLoadPercent / 100f;
             }
         }
-        if (Input.BackPressed) Application.Quit();
     }
 
     public void StartEndlessMode()

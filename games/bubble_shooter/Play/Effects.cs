@@ -7,24 +7,35 @@ namespace BubbleShooter;
 /// <summary>Particle effects of the round: the burst of a popped bubble and the fireworks of a win.</summary>
 public static class Effects
 {
+    // One emitter per colour, kept in the scene: a pop moves it and emits there. Its sparks live in world space,
+    // so earlier bursts fly on where they started, and a pop makes no objects of its own.
+    private static readonly Dictionary<Color, ParticleBurst> Bursts = new();
+    static Effects() => Runtime.RegisterStaticReset(Bursts.Clear);
+
     public static void PopBurst(Vector3 at, Color colour)
     {
-        var o = new SceneObject("PopBurst");
-        o.Transform.Position = at with { Z = -1 };
-        var p = o.AddComponent<ParticleBurst>();
-        p.Count = 8;
-        p.MinSpeed = 0.8f;
-        p.MaxSpeed = 2f;
-        p.MinLife = 0.25f;
-        p.MaxLife = 0.45f;
-        p.StartSize = 0.1f;
-        p.EndSize = 0.02f;
-        p.StartColor = colour;
-        p.EndColor = colour.WithAlpha(0);
-        p.Gravity = 3f;
-        p.SortingOrder = 20;
-        p.Sprite = BubbleArt.Spark;
-        EngineObject.Destroy(o, 0.6f);
+        if (!Bursts.TryGetValue(colour, out var p) || !p.IsAlive())
+        {
+            var o = new SceneObject("PopBurst");
+            p = o.AddComponent<ParticleBurst>();
+            p.PlayOnStart = false;
+            // Big enough to read at a glance: a ring of sparks about two bubbles wide.
+            p.Count = 14;
+            p.MinSpeed = 1.4f;
+            p.MaxSpeed = 3.2f;
+            p.MinLife = 0.3f;
+            p.MaxLife = 0.5f;
+            p.StartSize = 0.17f;
+            p.EndSize = 0.04f;
+            p.StartColor = colour;
+            p.EndColor = colour.WithAlpha(0);
+            p.Gravity = 3f;
+            p.SortingOrder = 20;
+            p.Sprite = BubbleArt.Spark;
+            Bursts[colour] = p;
+        }
+        p.Transform.Position = at with { Z = -1 };
+        p.Emit(p.Count);
     }
 
     public static readonly AnimationClip FireworkClip = new("Firework", 1.2f, false, (_, _) => { });

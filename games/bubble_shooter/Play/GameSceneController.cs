@@ -28,6 +28,18 @@ public sealed class GameSceneController : Component
         LevelSelectController.NewUnlockedLevel = -1;
         LevelSelectController.needUpdateMoveSquirrelIcon = false;
         AudioHelper.SetAudioEnable(Utilities.PlayerPrefs.GetBool("AudioEnable", true));
+        Runtime.Current.Quitting += OnAppQuitting;
+    }
+
+    protected override void OnDestroy() => Runtime.Current.Quitting -= OnAppQuitting;
+
+    /// <summary>Closing the app is leaving the round: the score goes to the server as on the way home.</summary>
+    private void OnAppQuitting()
+    {
+        if (_leaving) return;
+        _leaving = true;
+        gameplay?.ReportScoreOnClose();
+        Utilities.PlayerPrefs.Flush();
     }
 
     protected override void OnUpdate()
@@ -164,12 +176,23 @@ public sealed class GameAudioSetting : Component
     static GameAudioSetting() => Runtime.RegisterStaticReset(() => AudioEnabling = true);
 
     public CustomToggle? CustomSoundToggle;
+    public Toggle? SoundToggle;
+    private Toggle? _wired;
 
     protected override void OnEnable() => Refresh();
 
     public void Refresh()
     {
         AudioEnabling = Utilities.PlayerPrefs.GetBool("AudioEnable", true);
+        if (SoundToggle != null)
+        {
+            SoundToggle.SetIsOnWithoutNotify(AudioEnabling);
+            if (_wired != SoundToggle)
+            {
+                SoundToggle.ValueChanged += SetAudioEnable;
+                _wired = SoundToggle;
+            }
+        }
         if (CustomSoundToggle != null)
         {
             CustomSoundToggle.toggleDelegate = SetAudioEnable;

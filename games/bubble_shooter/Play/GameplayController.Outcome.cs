@@ -164,6 +164,14 @@ public sealed partial class GameplayController
     public void ReportScoreToServer()
     {
         HubLink.ShowInterstitial();
+        SendReport();
+    }
+
+    /// <summary>The report of a round left by closing the app: the same redeem, without an advertisement.</summary>
+    public void ReportScoreOnClose() => SendReport();
+
+    private void SendReport()
+    {
         if (CurrentScore < 1) return;
         RedeemScoreValue = CurrentScore;
         HubLink.Redeem(CurrentScore, RedeemSuccess, RedeemFailed);
@@ -225,5 +233,6 @@ public sealed partial class GameplayController
         txtCombo!.Value = "Combo x" + ComboCount.ToString(CultureInfo.InvariantCulture);
         txtCombo.Object.SetActive(true);
         txtCombo.Object.GetComponent<Animator>()?.Play("Pop");
+        BaseManager.Play(m => m.sfxCombo, 0.6f);
     }
 }

@@ -49,7 +49,8 @@ public sealed partial class GameplayController : Component
     public int RemainBubbleShoot;
     public int _FlyingSpeedDiv = 7;
     public Vector3 LoadedPosition = new(-0.02f, -3.45f, 0), WaitingPosition = new(-1.15f, -4.1f, 0);
-    public Rect touchableArea = new(LeftWall, -2.95f, RightWall - LeftWall, 4f + 2.95f);
+    // Its lower edge is as low as it may go above the swap area: the pointer then aims as flat as the keys (12°).
+    public Rect touchableArea = new(LeftWall, -2.98f, RightWall - LeftWall, 4f + 2.98f);
     public Rect swapBubbleArea = new(-1.75f, -4.7f, 2.2f, 1.7f);
     public ArrowController? _shootArrow;
     public bool _usingArrow, _displayingArrow;
@@ -178,7 +179,13 @@ public sealed partial class GameplayController : Component
         }
         if (KillList.Count > 0 || DropList.Count > 0) StartQueuedSequences();
         UpdateHUD();
-        if (playing && Input.BackPressed) sceneController?.PauseGame();
+        if (Input.BackPressed && sceneController != null)
+        {
+            if (playing) sceneController.PauseGame();
+            // A window with a Resume or Close button: the back key presses it.
+            else if (gamePaused && !gameEnded && sceneController.OptionMenu is { ActiveSelf: true }) sceneController.CloseSetting();
+            else if (gamePaused && !gameEnded && sceneController.PauseMenu is { ActiveSelf: true }) sceneController.PauseGame();
+        }
     }
 
     private void StartQueuedSequences()

@@ -30,10 +30,13 @@ public sealed class SquirrelCounterController : Component
         q.moveToLocal(counter.FaceTarget with { Z = -1 }, d / 70f, Vector3.Zero, Arrive(anim, face));
     }
 
+    /// <summary>How long a face stays at the counter after its "End".</summary>
+    public const float FaceLife = 5f;
+
     private static IEnumerator Arrive(Animator anim, SceneObject face)
     {
         anim.Play("End");
-        yield return Wait.Seconds(0.4f);
+        yield return Wait.Seconds(FaceLife);
         EngineObject.Destroy(face);
     }
 }

@@ -56,6 +56,12 @@ public static class BubbleShooterScenes
             px.HorizontalLimit = new Vector2(-520, 520);
             c.RectTransform!.AnchoredPosition = new Vector2(speed * 20, y);
         }
+        // The back key quits the app, on a second press within two seconds as on the hub's menu.
+        var quit = canvas.AddComponent<VantiroMain.QuitHandler>();
+        var notice = SceneParts.Image(canvas, "PressAgainToQuit", BubbleArt.Panel, new Vector2(480, 80), new Vector2(0, 150), new Vector2(0.5f, 0));
+        SceneParts.Label(notice.Object, "Text", VantiroMain.QuitHandler.NoticeText, 32, new Vector2(460, 64), Vector2.Zero);
+        notice.Object.SetActive(false);
+        quit.PressAgainToQuit = notice.Object;
         var loading = UIFactory.Group(canvas, "Loading");
         SceneParts.Label(loading, "LoadingText", "Loading…", 40, new Vector2(400, 60), new Vector2(0, -40));
         SceneParts.Image(loading, "BarBack", BubbleArt.Bar, new Vector2(460, 34), new Vector2(0, -100), color: new Color(0, 0, 0, 0.4f));
@@ -347,8 +353,11 @@ public static class BubbleShooterScenes
 
         // The server's answer shows above everything, the interstitial of the same report included.
         var redeemCanvas = Canvas.Create("RedeemCanvas", 950).Object;
-        var dialog = UIFactory.Panel(redeemCanvas, "gb_RedeemDialog", new Vector2(640, 170), new Vector2(0, -400), null, BubbleArt.Panel, Color.White);
-        g.txt_redeemMesssage = SceneParts.Label(dialog, "Message", "", 34, new Vector2(600, 150), Vector2.Zero);
+        // It covers the window it opens over with a tint, so that window's title and buttons do not read as its own.
+        var dialog = UIFactory.FullPanel(redeemCanvas, "gb_RedeemDialog", new Color(0.02f, 0.04f, 0.1f, 0.6f));
+        var card = UIFactory.Panel(dialog, "Card", new Vector2(640, 170), new Vector2(0, -400), null, BubbleArt.Panel, Color.White);
+        g.txt_redeemMesssage = SceneParts.Label(card, "Message", "", 34, new Vector2(600, 150), Vector2.Zero);
+        g.txt_redeemMesssage.MinFontSize = 16f;   // a long answer shrinks to stay inside its card
         dialog.SetActive(false);
         g.gb_RedeemDialog = dialog;
         scene.FadeObject = SceneParts.Fader(Canvas.Create("FaderCanvas", 130).Object);

@@ -7,7 +7,7 @@ namespace DoridAvire;
 /// <summary>The game's sounds, synthesised once: launch thud, swishes, splats, the bomb's blast, the start-ball chime, music.</summary>
 public static class SlicingSounds
 {
-    private static AudioClip? _thud, _boom, _chime, _music, _click;
+    private static AudioClip? _thud, _boom, _chime, _music, _click, _combo;
     private static AudioClip[]? _swishes, _splats;
 
     public static AudioClip Thud => _thud ??= Synth.Mix("thud", Synth.Tone("thud-low", 120, 45, 0.12f, Waveform.Sine, 0.7f, 0.002f, 0.08f),
@@ -33,6 +33,9 @@ public static class SlicingSounds
         Synth.Tone("boom-noise", 1, 1, 0.7f, Waveform.Noise, 0.5f, 0.001f, 0.6f, seed: 31));
 
     public static AudioClip Chime => _chime ??= Synth.Melody("start-chime", [(784f, 0.09f), (1046f, 0.09f), (1318f, 0.22f)], Waveform.Triangle, 0.35f);
+
+    /// <summary>A bright rising arpeggio for a combo.</summary>
+    public static AudioClip Combo => _combo ??= Synth.Melody("combo", [(988f, 0.06f), (1319f, 0.06f), (1568f, 0.06f), (1976f, 0.18f)], Waveform.Square, 0.22f);
 
     public static AudioClip Click => _click ??= Synth.Tone("click", 1200, 900, 0.05f, Waveform.Triangle, 0.3f, 0.001f, 0.04f);
 

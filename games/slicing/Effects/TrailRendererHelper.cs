@@ -1,18 +1,17 @@
 using System.Collections;
 using Vantiro.Engine;
-using Vantiro.Engine.Drawing;
 
 namespace DoridAvire;
 
 /// <summary>Keeps a trail from drawing a line from its old place when its object is switched on somewhere new.</summary>
 public sealed class TrailRendererHelper : Component
 {
-    public Trail? mTrail;
+    public BladeTrail? mTrail;
     public float mTime;
 
     protected override void OnCreate()
     {
-        mTrail = GetComponent<Trail>();
+        mTrail = GetComponent<BladeTrail>();
         if (mTrail == null)
         {
             Log.For("Slicing").Warning($"'{Name}': the trail effect is invalid (none on the object)");

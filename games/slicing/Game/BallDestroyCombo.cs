@@ -28,6 +28,11 @@ public sealed class BallDestroyCombo : Component
     public Image? ballComboNumImageReference;
     public float _internalComboTimerStartAmount;
 
+    /// <summary>Played with each combo shown (none: silent).</summary>
+    public Vantiro.Engine.Audio.AudioClip? comboSound;
+
+    private static readonly Vector3 ComboSoundPoint = new(0f, 0f, -70f);
+
     private Sequence? _fade;
     private readonly Comparison<Transform> _byDistance;
     private Vector3 _sortFrom;
@@ -122,6 +127,7 @@ public sealed class BallDestroyCombo : Component
         if (controller.IsAlive() && controller.gameModes == GameModes.ChillGameMode) GameVariables.ChillModeScore += 2;
         else GameVariables.RegularModeScore += 2;
         Fade(0f, 1f, 0.5f);
+        if (comboSound != null) SlicingAudio.PlayAt(comboSound, ComboSoundPoint);
         ChooseCorrectNumberSprite(n);
         CallLater(nameof(DeactivateComboText), 4f);
     }

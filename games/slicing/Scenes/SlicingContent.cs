@@ -13,7 +13,10 @@ namespace DoridAvire;
 /// </summary>
 public static class SlicingContent
 {
-    public const float BallRadius = 2f;
+    public const float BallRadius = 2.5f;
+
+    /// <summary>Bombs stay a little smaller than the balls: easier to keep clear of, and they read as a different thing.</summary>
+    public const float BombRadius = 2f;
 
     private static Template[]? _balls;
     private static Template? _bomb;
@@ -134,6 +137,8 @@ public static class SlicingContent
             rb.Mass = 1f;
             // A shape gives the piece a turning inertia; on the debris layer it touches nothing.
             half.AddComponent<CircleCollider2D>().Radius = BallRadius * 0.45f;
+            // The halves spin apart, each its own way.
+            half.AddComponent<PieceSpin>().degreesPerSecond = 540f * side;
             var skin = half.AddComponent<SpriteRenderer>();
             skin.Sprite = SlicingArt.HalfDisc;
             skin.Size = new Vector2(BallRadius * 2f, BallRadius);
@@ -220,16 +225,16 @@ public static class SlicingContent
         var rb = bomb.AddComponent<Rigidbody2D>();
         rb.Mass = 1f;
         rb.FixedRotation = true;
-        bomb.AddComponent<CircleCollider2D>().Radius = BallRadius;
-        Sprite(bomb, "Shell", SlicingArt.Bomb, new Vector2(BallRadius * 2f), Vector3.Zero);
-        Sprite(bomb, "Band", SlicingArt.BombBand, new Vector2(BallRadius * 1.3f), new Vector3(0, 0, -0.01f));
+        bomb.AddComponent<CircleCollider2D>().Radius = BombRadius;
+        Sprite(bomb, "Shell", SlicingArt.Bomb, new Vector2(BombRadius * 2f), Vector3.Zero);
+        Sprite(bomb, "Band", SlicingArt.BombBand, new Vector2(BombRadius * 1.3f), new Vector3(0, 0, -0.01f));
         var spin = new SceneObject("Spin", bomb);
         spin.Transform.LocalPosition = new Vector3(0, 0, -0.02f);
         spin.AddComponent<RotateObject>().rotation = new Vector3(0, 0, 45f);
-        Sprite(spin, "Cap", SlicingArt.FuseCap, new Vector2(BallRadius * 0.55f, BallRadius * 0.35f), new Vector3(0, BallRadius * 0.95f, 0));
-        var fuse = Sprite(spin, "Fuse", SlicingArt.Fuse, new Vector2(BallRadius * 0.14f, BallRadius * 0.6f), new Vector3(BallRadius * 0.12f, BallRadius * 1.3f, 0.005f));
+        Sprite(spin, "Cap", SlicingArt.FuseCap, new Vector2(BombRadius * 0.55f, BombRadius * 0.35f), new Vector3(0, BombRadius * 0.95f, 0));
+        var fuse = Sprite(spin, "Fuse", SlicingArt.Fuse, new Vector2(BombRadius * 0.14f, BombRadius * 0.6f), new Vector3(BombRadius * 0.12f, BombRadius * 1.3f, 0.005f));
         fuse.Transform.LocalEulerAngles = new Vector3(0, 0, -20f);
-        var tip = Sprite(spin, "Spark", SlicingArt.Glow, new Vector2(BallRadius * 0.35f), new Vector3(BallRadius * 0.24f, BallRadius * 1.6f, -0.01f));
+        var tip = Sprite(spin, "Spark", SlicingArt.Glow, new Vector2(BombRadius * 0.35f), new Vector3(BombRadius * 0.24f, BombRadius * 1.6f, -0.01f));
         tip.AddComponent<Flicker>();
         var sparks = tip.AddComponent<ParticleBurst>();
         sparks.PlayOnStart = true;
@@ -245,7 +250,7 @@ public static class SlicingContent
         sparks.StartColor = Color.Hex("#FFF59D");
         sparks.EndColor = Color.Hex("#FF6F00").WithAlpha(0f);
         sparks.Sprite = SlicingArt.Spark;
-        Sprite(bomb, "Shine", SlicingArt.Highlight, new Vector2(BallRadius * 0.5f, BallRadius * 0.32f), new Vector3(-BallRadius * 0.4f, BallRadius * 0.4f, -0.03f))
+        Sprite(bomb, "Shine", SlicingArt.Highlight, new Vector2(BombRadius * 0.5f, BombRadius * 0.32f), new Vector3(-BombRadius * 0.4f, BombRadius * 0.4f, -0.03f))
             .Transform.LocalEulerAngles = new Vector3(0, 0, 30f);
         var d = bomb.AddComponent<DestroyBomb>();
         d.gameOverBombGibs = BombGibs;
@@ -260,13 +265,13 @@ public static class SlicingContent
         {
             var a = MathF.PI / 4f + MathF.PI / 2f * i;
             var shard = new SceneObject("Shard", root) { Layer = SlicingLayers.Debris };
-            shard.Transform.LocalPosition = new Vector3(MathF.Cos(a) * BallRadius * 0.5f, MathF.Sin(a) * BallRadius * 0.5f, 0f);
+            shard.Transform.LocalPosition = new Vector3(MathF.Cos(a) * BombRadius * 0.5f, MathF.Sin(a) * BombRadius * 0.5f, 0f);
             shard.Transform.LocalEulerAngles = new Vector3(0, 0, a * MathUtil.Rad2Deg - 45f);
             shard.AddComponent<Rigidbody2D>().Mass = 1f;
-            shard.AddComponent<CircleCollider2D>().Radius = BallRadius * 0.4f;
+            shard.AddComponent<CircleCollider2D>().Radius = BombRadius * 0.4f;
             var r = shard.AddComponent<SpriteRenderer>();
             r.Sprite = SlicingArt.Shard;
-            r.Size = new Vector2(BallRadius * 1.1f);
+            r.Size = new Vector2(BombRadius * 1.1f);
         }
         var scatter = root.AddComponent<ScatterAndDestroy>();
         scatter.destroyChildren = true;

@@ -25,6 +25,25 @@ public static class SlicingScenes
 
     public const float CameraSize = 20f;
 
+    /// <summary>Bottom launchers: place (share of the half width) and the sideways range of their throws.</summary>
+    internal static readonly (float X, float Min, float Max)[] BottomLaunchers =
+        [(-0.8f, 0.08f, 0.22f), (-0.48f, -0.04f, 0.16f), (-0.16f, -0.14f, 0.10f), (0.16f, -0.10f, 0.14f), (0.48f, -0.16f, 0.04f), (0.8f, -0.22f, -0.08f)];
+
+    /// <summary>Seconds between salvos, and the spread of the single throws of one salvo.</summary>
+    internal const float SalvoEvery = 5f, ThrowSpreadMin = 0.05f, ThrowSpreadMax = 1.4f;
+
+    /// <summary>Chill salvos come closer together in time: the first ball is up within a second of entry.</summary>
+    internal const float ChillThrowSpreadMax = 0.6f;
+
+    /// <summary>The bomb level of the first mixed salvo: 0 throws no bomb, so the first bomb comes in the second mixed salvo at the earliest.</summary>
+    internal const int StartingBombLevel = 0;
+
+    /// <summary>Half the blade's cutting width, in world units.</summary>
+    internal const float BladeRadius = 1.3f;
+
+    /// <summary>Throw speeds of the bottom launchers: peaks between 40 % and 80 % of the view's height.</summary>
+    internal const float ForceMin = 84f, ForceMax = 90f;
+
     /// <summary>Half the view's width in world units (the canvas in view decides it).</summary>
     public static float HalfWidth => CameraSize * Camera.CanvasWidth / Camera.CanvasHeight;
 
@@ -91,18 +110,20 @@ public static class SlicingScenes
             bombPool.pooledAmount = 10;
         }
 
-        // Launchers 3 units below the bottom edge, spread over the width; landings stay on screen.
+        // Launchers 3 units below the bottom edge, spread over the width, each throwing across towards the middle:
+        // the arcs of one salvo cross rather than rise in columns, so a ball seldom flies in a bomb's track, and
+        // every landing stays on screen.
         var bottom = -CameraSize - 3f;
-        (float X, float Min, float Max)[] spots = [(-0.68f, 0f, 0.10f), (-0.23f, -0.06f, 0.08f), (0.23f, -0.08f, 0.06f), (0.68f, -0.10f, 0f)];
-        foreach (var (x, min, max) in spots)
-            Launcher("BottomLauncher", Tags.bottomBallLaunchers, new Vector3(x * hw, bottom, 0f), 0f, min, max, 78f, 90f);
+        foreach (var (x, min, max) in BottomLaunchers)
+            Launcher("BottomLauncher", Tags.bottomBallLaunchers, new Vector3(x * hw, bottom, 0f), 0f, min, max, ForceMin, ForceMax);
         Launcher("SideLauncherLeft", Tags.sideBallLaunchers, new Vector3(-0.45f * hw, bottom, 0f), -12f, -0.05f, 0.05f, 72f, 86f);
         Launcher("SideLauncherRight", Tags.sideBallLaunchers, new Vector3(0.45f * hw, bottom, 0f), 12f, -0.05f, 0.05f, 72f, 86f);
 
         var launch = new SceneObject("LaunchController").AddComponent<LauncherController>();
-        (launch.timeBetweenLaunches, launch.minWaitTime, launch.maxWaitTime) = (2.5f, 0.05f, 0.8f);
+        (launch.timeBetweenLaunches, launch.minWaitTime, launch.maxWaitTime) = (SalvoEvery, ThrowSpreadMin, regular ? ThrowSpreadMax : ChillThrowSpreadMax);
+        launch.BombSalvoAmount = StartingBombLevel;
         (launch.bottomLauncherSalvoAmount, launch.maximumSimultaneousBallLaunches, launch.resetBallLauncherAmount) = (2, 7, 3);
-        (launch.BombSalvoAmount, launch.maxBombSalvoAmt) = (1, 3);
+        launch.maxBombSalvoAmt = 3;
 
         // The boundary below the launchers catches what falls out, wide enough for balls that leave at the sides.
         var boundary = new SceneObject("DojoBoundary") { Layer = SlicingLayers.Boundary };
@@ -164,15 +185,20 @@ public static class SlicingScenes
         group.BlocksRaycasts = false;
         group.Alpha = 0f;
         var comboRect = SceneObject.CreateUI("ComboRect", combo);
-        comboRect.RectTransform.Place(SlicingUi.Centre, Vector2.Zero, new Vector2(260, 180));
+        // Big enough to catch the eye in the middle of a salvo: about a fifth of the screen's height.
+        comboRect.RectTransform.Place(SlicingUi.Centre, Vector2.Zero, new Vector2(360, 240));
         SlicingUi.Pop(comboRect, Tags.comboAnimStringToHash, 1.8f, 0.35f);
         SlicingUi.Image(comboRect, "Backdrop", new Sprite("combo-backdrop", SpriteShape.RoundedRectangle) { Fill = Color.White, CornerRadius = 0.3f },
-            new Vector2(290, 190), new Vector2(5, -5), color: new Color(0.08f, 0.06f, 0.1f, 0.55f));
-        var number = SlicingUi.Label(comboRect, "ComboNumber", "3", 92, new Vector2(200, 100), new Vector2(-40, 20), color: SlicingArt.Gold);
+            new Vector2(390, 250), new Vector2(5, -5), color: new Color(0.08f, 0.06f, 0.1f, 0.6f));
+        var number = SlicingUi.Label(comboRect, "ComboNumber", "3", 132, new Vector2(260, 140), new Vector2(-55, 28), color: SlicingArt.Gold);
         number.Object.Tag = Tags.comboNumTag;
-        SlicingUi.Label(comboRect, "ComboWord", "COMBO", 34, new Vector2(200, 44), new Vector2(-40, -50), color: SlicingUi.Ink);
-        SlicingUi.Label(comboRect, "Bonus", "+2", 46, new Vector2(100, 60), new Vector2(85, 30), color: Color.Hex("#7CFC9A"));
-        combo.AddComponent<BallDestroyCombo>().comboAmountOfTime = 0.5f;
+        number.OutlineColor = new Color(0.25f, 0.12f, 0f, 0.9f);
+        number.OutlineWidth = 4f;
+        SlicingUi.Label(comboRect, "ComboWord", "COMBO", 48, new Vector2(260, 60), new Vector2(-55, -72), color: SlicingUi.Ink);
+        SlicingUi.Label(comboRect, "Bonus", "+2", 66, new Vector2(130, 80), new Vector2(115, 40), color: Color.Hex("#7CFC9A"));
+        var comboCounter = combo.AddComponent<BallDestroyCombo>();
+        comboCounter.comboAmountOfTime = 0.5f;
+        comboCounter.comboSound = SlicingSounds.Combo;
 
         // Panels: game over in the middle, the redeem answer as a card above the bottom edge.
         var panels = SlicingUi.Canvas("PanelCanvas", 14);
@@ -289,25 +315,20 @@ public static class SlicingScenes
         rb.BodyType = RigidbodyType2D.Kinematic;
         var blade = new SceneObject("Blade", o) { Layer = SlicingLayers.Blade };
         var circle = blade.AddComponent<CircleCollider2D>();
-        circle.Radius = 0.8f;
+        circle.Radius = BladeRadius;
         circle.IsTrigger = true;
-        var trail = blade.AddComponent<Trail>();
-        trail.Lifetime = 0.14f;
-        trail.StartWidth = 1.5f;
-        trail.EndWidth = 0f;
-        trail.MinVertexDistance = 0.1f;
-        trail.StartColor = Color.White;
-        trail.EndColor = Color.Hex("#4DD0E1").WithAlpha(0f);
+        blade.AddComponent<BladeTrail>().HeadGlow = SlicingArt.Glow;
         blade.AddComponent<TrailRendererHelper>();
         var sweep = new SceneObject("Sweep", blade) { Layer = SlicingLayers.Blade };
         var box = sweep.AddComponent<BoxCollider2D>();
         box.IsTrigger = true;
-        box.Size = new Vector2(0.01f, 1.6f);
+        box.Size = new Vector2(0.01f, BladeRadius * 2f);
         var slicer = o.AddComponent<JaskTouchSlicer>();
         slicer.sweepCollider = box;
         slicer.swordSlashSounds = SlicingSounds.Swishes;
         (slicer.emulateTouchesWithMouse, slicer.useColliderAndRaycast, slicer.maxQueueSize) = (true, true, 5);
         (slicer.minimumSliceDistanceForAudio, slicer.minimumTimeBetweenSwipes) = (3f, 0.15f);
+        slicer.bladeRadius = BladeRadius;
         return slicer;
     }
 

@@ -18,14 +18,15 @@ public sealed class JaskTouchSlicer : Component, ITriggerEnter2D
 
     static JaskTouchSlicer() => Runtime.RegisterStaticReset(() => currentSlicer = null);
 
-    private const float BladeRadius = 0.8f;
-
     public bool emulateTouchesWithMouse = true;
     public bool useColliderAndRaycast = true;
     public int sliceableObjects = SlicingLayers.SliceableMask;
     public int maxQueueSize = 5;
     public float minimumSliceDistanceForAudio = 3f;
     public float minimumTimeBetweenSwipes = 0.15f;
+
+    /// <summary>Half the width of the path the sweep box covers (the blade's circle has the same radius).</summary>
+    public float bladeRadius = 0.8f;
     public AudioClip[] swordSlashSounds = [];
 
     public float swordSwipeCounter;
@@ -277,7 +278,7 @@ public sealed class JaskTouchSlicer : Component, ITriggerEnter2D
         var local = (from + to) / 2f - to;        // the blade sits at the slicer's position, the path behind it
         box.LocalPosition = new Vector3(local, 0f);
         box.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, len > 1e-4f ? MathF.Atan2(d.Y, d.X) : 0f);
-        var size = new Vector2(Math.Max(len, 0.01f), BladeRadius * 2f);
+        var size = new Vector2(Math.Max(len, 0.01f), bladeRadius * 2f);
         if (sweepCollider.Size != size) sweepCollider.Size = size;
         sweepCollider.Enabled = len > 0.05f;
     }

@@ -26,6 +26,7 @@ public class CannonTests
     public void Before_the_first_press_the_cannon_neither_moves_nor_fires_and_the_start_press_fires_at_once()
     {
         using var g = new BlasterHost();
+        g.Player._useInspectorValues = false;
         var x = g.Player.Transform.Position.X;
         g.Input._touchPositionX = 2f;
         g.Host.Advance(1f);
@@ -57,6 +58,7 @@ public class CannonTests
     public void Holding_fires_one_volley_per_cool_down_and_releasing_stops_at_once_while_the_cannon_glides_on()
     {
         using var g = new BlasterHost();
+        g.Player._useInspectorValues = false; // the start's own values: 0.5 s and power 2
         g.Press(360, 600);                 // the first volley leaves with the press
         var volleys = 1;
         for (var f = 1; f < 120; f++)      // two seconds at 60 frames

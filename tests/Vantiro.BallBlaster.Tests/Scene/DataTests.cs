@@ -70,11 +70,11 @@ public class DataTests
         g.ClickButton("UpgradeButton");
         Assert.Equal(("3p", "50"), (screen._currentUpgradeValue.Value, screen._coinsCountText.Value));
 
-        // Back closes the screen; play keeps the cannon's own values.
+        // Back closes the screen; play keeps the cannon's own configured values.
         g.Host.Back();
         Assert.False(g.Shown("UpgradeScreen"));
         g.Start();
-        Assert.Equal((2, 0.5f), (g.Player.ShootPower, g.Player.ShootSpeed));
+        Assert.Equal((1, 0.1f), (g.Player.ShootPower, g.Player.ShootSpeed));
     }
 
     private static void Store(IPreferenceStore prefs, string key, object value)

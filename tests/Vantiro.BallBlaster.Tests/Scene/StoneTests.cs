@@ -13,6 +13,7 @@ public class StoneTests
     public void Base_hit_points_grow_11_14_18_24_32_41_with_power_2_and_interval_0_5()
     {
         using var g = new BlasterHost();
+        g.Player._useInspectorValues = false;   // the scene configures its own; the rule is checked on the start's
         g.Start();
         var gen = g.Generator;
         Assert.Equal(11, gen._startGeneratedStoneHP);
@@ -110,6 +111,7 @@ public class StoneTests
     {
         using var g = new BlasterHost();
         var gen = g.Generator;
+        gen._maxStoneCountInScene = 4;          // the default (the scene allows 6)
         g.Start();
         var spawns = 0;
         gen.OnStoneSpawnedEvent += _ => spawns++;

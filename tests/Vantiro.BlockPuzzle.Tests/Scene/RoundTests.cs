@@ -59,6 +59,21 @@ public class RoundTests
     }
 
     [Fact]
+    public void Placing_the_last_shape_right_after_another_is_no_dead_end_while_the_refill_is_due()
+    {
+        using var g = new GameHost();
+        g.Deal(0, 0);
+        g.Drop(0, row: 7, column: 0);
+        g.Host.Advance(0.15f);              // this drop's check is done; its fit check is due at 0.3 s
+        g.Drop(0, row: 7, column: 7);        // the last shape: the tray is empty until this drop's refill
+        g.Host.Advance(2.5f);
+
+        Assert.False(GamePlayUI.Current!.alertWindow!.ActiveSelf);
+        Assert.Equal(["GamePlay"], g.StackNames);
+        Assert.All(g.Tray.ShapeContainers, s => Assert.NotNull(BlockShapeSpawner.ShapeIn(s)));
+    }
+
+    [Fact]
     public void Two_lines_broken_at_once_flash_and_name_the_combo_in_the_frame_of_the_break()
     {
         using var g = new GameHost();

@@ -9,12 +9,13 @@ public class SessionShotsTests(ITestOutputHelper output)
 {
     private static bool HaveDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
 
-    private static readonly string[] Shots = ["01-home", "02-map", "03-guide", "04-thunder", "04b-thunder", "05-pause", "05b-redeem", "06-map", "07-dialog", "08-level1", "09-pop", "10-win", "11-redeem", "12-map-walk", "12b-map-next", "13-endless-danger", "14-home", "15-hub"];
+    private static readonly string[] Shots = ["01-home", "02-map", "03-guide", "04-thunder", "04b-thunder", "05-pause", "05b-redeem", "06-map", "07-dialog", "08-level1", "09-pop", "09b-fall", "09c-combo", "10-win", "11-redeem", "12-map-walk", "12b-map-next", "13-endless-danger", "14-home", "15-hub"];
 
     /// <summary>
     /// A returning player (levels 1 to 16 open, stars on 1 to 15) signs in, opens the game from the hub, fires a
     /// thunder bubble on level 16 with a bank shot after aiming at a wall with the keys, goes home through the pause
-    /// menu (the redeem answer shows), picks level 1 with the keys, wins it in one shot, sees the stars, the redeem
+    /// menu (the redeem answer shows), picks level 1 with the keys, wins it (a player in the app shoots through the
+    /// pointer; the pop, a fall and a combo are shot as they happen), sees the stars, the redeem
     /// answer over the interstitial and the squirrel icon walking to level 2, waits in endless mode until the board
     /// is in danger, and goes back to the hub. With seed 7 the bullets come out the same on every run.
     /// </summary>
@@ -72,10 +73,7 @@ public class SessionShotsTests(ITestOutputHelper output)
         script.Add("click 450 830 # PLAY");
         script.Add("wait 6");
         script.Add("shot " + Shot("08-level1"));
-        script.Add("click 538 509 # the ring's group, next to it");
-        script.Add("wait 0.9");
-        script.Add("shot " + Shot("09-pop"));
-        script.Add("wait 8");
+        script.Add("wait 75 # the player in the app wins level 1");
         script.Add("shot " + Shot("10-win"));
         script.Add("click 360 790 # next");
         script.Add("wait 1.6");
@@ -104,7 +102,19 @@ public class SessionShotsTests(ITestOutputHelper output)
         script.Add("quit");
         var play = Path.Combine(dir, "play.txt");
         File.WriteAllLines(play, script);
-        var (code, log) = AppRunner.Run(TimeSpan.FromSeconds(240), "--seed", "7", "--data-dir", data, "--scene", "Vantiro-Main", "--script", play);
+        var logFile = Path.Combine(dir, "run.log");
+        var player = new LevelPlayer(level: 1, Shot("09-pop"), Shot("09b-fall"), Shot("09c-combo"));
+        // In this process, as the runner starts the app: the session key beside the data.
+        var config = Environment.GetEnvironmentVariable("XDG_CONFIG_HOME");
+        Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", Path.GetFullPath(data) + "-config");
+        int code;
+        try
+        {
+            code = Vantiro.App.AppMain.Run(["--seed", "7", "--data-dir", data, "--scene", "Vantiro-Main", "--script", play, "--log", logFile],
+                host => host.FrameCompleted += () => player.Frame(host));
+        }
+        finally { Environment.SetEnvironmentVariable("XDG_CONFIG_HOME", config); }
+        var log = File.ReadAllText(logFile);
         output.WriteLine(log);
         Assert.True(code == 0, log);
         foreach (var name in Shots)
@@ -114,6 +124,7 @@ public class SessionShotsTests(ITestOutputHelper output)
             Assert.True(png.DistinctColours() > 20, name + " is (nearly) one colour");
         }
         Assert.Contains("Redeem Message : ", log);
+        Assert.True(player.Shots > 1, "level 1 took " + player.Shots + " shots");
         var stored = File.ReadAllText(Path.Combine(data, "PlayerPrefs.txt"));
         Assert.Contains("LevelHighScore-1 : ", stored);
         Assert.Contains("LevelUnlocked-2 : True : System.Boolean", stored);

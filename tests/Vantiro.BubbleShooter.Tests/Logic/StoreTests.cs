@@ -61,4 +61,17 @@ public sealed class StoreTests : IDisposable
         Assert.False(System.IO.File.Exists(File + ".tmp"));
         Assert.True(_host.Platform.LogContains("PlayerPrefs::Deserialize() parameterContent has 1 elements"));
     }
+
+    [Fact]
+    public void A_write_that_fails_leaves_no_half_written_copy_beside_the_store()
+    {
+        // The store's name taken by a folder: the copy is written, the rename onto the store fails.
+        Directory.CreateDirectory(File);
+        Prefs.UseFolder(_folder);
+        Prefs.SetInt("LevelStar-1", 3);
+        Prefs.Flush();
+        Assert.True(_host.Platform.LogContains("PlayerPrefs::Flush() opening file for writing failed"));
+        Assert.False(System.IO.File.Exists(File + ".tmp"));
+        Assert.True(Directory.Exists(File));
+    }
 }

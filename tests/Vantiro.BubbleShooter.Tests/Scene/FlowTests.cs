@@ -24,7 +24,7 @@ public class FlowTests
         var left = h.Game.RemainBubbleShoot + 2; // the loaded and the waiting bullet count back
         WinNow(h);
         var before = h.Game.CurrentScore;
-        h.Host.Advance(9f);
+        h.Host.Advance(6f + 0.1f * left + 1f); // the throw-ups take 0.1 s each, the stars come after them
         Assert.Equal(before + left * ScoreRules.LeftoverBonus(left), h.Game.CurrentScore);
         Assert.True(h.Game.sceneController!.WinMenu!.ActiveSelf);
         Assert.Equal(2, LevelSelectController.NewUnlockedLevel);

@@ -18,6 +18,21 @@ public class RoundTests
         Assert.Contains(loaded.Cell, h.Game.FlyingCells.Concat(h.Game.Board!.Core._bubbleList));
     }
 
+    [Theory]
+    [InlineData(GameplayController.RightWall, GameplayController.MinAimDegrees)]
+    [InlineData(GameplayController.LeftWall, GameplayController.MaxAimDegrees)]
+    public void The_pointer_aims_as_flat_as_the_keys_do_at_either_side(float x, float keysLimit)
+    {
+        using var h = new BubbleHost();
+        h.StartRound(1);
+        var loaded = h.Game._loadedBubble!;
+        var corner = Camera.WorldToScreenPoint(new Vector3(x, -2.979f, 0));
+        h.Host.Click(corner);
+        h.Host.Step();
+        Assert.Contains(loaded.Cell, h.Game.FlyingCells.Concat(h.Game.Board!.Core._bubbleList));
+        Assert.InRange(h.Game.aimDegrees, keysLimit - 0.2f, keysLimit + 0.2f);
+    }
+
     [Fact]
     public void A_press_on_a_panel_over_the_round_neither_shoots_nor_swaps_and_the_same_presses_work_once_it_is_gone()
     {

@@ -92,13 +92,32 @@ public class EffectTests
     {
         using var g = new SlicingHost(scene: SlicingScenes.RegularSceneName);
         var blade = g.Slicer.sliceColliderParent!;
-        var trail = blade.GetComponent<Trail>()!;
+        var trail = blade.GetComponent<BladeTrail>()!;
         var helper = blade.GetComponent<TrailRendererHelper>()!;
-        Assert.Equal(0.14f, helper.mTime);
+        Assert.Equal(0.16f, helper.mTime);
         blade.SetActive(true);
         Assert.Equal(0f, trail.Lifetime);
         g.Host.Step();
-        Assert.Equal(0.14f, trail.Lifetime);
+        Assert.Equal(0.16f, trail.Lifetime);
+    }
+
+    [Fact]
+    public void The_trail_reaches_the_finger_of_this_frame_tapered_from_the_tail_with_a_glow()
+    {
+        using var g = new SlicingHost(scene: SlicingScenes.RegularSceneName);
+        g.Launcher.timeBetweenLaunches = 1e6f;
+        g.Host.PointerDown(300, 400);
+        for (var x = 340; x <= 700; x += 60) g.Host.PointerMove(x, 400);
+        var lines = g.Host.Draw().Items.ToArray().Where(c => c.Kind == Vantiro.Engine.Drawing.DrawKind.Polyline).ToList();
+        Assert.Equal(3, lines.Count);                        // halo, glow and core
+        foreach (var l in lines)
+        {
+            var head = l.Points![l.PointCount - 1];
+            Assert.Equal(700f, head.X, 0.5f);                   // the pointer now, not the slicer a frame behind
+            Assert.True(l.Widths![0] < l.Widths[l.PointCount - 1] / 3f, "thin at the tail, wide at the head");
+        }
+        Assert.True(lines[0].Widths![lines[0].PointCount - 1] > 2f * lines[2].Widths![lines[2].PointCount - 1], "the glow is wider than the core");
+        Assert.True(g.Slicer.Transform.Position.X < Camera.Main!.ScreenToWorld(new Vector2(700, 400)).X - 1f);
     }
 
     [Theory]

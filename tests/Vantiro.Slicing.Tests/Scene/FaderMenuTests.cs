@@ -295,9 +295,9 @@ public class FaderMenuTests
         using var g = new SlicingHost(scene: SlicingScenes.ChillSceneName);
         var salvos = new List<(string What, int N)>();
         g.Launcher.SalvoRequested += (w, n) => salvos.Add((w, n));
-        g.Host.Advance(3.4f);
+        g.Host.Advance(0.2f);
         Assert.Empty(salvos);
-        g.Host.Advance(30f);
+        g.Host.Advance(33f);
         Assert.DoesNotContain(salvos, s => s.What == "bombs");
         Assert.Contains(salvos, s => s.What == "side");
         Assert.Equal([3, 3, 4, 5, 6, 7], salvos.Where(s => s.What == "bottom").Select(s => s.N).Take(6));

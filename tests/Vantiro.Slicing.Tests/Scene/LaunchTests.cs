@@ -50,7 +50,7 @@ public class LaunchTests
     [InlineData(2, 2, 1)]
     public void Mixed_salvos_follow_the_bomb_level(int kind, int balls, int bombs)
     {
-        var (g, salvos) = Regular(kind);
+        var (g, salvos) = Regular(kind, l => l.BombSalvoAmount = 1);
         using (g)
         {
             Steps(g, 1);
@@ -62,7 +62,7 @@ public class LaunchTests
     [Fact]
     public void The_bomb_level_falls_back_to_one_or_two_after_passing_three()
     {
-        var (g, _) = Regular(2);
+        var (g, _) = Regular(2, l => l.BombSalvoAmount = 1);
         using (g)
         {
             var levels = new List<int>();
@@ -161,7 +161,7 @@ public class LaunchTests
         using var g = new SlicingHost(scene: SlicingScenes.RegularSceneName);
         var salvos = new List<(string, int)>();
         g.Launcher.SalvoRequested += (w, n) => salvos.Add((w, n));
-        g.Host.Advance(2.3f);
+        g.Host.Advance(SlicingScenes.SalvoEvery - 0.2f);
         Assert.Empty(salvos);
         g.Host.Advance(0.4f);
         Assert.NotEmpty(salvos);

@@ -24,10 +24,10 @@ namespace Vantiro.Playtest.BlockPuzzle;
 public sealed class BlockPuzzlePlaytest : IGamePlaytest
 {
     public string Game => "block_puzzle";
-    public int DefaultRounds => 30;
+    public int DefaultRounds => 40;
 
     /// <summary>A round still going after this many placements is stopped and counted at the cap.</summary>
-    public const int MoveCap = 1000;
+    public const int MoveCap = 600;
 
     public IReadOnlyList<KeyValuePair<string, string>> Run(PlayerProfile player, int seed, int rounds)
     {
@@ -118,7 +118,7 @@ public sealed class BlockPuzzlePlaytest : IGamePlaytest
             releases++;
             host.Input.QueuePointerUp(pointer);
             host.Step();
-            if (shape.IsAlive())
+            if (shape.IsAlive() && shape.Object.ActiveInHierarchy)
             {
                 failed++;   // back to the tray
                 Wait(0.5f);
