@@ -482,8 +482,19 @@ public sealed class CanvasRenderer : IDisposable
                 var block = _lines.Count * c.FontSize * FontLibrary.LineSpacing;
                 // Glyphs may reach past their advance and line box; outlines add their width.
                 var extra = c.FontSize * 0.5f + MathF.Max(0f, c.OutlineWidth) + Margin;
-                var half = new Vector2(MathF.Max(MathF.Abs(c.Size.X) / 2f, widest), MathF.Max(MathF.Abs(c.Size.Y) / 2f, block)) + new Vector2(extra);
-                return Around(c.Center, half, c.Rotation);
+                var rect = new Vector2(MathF.Abs(c.Size.X), MathF.Abs(c.Size.Y)) / 2f;
+                if (MathF.Abs(c.Rotation) >= 0.01f)
+                {
+                    // Turned: a circle around whatever the lines may cover on either side.
+                    var reach = new Vector2(MathF.Max(rect.X, widest), MathF.Max(rect.Y, block)) + new Vector2(extra);
+                    return Around(c.Center, reach, c.Rotation);
+                }
+                // Where DrawText puts the lines for the alignment (they may overflow the rect), and the rect itself.
+                var (h, v) = Anchor(c.Align);
+                var (l0, l1) = h switch { < 0 => (-rect.X, -rect.X + widest), 0 => (-widest / 2f, widest / 2f), _ => (rect.X - widest, rect.X) };
+                var (t0, t1) = v switch { < 0 => (-rect.Y, -rect.Y + block), 0 => (-block / 2f, block / 2f), _ => (rect.Y - block, rect.Y) };
+                return new Box(c.Center.X + MathF.Min(l0, -rect.X) - extra, c.Center.Y + MathF.Min(t0, -rect.Y) - extra,
+                    c.Center.X + MathF.Max(l1, rect.X) + extra, c.Center.Y + MathF.Max(t1, rect.Y) + extra);
             }
             case DrawKind.Polyline:
             {

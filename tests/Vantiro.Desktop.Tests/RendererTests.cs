@@ -96,6 +96,9 @@ public class RendererTests
         for (var i = 0; i < TrailPoints.Length; i++) TrailPoints[i] = new Vector2(500 + i * 12 - k * 4, 450 + MathF.Sin(i + k) * 20);
         list.Add(new DrawCommand { Kind = DrawKind.Polyline, Points = TrailPoints, PointCount = TrailPoints.Length, Size = new(6, 6), Color = Color.White });
         list.Add(T("Score", 360, 60, 34, outline: 2));
+        // Texts that grow past their rects, one anchored on each side, the other below the middle.
+        list.Add(T(new string('W', 4 + k % 5) + " left", 200, 1200, 40, outline: 2) with { Align = TextAlign.BottomLeft, Size = new(120, 30) });
+        list.Add(T("right " + new string('M', 3 + k % 4), 600, 700, 36) with { Align = TextAlign.TopRight, Size = new(100, 20) });
         return list;
     }
 
