@@ -220,8 +220,8 @@ public static class BallBlasterScenes
         {
             var f = new SceneObject("Flash", m.Object).AddComponent<SpriteRenderer>();
             f.Sprite = BlasterArt.MuzzleFlash;
-            f.Size = new Vector2(0.26f, 0.26f);
-            f.Transform.LocalPosition = new Vector3(0f, 0.06f, 0f);
+            f.Size = new Vector2(0.34f, 0.34f);
+            f.Transform.LocalPosition = new Vector3(0f, 0.08f, 0f);
             f.SortingOrder = 11;
             return f;
         }).ToArray();

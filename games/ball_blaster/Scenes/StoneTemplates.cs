@@ -186,16 +186,16 @@ public static class StoneTemplates
             var col = o.AddComponent<BoxCollider2D>();
             col.Size = new Vector2(0.08f, 0.24f);
             col.IsTrigger = true;
-            // Drawn larger than it hits, with a halo, so a stream can be followed.
+            // Drawn larger than it hits, with a fading streak behind it, so a stream can be followed.
             var sprite = o.AddComponent<SpriteRenderer>();
             sprite.Sprite = BlasterArt.Bullet;
-            sprite.Size = new Vector2(0.15f, 0.4f);
+            sprite.Size = new Vector2(0.11f, 0.34f);
             sprite.SortingOrder = 5;
-            var glow = new SceneObject("Glow", o).AddComponent<SpriteRenderer>();
-            glow.Sprite = BlasterArt.BulletGlow;
-            glow.Size = new Vector2(0.3f, 0.6f);
-            glow.Transform.LocalPosition = new Vector3(0f, -0.04f, 0f);
-            glow.SortingOrder = 4;
+            var streak = new SceneObject("Streak", o).AddComponent<SpriteRenderer>();
+            streak.Sprite = BlasterArt.BulletStreak;
+            streak.Size = new Vector2(0.07f, 0.5f);
+            streak.Transform.LocalPosition = new Vector3(0f, -0.2f, 0f);
+            streak.SortingOrder = 4;
             o.AddComponent<Bullet>();
             o.SetActive(true);
             return o;
