@@ -10,9 +10,25 @@ public sealed class SplatterFade : Component
     public SpriteRenderer? splatterQuadRenderer;
     public float timeBeforeFadeStarts = 2.5f;
 
-    protected override void OnCreate()
+    protected override void OnCreate() => splatterQuadRenderer = GetComponentInChildren<SpriteRenderer>();
+
+    // The wait is read before the first frame, once the scene has set it (not when the component is added), and
+    // again each time the splatter is shown anew.
+    private bool _started;
+
+    protected override void OnStart()
     {
-        splatterQuadRenderer = GetComponentInChildren<SpriteRenderer>();
+        _started = true;
+        Begin();
+    }
+
+    protected override void OnEnable()
+    {
+        if (_started) Begin();
+    }
+
+    private void Begin()
+    {
         StartSequence(Removal.After(Object, timeBeforeFadeStarts + 2f));
         StartSequence(Fade());
     }

@@ -287,7 +287,7 @@ public static class SlicingScenes
         new SceneObject(SlicingAudio.OneShotSourceName).AddComponent<AudioSource>().Volume = 0.7f;
 
         var exitHolder = new SceneObject("ExitGame");
-        var exit = SlicingUi.ExitDialog(exitHolder);
+        var exit = SlicingUi.ExitDialog(exitHolder, inGame);
         var menuCanvas = SlicingUi.Canvas("PauseCanvas", 500);
         var menu = SlicingUi.PauseMenu(menuCanvas, inGame, showScore, exit);
         return new CommonParts(menu, exit);

@@ -216,6 +216,7 @@ public sealed class JaskTouchSlicer : Component, ITriggerEnter2D
         {
             var p = obj.Transform.Position;
             if (!obj.ActiveInHierarchy) return;
+            _lastRayHit = p;
             var k = SpawnProperBallDebris();
             obj.GetComponent<DestroyBall>()?.CutBall(k);
             CheckSwipeOverlap(k, p);
@@ -226,8 +227,13 @@ public sealed class JaskTouchSlicer : Component, ITriggerEnter2D
         }
     }
 
-    /// <summary>Cuts, with kind <paramref name="k"/>, every active ball within 4 units of the slicer's last ray hit.</summary>
-    public void CheckSwipeOverlap(int k) => CheckSwipeOverlap(k, Transform.Position);
+    /// <summary>
+    /// Cuts, with kind <paramref name="k"/>, every active ball within 4 units of the ball the last ray cut hit (the
+    /// slicer's own position before any ray has hit a ball).
+    /// </summary>
+    public void CheckSwipeOverlap(int k) => CheckSwipeOverlap(k, _lastRayHit ?? Transform.Position);
+
+    private Vector3? _lastRayHit;
 
     private void CheckSwipeOverlap(int k, Vector3 p)
     {
