@@ -46,6 +46,7 @@ public sealed class ParticleBurst : Renderer
     /// <summary>Emits <see cref="Count"/> particles now (and starts continuous emission if set).</summary>
     public void Play()
     {
+        _live.EnsureCapacity(_live.Count + Count);   // one array for the burst, not a few grown on the way
         Emit(Count);
         IsEmitting = EmitPerSecond > 0;
     }

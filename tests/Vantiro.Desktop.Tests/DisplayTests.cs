@@ -25,7 +25,7 @@ public class DisplayTests
         {
             var shot = Path.Combine(dir, "shots", "scene.png");
             var script = Path.Combine(dir, "script.txt");
-            File.WriteAllText(script, $"frames 3\nclick 360 640\nshot {shot}\nquit\n");
+            File.WriteAllText(script, $"frames 3\ntap Press\nshot {shot}\nquit\n");
             using var host = new DesktopHost(new DesktopOptions { ScriptPath = script, Hidden = true, DataFolder = Path.Combine(dir, "data") });
             var clicks = 0;
 
@@ -48,6 +48,34 @@ public class DisplayTests
             var colours = png.DistinctColours();
             Assert.True(colours > 10, $"only {colours} distinct colours");
             Assert.IsType<Text.FontLibrary>(host.Runtime!.TextMeasurer);
+        }
+        finally { Directory.Delete(dir, recursive: true); }
+    }
+
+    [DisplayFact]
+    public void A_tap_on_a_name_nothing_on_screen_has_stops_the_script_at_its_line()
+    {
+        var dir = Directory.CreateTempSubdirectory("vantiro-display-").FullName;
+        try
+        {
+            var script = Path.Combine(dir, "session.txt");
+            // "Later" exists but is hidden until the first tap: looked up when the line runs, it is not there yet.
+            File.WriteAllText(script, "frames 3\ntap Later\nquit\n");
+            var logFile = Path.Combine(dir, "run.log");
+            using var host = new DesktopHost(new DesktopOptions { ScriptPath = script, Hidden = true, DataFolder = Path.Combine(dir, "data"), LogFile = logFile });
+            var code = host.Run(rt =>
+            {
+                rt.Scenes.Add("Tiny", () =>
+                {
+                    var root = Canvas.Create().Object;
+                    UIFactory.FullPanel(root, "bg", Color.Hex("#203060"));
+                    UIFactory.Button(root, "Later", "Later", new Vector2(300, 100)).Object.SetActive(false);
+                });
+                rt.Scenes.Load("Tiny");
+            });
+            Assert.Equal(DesktopHost.ExitScriptFailed, code);
+            host.Platform.Dispose();   // closes the log file
+            Assert.Contains("session.txt:2: no visible \"Later\"", File.ReadAllText(logFile), StringComparison.Ordinal);
         }
         finally { Directory.Delete(dir, recursive: true); }
     }
