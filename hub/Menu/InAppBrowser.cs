@@ -30,6 +30,12 @@ public static class InAppBrowser
     {
         LastTitle = title;
         OpenCount++;
+        OpenInSystem(url);
+    }
+
+    /// <summary>Opens the URL in the system's browser (or store app); when that fails, the same notice as a page.</summary>
+    public static void OpenInSystem(string url)
+    {
         var page = PageName(url);
         var post = MainThread.Poster();
         // The platform may find out later, on another thread (the opener ran and failed).
