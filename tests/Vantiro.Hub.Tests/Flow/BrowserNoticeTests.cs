@@ -47,6 +47,27 @@ public class BrowserNoticeTests
     }
 
     [Fact]
+    public void The_back_key_closes_the_notice_alone_and_two_quick_presses_on_it_do_not_quit_the_app()
+    {
+        using var hub = OnMenu();
+        hub.Platform.UrlOpenFailure = new UrlOpenFailure("No web browser was found.", "Install a web browser and xdg-utils, then try again.");
+        var pressAgain = SceneObject.FindFirst<QuitHandler>()!.PressAgainToQuit!;
+
+        hub.Click("btn_Wallet");
+        hub.Host.Step();
+        hub.Host.Back();
+        Assert.DoesNotContain(InAppBrowser.FailureTitle, string.Join("\n", hub.Host.ScreenTexts()));
+        Assert.False(pressAgain.ActiveSelf); // that press was the notice's
+        hub.Click("btn_Wallet");
+        hub.Host.Step();
+        hub.Host.Back();
+        hub.Host.Back();
+        Assert.Equal(0, hub.Platform.QuitCount);
+        Assert.True(pressAgain.ActiveSelf); // the second press is the menu's own first
+        Assert.True(hub.Platform.QuitCount == 0 && hub.ActiveScene == "GameMenu");
+    }
+
+    [Fact]
     public void Without_a_browser_the_update_panels_store_page_says_so_on_screen()
     {
         var fake = new FakeServer()
