@@ -78,8 +78,8 @@ public static class BallBlasterScenes
         generator._bigStoneTemplate = big;
         generator._smallStoneCount = 3;
         generator._mediumStoneCount = 3;
-        // Room for six stones: with the faster fire the field fills up, so long rounds still end.
-        generator._maxStoneCountInScene = 6;
+        // Room for five stones: with the faster fire the field fills up, so long rounds still end.
+        generator._maxStoneCountInScene = 5;
         generator._startPoints = [Point(genObject, "Start0", -4.6f, 4.0f), Point(genObject, "Start1", 4.6f, 4.0f)];
         generator._endPoints = [Point(genObject, "End0", -2.3f, 4.0f), Point(genObject, "End1", 2.3f, 4.0f)];
         genObject.SetActive(true);

@@ -19,8 +19,11 @@ public static class StoneTemplates
 
     public static float RadiusOf(Size size) => size switch { Size.Small => 0.32f, Size.Medium => 0.5f, _ => 0.75f };
 
-    /// <summary>The velocity a root stone flies off with when its entry ends (pointed towards the middle on spawn).</summary>
-    public static readonly Vector2 RootFlyingVelocity = new(0.6f, 0f);
+    /// <summary>
+    /// The velocity a root stone flies off with when its entry ends (pointed towards the middle on spawn). Sideways
+    /// speeds stay above the solver's 1 unit/s bounce threshold: slower, a stone would stick to a wall it meets.
+    /// </summary>
+    public static readonly Vector2 RootFlyingVelocity = new(1.2f, 0f);
 
     public static Template[] Register(TemplateRegistry templates, Size size)
     {
@@ -93,7 +96,7 @@ public static class StoneTemplates
         hp.Color = Color.White;
         hp.OutlineColor = new Color(0, 0, 0, 0.75f);
         hp.OutlineWidth = 3f;
-        hp.SortingOrder = 4;
+        hp.SortingOrder = 6; // above the bullets passing through, so the number stays readable under fire
         var squash = body.AddComponent<Animator>();
         squash.AddState("Idle", AnimationClip.Idle())
             .AddState("Hit", new AnimationClip("Hit", 0.1f, false, (b, t) =>
