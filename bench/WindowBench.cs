@@ -147,6 +147,8 @@ public static class WindowBench
                 // VANTIRO_BENCH_AB=1: the renderer as it was (every frame whole, every sprite its own texture) and as it is,
                 // alternating every 40 frames in this one run, each half measured on its own.
                 var ab = Environment.GetEnvironmentVariable("VANTIRO_BENCH_AB") == "1";
+                // VANTIRO_BENCH_AB_COVERAGE=A,B: the largest share of the canvas drawn as a partial frame, A against B.
+                var coverage = Environment.GetEnvironmentVariable("VANTIRO_BENCH_AB_COVERAGE")?.Split(',').Select(D).ToArray();
                 var args = new List<string> { "--scene", bench.Scene, "--data-dir", a[2], "--seed", "7" };
                 if (a.Length > 4) args.AddRange(["--script", a[4]]);
                 var clock = Stopwatch.StartNew();
@@ -164,6 +166,7 @@ public static class WindowBench
                     host.Runtime!.Time.TargetFrameRate = -1;
                     bench.Drive?.Invoke(host.Runtime.Input, clock.Elapsed.TotalSeconds);
                     if (meter.Frame()) host.Platform.Quit();
+                    if (coverage is [var c0, var c1] && host.Renderer is { } cr) cr.PartialMaxCoverage = meter.Half == 0 ? (float)c0 : (float)c1;
                     if (ab && host.Renderer is { } r && meter.Half != (r.Shortcuts ? 1 : 0))
                     {
                         r.Shortcuts = meter.Half == 1;
@@ -337,7 +340,8 @@ public static class WindowBench
             Console.WriteLine(FormattableString.Invariant(
                 $"FIGURES {median:R} {(_cpu1 - _cpu0).TotalMilliseconds / frames:R} {(double)(_bytes1 - _bytes0) / frames:R} {_resident:R} {frames}"));
             Console.WriteLine(FormattableString.Invariant($"THREAD {(_thread1 - _thread0) / frames:R}"));
-            if (_halfFrames[0] > 0 && _halfFrames[1] > 0)
+            var abRun = Environment.GetEnvironmentVariable("VANTIRO_BENCH_AB") == "1" || Environment.GetEnvironmentVariable("VANTIRO_BENCH_AB_COVERAGE") != null;
+            if (abRun && _halfFrames[0] > 0 && _halfFrames[1] > 0)
             {
                 static double Median(List<double> v) { v.Sort(); return v.Count == 0 ? double.NaN : v[v.Count / 2]; }
                 Console.WriteLine(FormattableString.Invariant(

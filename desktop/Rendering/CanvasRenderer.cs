@@ -302,7 +302,8 @@ public sealed class CanvasRenderer : IDisposable
     }
 
     // Above this share of the canvas a partial frame saves too little to be worth the bookkeeping.
-    private const float PartialMaxCoverage = 0.5f;
+    // (a property so that the benchmarks can compare shares in one run)
+    public float PartialMaxCoverage { get; set; } = 0.5f;
 
     /// <summary>Frames drawn only inside the rectangles of what changed (benchmarks).</summary>
     public long PartialFrames { get; private set; }
