@@ -81,15 +81,18 @@ public class Login : Component
         APIManager.Instance.LoginRequest(email, password);
     }
 
+    /// <summary>The most of a dialog's text shown: room for our own longest (a server problem and its cause).</summary>
+    public const int DialogTextLength = 240;
+
     public void Dialog_LoginFailed(string errorMessage)
     {
-        if (txt_errorMessage != null) txt_errorMessage.Value = errorMessage;
+        if (txt_errorMessage != null) txt_errorMessage.Value = ServerText.Printable(errorMessage, DialogTextLength);
         StartSequence(ShowDialog(gb_dialog_error, LoginFailed));
     }
 
     public void Dialog_LoginSuccess(string successMessage)
     {
-        if (txt_successMessage != null) txt_successMessage.Value = successMessage;
+        if (txt_successMessage != null) txt_successMessage.Value = ServerText.Printable(successMessage, DialogTextLength);
         StartSequence(ShowDialog(gb_dialog_success, LoginSuccess));
     }
 
