@@ -121,6 +121,7 @@ public static class HubScenes
         login.inf_password = UIFactory.Input(card, "inf_password", "Your password", new Vector2(540, 84), new Vector2(0, -354), HubTheme.Top, password: true);
 
         login.txt_formMessage = UIFactory.Label(card, "FormMessage", "", HubTheme.Small, new Vector2(540, 36), new Vector2(0, -424), HubTheme.Top, HubTheme.Coral, TextAlign.Left);
+        login.txt_formMessage.MinFontSize = 14f;
         login.btn_Login = HubTheme.PrimaryButton(card, "btn_Login", Login.SignInText, new Vector2(540, 96), new Vector2(0, -510), login.TryLogin, HubTheme.Top);
         login.txt_loginLabel = login.btn_Login.Object.GetComponentInChildren<Text>(includeInactive: true);
         // While the form's sign-in runs the button says so, with the loading panel's turning ring.
