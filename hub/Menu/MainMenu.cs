@@ -29,6 +29,7 @@ public class MainMenu : Component
         var fromGame = GameMenuController.Instance.IsAlive() && GameMenuController.Instance.isFromGame;
         gb_GameMenu?.SetActive(fromGame);
         gb_MainMenu?.SetActive(!fromGame);
+        InAppBrowser.ShowPending();
     }
 
     /// <summary>
