@@ -15,7 +15,7 @@ public static class InAppBrowser
 {
     public const string FailureTitle = "Could not open the browser";
 
-    static InAppBrowser() => Runtime.RegisterStaticReset(() => { LastTitle = null; LastNotice = null; OpenCount = 0; CacheClears = 0; _notice = null; _closedByBackFrame = -1; });
+    static InAppBrowser() => Runtime.RegisterStaticReset(() => { LastTitle = null; LastNotice = null; OpenCount = 0; CacheClears = 0; _notice = null; _closedByBackFrame = -1; _pending = null; });
 
     public static string? LastTitle { get; private set; }
     public static int OpenCount { get; private set; }
@@ -26,6 +26,7 @@ public static class InAppBrowser
 
     private static SceneObject? _notice;
     private static long _closedByBackFrame = -1;
+    private static (string Page, UrlOpenFailure Failure)? _pending;
 
     /// <summary>
     /// True while the notice is up, and in the frame the back key closed it: that press was the notice's, so the
@@ -45,8 +46,22 @@ public static class InAppBrowser
     {
         var page = PageName(url);
         var post = MainThread.Poster();
-        // The platform may find out later, on another thread (the opener ran and failed).
-        PlatformServices.Current.OpenUrl(url, failure => post(() => ShowFailure(page, failure)));
+        var scene = Runtime.Current.Scenes.ActiveName;
+        // The platform may find out later, on another thread (the opener ran and failed), by when the player may
+        // be in a game: the notice would cover it while it runs on, so it waits for the next hub screen.
+        PlatformServices.Current.OpenUrl(url, failure => post(() =>
+        {
+            if (Runtime.Current.Scenes.ActiveName == scene) ShowFailure(page, failure);
+            else _pending = (page, failure);
+        }));
+    }
+
+    /// <summary>Shows a notice that came while another scene was up (the menu calls it when it becomes active).</summary>
+    public static void ShowPending()
+    {
+        if (_pending is not { } p) return;
+        _pending = null;
+        ShowFailure(p.Page, p.Failure);
     }
 
     public static void ClearCache()

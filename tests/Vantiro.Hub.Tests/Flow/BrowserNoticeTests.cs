@@ -102,6 +102,28 @@ public class BrowserNoticeTests
     }
 
     [Fact]
+    public void A_failure_that_comes_once_a_game_is_open_waits_for_the_menu_instead_of_covering_the_game()
+    {
+        using var hub = OnMenu();
+        hub.Platform.UrlOpenFailure = new UrlOpenFailure("No web browser was found.", "Install a web browser and xdg-utils, then try again.");
+
+        hub.Click("btn_Wallet");          // the opener's answer is on its way...
+        hub.Host.LoadScene(7);            // ...while the player opens a game
+        hub.Host.Step(3);
+        Assert.DoesNotContain(InAppBrowser.FailureTitle, string.Join("\n", hub.Host.ScreenTexts()));
+        Assert.DoesNotContain(SceneObject.FindAll<Canvas>(), c => c.Object.Name == "Browser Notice");
+
+        GameMenuController.Instance!.isFromGame = true;
+        hub.Host.LoadScene("GameMenu");
+        hub.Host.Step();
+        Assert.Contains("The Wallet page could not be shown.", string.Join("\n", hub.Host.ScreenTexts()));
+        hub.Click("btn_BrowserOk");
+        hub.Host.LoadScene("GameMenu");    // shown once
+        hub.Host.Step();
+        Assert.DoesNotContain(InAppBrowser.FailureTitle, string.Join("\n", hub.Host.ScreenTexts()));
+    }
+
+    [Fact]
     public void A_page_that_opens_shows_nothing()
     {
         using var hub = OnMenu();
