@@ -9,8 +9,10 @@ namespace Vantiro.Bench;
 
 /// <summary>
 /// A busy regular round of the slicing game, headless: 12 balls and 3 bombs kept in the air (thrown up again from
-/// the bottom of the view), 40 falling pieces and 200 splatters, the game controller, combo counter, menu and
-/// slicer all running. Measured once the pools are warm: time and managed bytes per frame.
+/// the bottom of the view, a cut ball again 1.2 s after its cut), the busy window scene's pointer cutting
+/// them near their peaks (each cut leaves pieces, a streak, a splatter and a burst), 40 falling pieces and 200
+/// splatters besides, the game controller, combo counter, menu and slicer all running. Measured once the pools are
+/// warm: time and managed bytes per frame.
 /// </summary>
 public static class SlicingBench
 {
@@ -20,7 +22,7 @@ public static class SlicingBench
         new("slicing game, busy", SlicingScenes.RegularSceneName, [], SettleSeconds: 6, Drive: BusyRound.Drive),
     ];
 
-    public static void Run(int frames = 180)
+    public static void Run(int frames = 180, AllocationTypes? types = null)
     {
         using var host = new HeadlessHost();
         host.Runtime.Audio.KeepHistory = false; // as in the app: the tests' record of played clips would grow all run
@@ -41,41 +43,57 @@ public static class SlicingBench
         for (var i = 0; i < 3; i++) flying.Add(Throw(bombs.GetPooledObject()!, 12 + i));
 
         var ball = balls[0].pooledObjects[^1].GetComponent<DestroyBall>()!;
-        for (var i = 0; i < 20; i++)
+        void Extras()
         {
-            var gibs = ball.gibsForVerticalCuts!.Instantiate();
-            gibs.Transform.Position = new Vector3(-30 + i * 3, 10, 0);
-            gibs.GetComponent<ScatterAndDestroy>()!.delay = 1e6f;
+            for (var i = 0; i < 20; i++)
+            {
+                var gibs = ball.gibsForVerticalCuts!.Instantiate();
+                gibs.Transform.Position = new Vector3(-30 + i * 3, 10, 0);
+                gibs.GetComponent<ScatterAndDestroy>()!.delay = 1e6f;
+            }
+            for (var i = 0; i < 200; i++)
+                ball.ballSplatterTemplates[i % ball.ballSplatterTemplates.Length].Instantiate().Transform.Position = new Vector3(-33 + i % 20 * 3.3f, -18 + i / 20 * 3.6f, 55);
         }
-        for (var i = 0; i < 200; i++)
-            ball.ballSplatterTemplates[i % ball.ballSplatterTemplates.Length].Instantiate().Transform.Position = new Vector3(-33 + i % 20 * 3.3f, -18 + i / 20 * 3.6f, 55);
 
         var times = new double[frames];
         var sw = new Stopwatch();
-        // Splatters live 4.5 s: 1 s of warming up and 3 s measured keep all 200 on screen. The warm-up also covers
-        // the first calls of the methods called by name, which set up their reflection once.
-        for (var i = -60; i < frames; i++)
+        // 25 seconds of warming up fill the effect pools to what the cutting keeps in use (a splatter lasts 4.5 s)
+        // and cover the first calls of the methods called by name, which set up their reflection once. The extra
+        // pieces and splatters come half a second before the measure: splatters live 4.5 s, so all 200 stay.
+        var cutsBefore = 0;
+        for (var i = -1500; i < frames; i++)
         {
-            if (i == 0) GC.Collect();
-            var before = i == 0 ? GC.GetAllocatedBytesForCurrentThread() : 0;
-            if (i == 0) _allocStart = before;
+            if (i == -30) Extras();
+            if (i == 0)
+            {
+                _madeBefore = EffectPool.Made;
+                GC.Collect();
+                types?.Start();
+                _allocStart = GC.GetAllocatedBytesForCurrentThread();
+                cutsBefore = GameVariables.RegularModeScore;
+            }
+            var t = host.Runtime.Time.GameTime;
             sw.Restart();
-            Juggle(flying);
+            Juggle(flying, t);
+            BusyRound.Drive(host.Runtime.Input, 10 + t);
             host.Step();
             sw.Stop();
             if (i >= 0) times[i] = sw.Elapsed.TotalMilliseconds;
         }
         var bytes = (GC.GetAllocatedBytesForCurrentThread() - _allocStart) / (double)frames;
-        var inAir = flying.Count(r => r.Object.ActiveSelf);
+        types?.Stop();
+        var made = EffectPool.Made - _madeBefore;
+        var cuts = GameVariables.RegularModeScore - cutsBefore;
         Array.Sort(times);
         var median = times[frames / 2];
-        Console.WriteLine($"Slicing game, busy regular round ({inAir} balls and bombs in the air, 40 pieces, 200 splatters)");
-        Console.WriteLine($"  median {median:F4} ms (p99 {times[(int)(frames * 0.99)]:F4} ms) per headless frame, {bytes:F0} B allocated per frame");
+        Console.WriteLine($"Slicing game, busy regular round (15 balls and bombs in the air, {cuts * 60.0 / frames:F1} cuts a second, 40 pieces and 200 splatters besides)");
+        Console.WriteLine($"  median {median:F4} ms (p99 {times[(int)(frames * 0.99)]:F4} ms) per headless frame, {bytes:F0} B allocated per frame; {made} effects made anew, {EffectPool.Made - made} before the measure");
         Console.WriteLine($"  goal: median < 0.5 ms {(median < 0.5 ? "met" : "MISSED")}; no allocation per frame {(bytes < 1 ? "met" : "MISSED")}");
         Console.WriteLine();
     }
 
     private static long _allocStart;
+    private static int _madeBefore;
 
     private static Rigidbody2D Throw(SceneObject o, int i)
     {
@@ -86,12 +104,27 @@ public static class SlicingBench
         return rb;
     }
 
-    /// <summary>Throws up again whatever has fallen to the bottom of the view, so the count in the air stays.</summary>
-    private static void Juggle(List<Rigidbody2D> flying)
+    private static readonly double[] CutAt = new double[64];
+
+    /// <summary>
+    /// Throws up again whatever has fallen to the bottom of the view, and a cut ball 1.2 s after its cut, so
+    /// the count in the air stays.
+    /// </summary>
+    private static void Juggle(List<Rigidbody2D> flying, double now)
     {
         for (var i = 0; i < flying.Count; i++)
         {
             var rb = flying[i];
+            if (!rb.Object.ActiveSelf)
+            {
+                if (CutAt[i] == 0) CutAt[i] = now;
+                if (now - CutAt[i] < 1.2) continue;
+                CutAt[i] = 0;
+                rb.Object.SetActive(true);
+                rb.Position = new Vector2(-28 + i * 4f, -18f);
+                rb.Velocity = new Vector2(i % 2 == 0 ? 4f : -4f, 75f);
+                continue;
+            }
             if (rb.Position.Y > -18f || rb.Velocity.Y > 0f) continue;
             rb.Position = new Vector2(rb.Position.X, -18f);
             rb.Velocity = new Vector2(-rb.Velocity.X, 75f);

@@ -13,7 +13,7 @@ public class QuitHandler : Component
 
     protected override void OnUpdate()
     {
-        if (!Input.BackPressed) return;
+        if (!Input.BackPressed || InAppBrowser.TakesBackKey) return;
         if (isQuitting)
         {
             Application.Quit();

@@ -81,15 +81,27 @@ public class Login : Component
         APIManager.Instance.LoginRequest(email, password);
     }
 
+    /// <summary>The most of a dialog's text shown: room for our own longest (a server problem and its cause).</summary>
+    public const int DialogTextLength = 240;
+
+    public const string FailedPrefix = "Sign-in failed: ";
+
+    /// <summary>The most of a failure's reason shown on the form's message line.</summary>
+    public const int FormTextLength = 100;
+
+    /// <summary>The reason of the last failure, kept under the form once the dialog is gone.</summary>
+    private string _failure = "";
+
     public void Dialog_LoginFailed(string errorMessage)
     {
-        if (txt_errorMessage != null) txt_errorMessage.Value = errorMessage;
+        _failure = ServerText.Printable(errorMessage, FormTextLength);
+        if (txt_errorMessage != null) txt_errorMessage.Value = ServerText.Printable(errorMessage, DialogTextLength);
         StartSequence(ShowDialog(gb_dialog_error, LoginFailed));
     }
 
     public void Dialog_LoginSuccess(string successMessage)
     {
-        if (txt_successMessage != null) txt_successMessage.Value = successMessage;
+        if (txt_successMessage != null) txt_successMessage.Value = ServerText.Printable(successMessage, DialogTextLength);
         StartSequence(ShowDialog(gb_dialog_success, LoginSuccess));
     }
 
@@ -133,6 +145,8 @@ public class Login : Component
         if (btn_ForgotPassword != null) btn_ForgotPassword.Interactable = true;
         ShowBusy(false);
         ShowForm();
+        // The dialog was up for two seconds only: why it failed stays on the form until the user types.
+        if (txt_formMessage != null && _failure.Trim().Length > 0) txt_formMessage.Value = FailedPrefix + _failure;
     }
 
     private void ShowBusy(bool on)

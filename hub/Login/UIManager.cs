@@ -1,5 +1,4 @@
 using Vantiro.Engine;
-using Vantiro.Engine.Platform;
 
 namespace VantiroMain;
 
@@ -16,6 +15,6 @@ public class UIManager : Component
 
     protected override void OnCreate() => Instance = this;
 
-    /// <summary>Opens the app's store page in the system (not the in-app browser).</summary>
-    public void OnClick_UpdateButton() => PlatformServices.Current.OpenUrl(HubSettings.Current.StorePageUrl);
+    /// <summary>Opens the app's store page in the system (not the in-app browser); a failure is shown on screen.</summary>
+    public void OnClick_UpdateButton() => InAppBrowser.OpenInSystem(HubSettings.Current.StorePageUrl);
 }

@@ -15,7 +15,7 @@ public static class InAppBrowser
 {
     public const string FailureTitle = "Could not open the browser";
 
-    static InAppBrowser() => Runtime.RegisterStaticReset(() => { LastTitle = null; LastNotice = null; OpenCount = 0; CacheClears = 0; _notice = null; });
+    static InAppBrowser() => Runtime.RegisterStaticReset(() => { LastTitle = null; LastNotice = null; OpenCount = 0; CacheClears = 0; _notice = null; _closedByBackFrame = -1; _pending = null; });
 
     public static string? LastTitle { get; private set; }
     public static int OpenCount { get; private set; }
@@ -25,15 +25,43 @@ public static class InAppBrowser
     public static string? LastNotice { get; private set; }
 
     private static SceneObject? _notice;
+    private static long _closedByBackFrame = -1;
+    private static (string Page, UrlOpenFailure Failure)? _pending;
+
+    /// <summary>
+    /// True while the notice is up, and in the frame the back key closed it: that press was the notice's, so the
+    /// app's quit handling does not count it as a first press to quit.
+    /// </summary>
+    public static bool TakesBackKey => (_notice.IsAlive() && _notice!.ActiveInHierarchy) || _closedByBackFrame == Time.FrameCount;
 
     public static void Open(string url, string title)
     {
         LastTitle = title;
         OpenCount++;
+        OpenInSystem(url);
+    }
+
+    /// <summary>Opens the URL in the system's browser (or store app); when that fails, the same notice as a page.</summary>
+    public static void OpenInSystem(string url)
+    {
         var page = PageName(url);
         var post = MainThread.Poster();
-        // The platform may find out later, on another thread (the opener ran and failed).
-        PlatformServices.Current.OpenUrl(url, failure => post(() => ShowFailure(page, failure)));
+        var scene = Runtime.Current.Scenes.ActiveName;
+        // The platform may find out later, on another thread (the opener ran and failed), by when the player may
+        // be in a game: the notice would cover it while it runs on, so it waits for the next hub screen.
+        PlatformServices.Current.OpenUrl(url, failure => post(() =>
+        {
+            if (Runtime.Current.Scenes.ActiveName == scene) ShowFailure(page, failure);
+            else _pending = (page, failure);
+        }));
+    }
+
+    /// <summary>Shows a notice that came while another scene was up (the menu calls it when it becomes active).</summary>
+    public static void ShowPending()
+    {
+        if (_pending is not { } p) return;
+        _pending = null;
+        ShowFailure(p.Page, p.Failure);
     }
 
     public static void ClearCache()
@@ -91,6 +119,18 @@ public static class InAppBrowser
         var remedy = UIFactory.Label(card, "Remedy", "", HubTheme.Small, new Vector2(540, 110), new Vector2(0, -45), color: HubTheme.Muted);
         remedy.MinFontSize = 18f;
         HubTheme.PrimaryButton(card, "btn_BrowserOk", "OK", new Vector2(260, 84), new Vector2(0, -165), () => overlay.SetActive(false));
+        overlay.AddComponent<BackCloses>();
         return overlay;
+    }
+
+    /// <summary>The back key presses OK, as it closes the other windows on top.</summary>
+    private sealed class BackCloses : Component
+    {
+        protected override void OnUpdate()
+        {
+            if (!Input.BackPressed) return;
+            _closedByBackFrame = Time.FrameCount;
+            Object.SetActive(false);
+        }
     }
 }

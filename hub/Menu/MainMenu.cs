@@ -29,6 +29,7 @@ public class MainMenu : Component
         var fromGame = GameMenuController.Instance.IsAlive() && GameMenuController.Instance.isFromGame;
         gb_GameMenu?.SetActive(fromGame);
         gb_MainMenu?.SetActive(!fromGame);
+        InAppBrowser.ShowPending();
     }
 
     /// <summary>
@@ -40,7 +41,21 @@ public class MainMenu : Component
         if (user_name == null) return;
         var name = User.Instance.IsAlive() ? User.Instance.userLoginResp.data.user_name : null;
         _waitingForName = string.IsNullOrEmpty(name);
-        user_name.Value = name ?? "";
+        user_name.Value = OneLine(user_name, ServerText.Printable(name));
+    }
+
+    /// <summary>The text as it fits its one-line rect at the smallest size allowed, cut with "…" where it does not.</summary>
+    private static string OneLine(Text text, string value)
+    {
+        if (text.RectTransform == null || value.Length == 0) return value;
+        var measurer = Runtime.Current.TextMeasurer;
+        var size = text.MinFontSize > 0f ? text.MinFontSize : text.FontSize;
+        var width = text.RectTransform.Size.X;
+        if (measurer.Measure(value, size).X <= width) return value;
+        var cut = value.Length;
+        while (cut > 1 && measurer.Measure(value[..cut].TrimEnd() + "…", size).X > width)
+            cut -= char.IsLowSurrogate(value[cut - 1]) && cut > 1 ? 2 : 1;
+        return value[..cut].TrimEnd() + "…";
     }
 
     protected override void OnUpdate()
@@ -123,7 +138,7 @@ public class MainMenu : Component
         var icon = List_converions_gameicons[i];
         if (icon == null) return;
         var text = icon.Transform.Children.Select(c => c.Object.GetComponentInChildren<Text>(includeInactive: true)).FirstOrDefault(t => t != null);
-        if (text != null) text.Value = value;
+        if (text != null) text.Value = ServerText.Printable(value);
         icon.SetActive(true);
     }
 

@@ -121,6 +121,7 @@ public static class HubScenes
         login.inf_password = UIFactory.Input(card, "inf_password", "Your password", new Vector2(540, 84), new Vector2(0, -354), HubTheme.Top, password: true);
 
         login.txt_formMessage = UIFactory.Label(card, "FormMessage", "", HubTheme.Small, new Vector2(540, 36), new Vector2(0, -424), HubTheme.Top, HubTheme.Coral, TextAlign.Left);
+        login.txt_formMessage.MinFontSize = 14f;
         login.btn_Login = HubTheme.PrimaryButton(card, "btn_Login", Login.SignInText, new Vector2(540, 96), new Vector2(0, -510), login.TryLogin, HubTheme.Top);
         login.txt_loginLabel = login.btn_Login.Object.GetComponentInChildren<Text>(includeInactive: true);
         // While the form's sign-in runs the button says so, with the loading panel's turning ring.
@@ -159,6 +160,7 @@ public static class HubScenes
         var (overlay, card) = HubTheme.Modal(canvas, name, new Vector2(600, 360), accent);
         UIFactory.Label(card, "Title", title, HubTheme.Heading, new Vector2(520, 60), new Vector2(0, 90), color: accent);
         var message = UIFactory.Label(card, "Message", "", HubTheme.Body, new Vector2(520, 180), new Vector2(0, -50), color: HubTheme.Ink);
+        message.MinFontSize = 16f;
         return (overlay, message);
     }
 
@@ -189,6 +191,8 @@ public static class HubScenes
         UIFactory.Label(holder, "Logo", "VANTIRO", 44, new Vector2(300, 56), new Vector2(-170, -60), HubTheme.Top, HubTheme.Teal, TextAlign.Left);
         UIFactory.Label(holder, "Greeting", "Welcome back,", HubTheme.Body, new Vector2(640, 40), new Vector2(0, -130), HubTheme.Top, HubTheme.Muted, TextAlign.Left);
         menu.user_name = UIFactory.Label(holder, "user_name", "", HubTheme.Title, new Vector2(640, 70), new Vector2(0, -186), HubTheme.Top, HubTheme.Ink, TextAlign.Left);
+        menu.user_name.Wrap = false;
+        menu.user_name.MinFontSize = HubTheme.Small;
 
         menu.gb_MainMenu = BuildMainPanel(holder, menu);
         menu.gb_GameMenu = BuildGamesPanel(holder, menu);
@@ -271,7 +275,8 @@ public static class HubScenes
             var icon = UIFactory.Group(card, "Icon" + (i + 1));
             icon.RectTransform.Place(HubTheme.Top, new Vector2(0, -200 - i * 150f), new Vector2(580, 130));
             var textHolder = UIFactory.Group(icon, "Info");
-            UIFactory.Label(textHolder, "Text", "", HubTheme.Small, new Vector2(440, 110), new Vector2(60, 0), color: HubTheme.Ink, align: TextAlign.Left);
+            UIFactory.Label(textHolder, "Text", "", HubTheme.Small, new Vector2(440, 110), new Vector2(60, 0), color: HubTheme.Ink, align: TextAlign.Left)
+                .MinFontSize = 14f;
             // The game's picture comes after the text, which must stay the icon's first text (a picture may hold numbers).
             GamePictures.Create(icon, i + 1, GameColors[i], new Vector2(55, 0), new Vector2(0, 0.5f), 100f);
             icon.SetActive(false);

@@ -93,7 +93,7 @@ public static class LevelGenerator
             placed++;
         }
 
-        BreakGroups(occupied, colours, MaxGroup, rng, keep: k => Neighbours(k).Any(n => occupied.TryGetValue(n, out var v) && v > 100 && v < 3000 && v % 100 == 1));
+        BreakGroups(occupied, colours, MaxGroupOf(level), rng, keep: k => Neighbours(k).Any(n => occupied.TryGetValue(n, out var v) && v > 100 && v < 3000 && v % 100 == 1));
 
         void Sprinkle(string name, int normal, int showcase, Func<int, int> value, Func<(int X, int Y), bool>? where = null)
         {
@@ -125,8 +125,8 @@ public static class LevelGenerator
         return new LevelPlan(level, rows, colours, cells, cells.Count(c => c[2] > 100 && c[2] < 3000 && c[2] % 100 == 1));
     }
 
-    /// <summary>Largest group of one plain colour a layout starts with: a shot pops a cluster, not half the board.</summary>
-    public const int MaxGroup = 4;
+    /// <summary>Largest group of one plain colour a layout starts with: a shot pops a cluster, not half the board (a little more from level 11, whose boards are deeper).</summary>
+    public static int MaxGroupOf(int level) => level <= 10 ? 4 : 5;
 
     private static int ColourOf(int v) => v is >= 1 and <= 10 ? v : v > 100 && v < 3000 ? v / 100 : 0;
 

@@ -111,8 +111,11 @@ public static class BlasterArt
 
     public static readonly Sprite MuzzleFlash = new("muzzle-flash", SpriteShape.Star) { Fill = Color.Hex("#FFF3B0"), Sides = 5, InnerRatio = 0.45f };
 
-    /// <summary>The soft halo around a bullet, so a stream reads at a glance.</summary>
-    public static readonly Sprite BulletGlow = new("bullet-glow", SpriteShape.Capsule) { Fill = new Color(1f, 0.78f, 0.25f, 0.35f) };
+    /// <summary>The light a bullet leaves behind it, bright at the bullet and gone at the tail.</summary>
+    public static readonly Sprite BulletStreak = new("bullet-streak", SpriteShape.Capsule)
+    {
+        Fill = new Color(1f, 0.95f, 0.6f, 0.75f), GradientBottom = new Color(1f, 0.6f, 0.2f, 0f),
+    };
 
     /// <summary>Every stone colour, for the effects made up front.</summary>
     public static IEnumerable<Color> StoneColours => SmallColours.Concat(MediumColours).Concat(BigColours);

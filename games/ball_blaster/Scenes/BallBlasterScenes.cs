@@ -78,8 +78,8 @@ public static class BallBlasterScenes
         generator._bigStoneTemplate = big;
         generator._smallStoneCount = 3;
         generator._mediumStoneCount = 3;
-        // Room for six stones: with the faster fire the field fills up, so long rounds still end.
-        generator._maxStoneCountInScene = 6;
+        // Room for five stones: with the faster fire the field fills up, so long rounds still end.
+        generator._maxStoneCountInScene = 5;
         generator._startPoints = [Point(genObject, "Start0", -4.6f, 4.0f), Point(genObject, "Start1", 4.6f, 4.0f)];
         generator._endPoints = [Point(genObject, "End0", -2.3f, 4.0f), Point(genObject, "End1", 2.3f, 4.0f)];
         genObject.SetActive(true);
@@ -220,8 +220,8 @@ public static class BallBlasterScenes
         {
             var f = new SceneObject("Flash", m.Object).AddComponent<SpriteRenderer>();
             f.Sprite = BlasterArt.MuzzleFlash;
-            f.Size = new Vector2(0.26f, 0.26f);
-            f.Transform.LocalPosition = new Vector3(0f, 0.06f, 0f);
+            f.Size = new Vector2(0.34f, 0.34f);
+            f.Transform.LocalPosition = new Vector3(0f, 0.08f, 0f);
             f.SortingOrder = 11;
             return f;
         }).ToArray();

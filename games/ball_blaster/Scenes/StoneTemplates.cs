@@ -19,8 +19,11 @@ public static class StoneTemplates
 
     public static float RadiusOf(Size size) => size switch { Size.Small => 0.32f, Size.Medium => 0.5f, _ => 0.75f };
 
-    /// <summary>The velocity a root stone flies off with when its entry ends (pointed towards the middle on spawn).</summary>
-    public static readonly Vector2 RootFlyingVelocity = new(0.6f, 0f);
+    /// <summary>
+    /// The velocity a root stone flies off with when its entry ends (pointed towards the middle on spawn). Sideways
+    /// speeds stay above the solver's 1 unit/s bounce threshold: slower, a stone would stick to a wall it meets.
+    /// </summary>
+    public static readonly Vector2 RootFlyingVelocity = new(1.2f, 0f);
 
     public static Template[] Register(TemplateRegistry templates, Size size)
     {
@@ -93,7 +96,7 @@ public static class StoneTemplates
         hp.Color = Color.White;
         hp.OutlineColor = new Color(0, 0, 0, 0.75f);
         hp.OutlineWidth = 3f;
-        hp.SortingOrder = 4;
+        hp.SortingOrder = 6; // above the bullets passing through, so the number stays readable under fire
         var squash = body.AddComponent<Animator>();
         squash.AddState("Idle", AnimationClip.Idle())
             .AddState("Hit", new AnimationClip("Hit", 0.1f, false, (b, t) =>
@@ -186,16 +189,16 @@ public static class StoneTemplates
             var col = o.AddComponent<BoxCollider2D>();
             col.Size = new Vector2(0.08f, 0.24f);
             col.IsTrigger = true;
-            // Drawn larger than it hits, with a halo, so a stream can be followed.
+            // Drawn larger than it hits, with a fading streak behind it, so a stream can be followed.
             var sprite = o.AddComponent<SpriteRenderer>();
             sprite.Sprite = BlasterArt.Bullet;
-            sprite.Size = new Vector2(0.15f, 0.4f);
+            sprite.Size = new Vector2(0.11f, 0.34f);
             sprite.SortingOrder = 5;
-            var glow = new SceneObject("Glow", o).AddComponent<SpriteRenderer>();
-            glow.Sprite = BlasterArt.BulletGlow;
-            glow.Size = new Vector2(0.3f, 0.6f);
-            glow.Transform.LocalPosition = new Vector3(0f, -0.04f, 0f);
-            glow.SortingOrder = 4;
+            var streak = new SceneObject("Streak", o).AddComponent<SpriteRenderer>();
+            streak.Sprite = BlasterArt.BulletStreak;
+            streak.Size = new Vector2(0.07f, 0.5f);
+            streak.Transform.LocalPosition = new Vector3(0f, -0.2f, 0f);
+            streak.SortingOrder = 4;
             o.AddComponent<Bullet>();
             o.SetActive(true);
             return o;

@@ -103,12 +103,13 @@ public sealed class BoardCells<T> where T : class, IBoardCell
     public bool CanExistingBlocksPlaced(IReadOnlyList<IReadOnlyList<(int Row, int Column)>?> shapes)
     {
         if (shapes.Count == 0) return false;
-        foreach (var cell in _cells)
+        for (var i = 0; i < _cells.Count; i++)
         {
+            var cell = _cells[i];
             if (cell.Filled) continue;
-            foreach (var shape in shapes)
+            for (var s = 0; s < shapes.Count; s++)
             {
-                if (CheckShapeCanPlace(cell, shape)) return true;
+                if (CheckShapeCanPlace(cell, shapes[s])) return true;
             }
         }
         return false;

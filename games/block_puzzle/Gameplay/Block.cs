@@ -68,8 +68,7 @@ public sealed class Block : Component, IBoardCell
         {
             Picture.Sprite = image;
             Picture.Color = Color.White;
-            Picture.Transform.LocalScale = new Vector3(0.6f, 0.6f, 1);
-            Vantiro.Engine.Tweens.Tweener.Scale(Picture.Transform, 1f, 0.15f).SetEase(Vantiro.Engine.Tweens.Ease.OutBack);
+            Pop(0.6f, 0.15f);
         }
         blockID = id;
         isFilled = true;
@@ -98,12 +97,31 @@ public sealed class Block : Component, IBoardCell
         {
             Picture.Sprite = GamePlay.Instance.BombSprite;
             Picture.Color = Color.White;
-            Picture.Transform.LocalScale = new Vector3(0.3f, 0.3f, 1);
-            Vantiro.Engine.Tweens.Tweener.Scale(Picture.Transform, 1f, 0.3f).SetEase(Vantiro.Engine.Tweens.Ease.OutBack);
+            Pop(0.3f, 0.3f);
         }
         isFilled = true;
         isBomb = true;
         SetCounter(counter);
+    }
+
+    // The picture grows from a smaller size to full with a small overshoot. Run by the cell itself rather than by a
+    // tween: every placed cell pops, and a tween is made anew each time.
+    private float popFrom = 1f, popSeconds, popStart;
+    private bool popping;
+
+    private void Pop(float from, float seconds)
+    {
+        (popFrom, popSeconds, popStart, popping) = (from, seconds, Time.TimeSinceStart, true);
+        Picture!.Transform.LocalScale = new Vector3(from, from, 1);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!popping) return;
+        var t = (Time.TimeSinceStart - popStart) / popSeconds;
+        if (t >= 1f || Picture == null) popping = false;
+        var s = t >= 1f ? 1f : popFrom + (1f - popFrom) * Vantiro.Engine.Tweens.Easing.Apply(Vantiro.Engine.Tweens.Ease.OutBack, t);
+        if (Picture != null) Picture.Transform.LocalScale = new Vector3(s, s, 1);
     }
 
     public void SetCounter(int n)
@@ -143,8 +161,21 @@ public sealed class Block : Component, IBoardCell
     private void PlayEffect(int index)
     {
         SceneObject? fx = null;
-        foreach (var (i, e) in effects)
-            if (i == index && e.IsAlive() && !e.ActiveSelf) { fx = e; break; }
+        var spare = -1;
+        for (var k = 0; k < effects.Count; k++)
+        {
+            var (i, e) = effects[k];
+            if (!e.IsAlive() || e.ActiveSelf) continue;
+            if (i == index) { fx = e; break; }
+            spare = k;
+        }
+        // A hidden effect of another colour takes this colour's look, so a cell keeps one or two effects, not one per colour.
+        if (fx == null && spare >= 0 && EffectLook.Of(explosion[index]) is { } look && effects[spare].Effect.GetComponent<Vantiro.Engine.Drawing.ParticleBurst>() is { } burst)
+        {
+            look.ApplyTo(burst);
+            fx = effects[spare].Effect;
+            effects[spare] = (index, fx);
+        }
         if (fx == null)
         {
             fx = explosion[index].Instantiate(Object);
@@ -153,6 +184,7 @@ public sealed class Block : Component, IBoardCell
             {
                 auto.Pooled = true;
                 effects.Add((index, fx));
+                EffectLook.Remember(explosion[index], fx);
             }
             fx.Transform.LocalScale = new Vector3(75, 75, 1.25f);
             fx.Transform.LocalPosition = Vector3.Zero;
@@ -167,6 +199,7 @@ public sealed class Block : Component, IBoardCell
     public void ClearBlock(int effectIndex)
     {
         if (effectIndex >= 0 && effectIndex < explosion.Count) PlayEffect(effectIndex);
+        popping = false;
         if (Picture != null)
         {
             Picture.Transform.LocalScale = Vector3.One;

@@ -175,21 +175,32 @@ public sealed class BlockShapeSpawner : Singleton<BlockShapeSpawner>
 
     public void CheckOnBoardShapeStatus()
     {
-        var shapes = ShapeContainers.Select(ShapeIn).OfType<ShapeInfo>().ToList();
+        // Into kept lists: this runs after every drop.
+        trayShapes.Clear();
+        trayCells.Clear();
+        foreach (var slot in ShapeContainers)
+            if (ShapeIn(slot) is { } shape) { trayShapes.Add(shape); trayCells.Add(shape.Cells); }
         // An empty tray is waiting for its refill (the last shape was placed since this check was scheduled, and the
         // refill that follows it checks again): that is no dead end.
-        if (shapes.Count == 0) return;
+        if (trayShapes.Count == 0) return;
         var gamePlay = GamePlay.Current;
-        if (gamePlay != null && !gamePlay.CanExistingBlocksPlaced(shapes)) gamePlay.OnUnableToPlaceShape();
+        if (gamePlay != null && !gamePlay.Board.CanExistingBlocksPlaced(trayCells)) gamePlay.OnUnableToPlaceShape();
     }
+
+    private readonly List<ShapeInfo> trayShapes = [];
+    private readonly List<IReadOnlyList<(int Row, int Column)>?> trayCells = [];
 
     public string GetAllOnBoardShapeNames() => TrayRules.FormatTrayText(ShapeContainers.Select(s => ShapeIn(s)?.ShapeID));
 
     /// <summary>The live shape in a slot, if any (a placed shape is destroyed at once).</summary>
     public static ShapeInfo? ShapeIn(Transform slot)
     {
-        foreach (var child in slot.Children)
-            if (!child.Object.IsDestroyed && child.Object.GetComponent<ShapeInfo>() is { } info) return info;
+        // Indexed: asked many times a drop, and enumerating the children boxes an enumerator.
+        for (var i = 0; i < slot.ChildCount; i++)
+        {
+            var child = slot.GetChild(i).Object;
+            if (!child.IsDestroyed && child.GetComponent<ShapeInfo>() is { } info) return info;
+        }
         return null;
     }
 }

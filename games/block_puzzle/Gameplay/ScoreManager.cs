@@ -50,11 +50,25 @@ public sealed class ScoreManager : Singleton<ScoreManager>
             txtAnimatedText.Alpha = 1f;
         }
         // Fading the group fades the text's outline with it; fading the text alone leaves a dark outline behind.
-        var group = scoreAnimator.GetComponent<CanvasGroup>() ?? scoreAnimator.AddComponent<CanvasGroup>();
-        group.Alpha = 1f;
-        Tweener.Fade(group, 0f, 0.6f).SetDelay(0.5f);
+        popupGroup = scoreAnimator.GetComponent<CanvasGroup>() ?? scoreAnimator.AddComponent<CanvasGroup>();
+        popupGroup.Alpha = 1f;
         scoreAnimator.SetActive(true);
-        Tweener.Move(scoreAnimator.Transform, new Vector3(w.X, w.Y + 0.8f, 0), 1f).SetEase(Ease.OutCubic);
+        // Rises 0.8 units over 1 s and fades over 0.6 s after 0.5 s: run here rather than by two new tweens a score.
+        (popupFrom, popupStart, popupRunning) = (new Vector3(w.X, w.Y, 0), Time.TimeSinceStart, true);
+    }
+
+    private CanvasGroup? popupGroup;
+    private Vector3 popupFrom;
+    private float popupStart;
+    private bool popupRunning;
+
+    protected override void OnUpdate()
+    {
+        if (!popupRunning || !scoreAnimator.IsAlive()) return;
+        var t = Time.TimeSinceStart - popupStart;
+        scoreAnimator.Transform.Position = popupFrom + new Vector3(0, 0.8f * Easing.Apply(Ease.OutCubic, t), 0);
+        if (popupGroup != null) popupGroup.Alpha = t <= 0.5f ? 1f : Math.Max(0f, 1f - (t - 0.5f) / 0.6f);
+        if (t >= 1.1f) popupRunning = false;
     }
 
     public int GetScore() => Score;

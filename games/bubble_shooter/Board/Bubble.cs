@@ -30,6 +30,7 @@ public sealed class Bubble : Component
     public int SortingBase = 10;
 
     private Sequence? _tween;
+    private bool _partPooled;   // the shown part is a plain bubble's picture, which goes back to the pool when done
     private Func<Vector2, int>? _wallTest;   // made once: a flight step runs every frame
 
     public int ID { get => Cell.ID; set => Cell.ID = value; }
@@ -68,7 +69,13 @@ public sealed class Bubble : Component
     /// <summary>Rebuilds the picture for the cell as it stands (after the board changed it).</summary>
     public void BuildPicture(bool animateTouch)
     {
-        if (ShowingPart.IsAlive()) EngineObject.Destroy(ShowingPart!);
+        if (ShowingPart.IsAlive()) ReleasePart();
+        var symbol = Cell.ID is >= 1 and <= 10 ? BubbleArt.Symbols[Cell.ID - 1] : BubbleArt.SpecialSymbol(Cell.ID);
+        if (Cell.Part == PartKind.Bubble && symbol != null && PartPool.Take() is { } reused)
+        {
+            ShowPooledPart(reused, symbol, animateTouch);
+            return;
+        }
         var part = Cell.Part switch
         {
             PartKind.Changing => TheChangingBubble,
@@ -108,7 +115,7 @@ public sealed class Bubble : Component
                 _ => BubbleArt.BubbleSprites[Cell.ID - 1],
             },
         };
-        var symbol = Cell.ID is >= 1 and <= 10 ? BubbleArt.Symbols[Cell.ID - 1] : BubbleArt.SpecialSymbol(Cell.ID);
+        _partPooled = Cell.Part == PartKind.Bubble && symbol != null;
         if (symbol != null && Cell.Part != PartKind.Ring)
         {
             var s = ShowingPart.AddComponent<SpriteRenderer>();
@@ -129,6 +136,63 @@ public sealed class Bubble : Component
             }
         }
         ShowingPart.Transform.LocalScale = Vector3.One;
+    }
+
+    private Sprite BubbleSprite() => Cell.ID switch
+    {
+        13 => BubbleArt.BubbleSprites[10],
+        14 => BubbleArt.BubbleSprites[13],
+        15 => BubbleArt.BubbleSprites[15],
+        17 => BubbleArt.BubbleSprites[14],
+        19 => BubbleArt.BubbleSprites[11],
+        20 => BubbleArt.BubbleSprites[12],
+        _ => BubbleArt.BubbleSprites[Cell.ID - 1],
+    };
+
+    /// <summary>A plain bubble's picture from the pool, dressed for this cell as a new one would be.</summary>
+    private void ShowPooledPart(SceneObject part, Sprite symbol, bool animateTouch)
+    {
+        part.Transform.SetParent(Transform, false);
+        part.Transform.LocalPosition = Vector3.Zero;
+        part.Transform.LocalScale = Vector3.One;
+        part.Transform.LocalEulerAngles = Vector3.Zero;
+        var renderers = part.Components;
+        SpriteRenderer? body = null, mark = null;
+        Animator? anim = null;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            if (renderers[i] is SpriteRenderer r) { if (body == null) body = r; else mark = r; }
+            else if (renderers[i] is Animator a) anim = a;
+        }
+        body!.Sprite = BubbleSprite();
+        body.Color = Color.White;
+        body.SortingOrder = SortingBase;
+        mark!.Sprite = symbol;
+        mark.Size = BubbleArt.SymbolSize(Cell.ID);
+        mark.Color = Color.White;
+        mark.SortingOrder = SortingBase + 1;
+        part.SetActive(true);
+        ShowingPart = part;
+        _partPooled = true;
+        anim!.Enabled = true;
+        anim.ResetTrigger("Touch");
+        anim.Play("Idle");
+        if (animateTouch)
+        {
+            anim.Play(BubbleClips.TouchedState(Cell.ID));
+            anim.SetTrigger("Touch");
+        }
+        part.Transform.LocalScale = Vector3.One;
+    }
+
+    /// <summary>The shown part leaves this bubble: a plain picture goes back to the pool, any other is destroyed.</summary>
+    private void ReleasePart()
+    {
+        if (!ShowingPart.IsAlive()) return;
+        if (_partPooled) PartPool.Give(ShowingPart!);
+        else EngineObject.Destroy(ShowingPart!);
+        ShowingPart = null;
+        _partPooled = false;
     }
 
     /// <summary>The touch wobble of a landed bubble and of its neighbours.</summary>
@@ -179,7 +243,8 @@ public sealed class Bubble : Component
 
     private void EndPicture()
     {
-        if (ShowingPart.IsAlive())
+        if (_partPooled) ReleasePart();
+        else if (ShowingPart.IsAlive())
             foreach (var r in ShowingPart!.GetComponents<SpriteRenderer>()) EngineObject.Destroy(r);
         if (GetComponent<Collider2D>() is { } col) EngineObject.Destroy(col);
     }
@@ -315,5 +380,39 @@ public sealed class Bubble : Component
             isMoving = false;
             StartSequence(kill());
         }
+    }
+}
+
+/// <summary>
+/// Plain bubble pictures (sprite, symbol and animator with every touch state) kept for the next bubble: a row of
+/// new bubbles or a landing then fills no new animator tables. Parked inactive under one object of the scene, so a
+/// scene change takes them along.
+/// </summary>
+internal static class PartPool
+{
+    private static readonly Stack<SceneObject> Parts = new();
+    private static SceneObject? _root;
+    static PartPool() => Runtime.RegisterStaticReset(() => { Parts.Clear(); _root = null; });
+
+    public static SceneObject? Take()
+    {
+        while (Parts.Count > 0)
+        {
+            var p = Parts.Pop();
+            if (p.IsAlive()) return p;
+        }
+        return null;
+    }
+
+    public static void Give(SceneObject part)
+    {
+        if (!_root.IsAlive())
+        {
+            Parts.Clear();
+            _root = new SceneObject("BubblePartPool");
+            _root.SetActive(false);
+        }
+        part.Transform.SetParent(_root!.Transform, false);
+        Parts.Push(part);
     }
 }

@@ -1,5 +1,6 @@
 using Vantiro.Engine;
 using Vantiro.Engine.Storage;
+using Vantiro.Engine.UI;
 
 namespace DoridAvire;
 
@@ -34,11 +35,39 @@ public static class GameVariables
         _regularScore = 0;
         _chillScore = 0;
         _soundVolume = 0.8f;
-        _regularBest = Prefs.GetInt(Tags.highestRegularScore);
-        _chillBest = Prefs.GetInt(Tags.highestChillScore);
-        _muted = Prefs.GetInt(Tags.mutedAudioKey);
-        _background = Prefs.GetInt(Tags.backgroundKey);
+        _regularBest = Stored(Tags.highestRegularScore, v => v >= 0, "a best score");
+        _chillBest = Stored(Tags.highestChillScore, v => v >= 0, "a best score");
+        _muted = Stored(Tags.mutedAudioKey, v => v is 0 or 1, "0 or 1");
+        // Any whole number will do: an index outside the list is brought into range where it is used.
+        _background = Stored(Tags.backgroundKey, _ => true, "a background number");
         _fader = Templates.Load(FaderTemplatePath);
+    }
+
+    private static readonly NamedLog log = Log.For("Slicing");
+
+    /// <summary>
+    /// A stored whole number, or 0 (the value of an absent key) when what is stored is of another type or out of
+    /// range: then the line says so and the bad value is removed, so it is not read or written back again.
+    /// </summary>
+    private static int Stored(string key, Func<int, bool> valid, string expected)
+    {
+        if (!Prefs.HasKey(key)) return 0;
+        var value = Prefs.GetInt(key, 0);
+        var isInt = value == Prefs.GetInt(key, 1);
+        if (isInt && valid(value)) return value;
+        var shown = isInt ? value.ToString(System.Globalization.CultureInfo.InvariantCulture) : Describe(key);
+        log.Warning($"stored {key} is {shown}, not {expected}: using 0 and dropping the stored value");
+        Prefs.DeleteKey(key);
+        Prefs.Save();
+        return 0;
+    }
+
+    private static string Describe(string key)
+    {
+        var text = Prefs.GetString(key, "\0");
+        if (text != "\0") return "\"" + ServerText.Printable(text.Length > 40 ? text[..40] + "…" : text) + "\"";
+        var f = Prefs.GetFloat(key, float.NaN);
+        return float.IsNaN(f) ? "of another type" : f.ToString("R", System.Globalization.CultureInfo.InvariantCulture);
     }
 
     public static int BallsMissed { get { Ready(); return _ballsMissed; } set { Ready(); _ballsMissed = value; } }

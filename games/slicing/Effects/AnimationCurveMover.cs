@@ -35,9 +35,15 @@ public sealed class AnimationCurveMover : Component
         }
     }
 
-    /// <summary>Moves by the slide distance along the object's own axes (in the canvas, local units are pixels).</summary>
-    private void MoveBySlideDistance() =>
-        Transform.Position += Vector3.Transform(slideFromDistance * Transform.LossyScale, Transform.Rotation);
+    /// <summary>
+    /// Moves by the slide distance along the object's own axes, measured in the units its position is given in (its
+    /// parent's: pixels under a canvas). The object's own scale plays no part, so a popped or shrunk object slides as far.
+    /// </summary>
+    private void MoveBySlideDistance()
+    {
+        var units = Transform.Parent?.LossyScale ?? Vector3.One;
+        Transform.Position += Vector3.Transform(slideFromDistance, Transform.Rotation) * units;
+    }
 
     public void Delay() => isReadyAfterDelay = true;
 
@@ -52,7 +58,6 @@ public sealed class AnimationCurveMover : Component
         if (step < 1f) return;
         if (destroyAfterMove)
         {
-            Transform.Position = objStartPosition;
             if (showDebugInfo) log.Info("Destroying/Removing Script Component");
             Destroy(this);
         }

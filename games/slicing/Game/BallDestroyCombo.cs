@@ -33,7 +33,6 @@ public sealed class BallDestroyCombo : Component
 
     private static readonly Vector3 ComboSoundPoint = new(0f, 0f, -70f);
 
-    private Sequence? _fade;
     private readonly Comparison<Transform> _byDistance;
     private Vector3 _sortFrom;
 
@@ -83,6 +82,8 @@ public sealed class BallDestroyCombo : Component
             ballsDestroyedInTime = 0;
         }
         else comboAmountOfTime -= Time.DeltaTime;
+        RunDueDeactivations();
+        StepFade();
     }
 
     public void CheckTimeAndRecordBall(Vector3 position)
@@ -122,14 +123,14 @@ public sealed class BallDestroyCombo : Component
             baseStateInfo = comboAnim.CurrentState;
             if (StringToHash(baseStateInfo ?? "") != tweenHash) comboAnim.SetTrigger(Tags.comboAnimStringToHash);
         }
-        Log.For("Slicing").Info("Combo " + n.ToString(CultureInfo.InvariantCulture));
+        Log.For("Slicing").Info(ComboLines[n]);
         var controller = GameController.GameControllerInstance;
         if (controller.IsAlive() && controller.gameModes == GameModes.ChillGameMode) GameVariables.ChillModeScore += 2;
         else GameVariables.RegularModeScore += 2;
         Fade(0f, 1f, 0.5f);
         if (comboSound != null) SlicingAudio.PlayAt(comboSound, ComboSoundPoint);
         ChooseCorrectNumberSprite(n);
-        CallLater(nameof(DeactivateComboText), 4f);
+        ScheduleDeactivate(Runtime.Current.Time.GameTime + 4.0);
     }
 
     public void ChooseCorrectNumberSprite(int numOfDestroyedBalls)
@@ -139,7 +140,7 @@ public sealed class BallDestroyCombo : Component
             if (comboNumberSpritesFromAtlas.Length == 7 && ballComboNumImageReference != null)
                 ballComboNumImageReference.Sprite = comboNumberSpritesFromAtlas[numOfDestroyedBalls - 3];
         }
-        else if (ballComboNum != null) ballComboNum.Value = numOfDestroyedBalls.ToString(CultureInfo.InvariantCulture);
+        else if (ballComboNum != null) ballComboNum.Value = NumberText.Of(numOfDestroyedBalls);
     }
 
     public void DeactivateComboText() => Fade(0f, 0f, 0.5f);
@@ -150,10 +151,55 @@ public sealed class BallDestroyCombo : Component
         ballsDestroyedInTime = 0;
     }
 
+    private static readonly string[] ComboLines = Enumerable.Range(0, 10).Select(i => "Combo " + i.ToString(CultureInfo.InvariantCulture)).ToArray();
+
+    // The display's fade, stepped in the update: the same steps as FadeComboText without a sequence to make per combo.
+    private bool _fading;
+    private long _fadeCalledFrame;
+    private float _fadeDelay, _fadeTarget, _fadeDuration, _fadeFrom, _fadeT;
+    private bool _fadeBegun;
+
     private void Fade(float delay, float target, float duration)
     {
-        _fade?.Stop();
-        _fade = StartSequence(FadeComboText(delay, target, duration));
+        (_fading, _fadeBegun, _fadeCalledFrame) = (true, false, Time.FrameCount);
+        (_fadeDelay, _fadeTarget, _fadeDuration) = (delay, target, duration);
+    }
+
+    // Each combo schedules its own fade-out 4 s later (earlier ones stay pending): kept here, not as engine timed
+    // calls, so a combo makes nothing new.
+    private readonly List<double> _deactivateAt = new(16);
+
+    private void ScheduleDeactivate(double at) => _deactivateAt.Add(at);
+
+    private void RunDueDeactivations()
+    {
+        var now = Runtime.Current.Time.GameTime;
+        for (var i = _deactivateAt.Count - 1; i >= 0; i--)
+        {
+            if (_deactivateAt[i] > now) continue;
+            _deactivateAt.RemoveAt(i);
+            DeactivateComboText();
+        }
+    }
+
+    private void StepFade()
+    {
+        if (!_fading || comboTweenCanvasGroup == null) return;
+        if (!_fadeBegun)
+        {
+            // Wait the delay, and at least until the frame after the call.
+            if (Time.FrameCount == _fadeCalledFrame) return;
+            if (_fadeDelay > 0f) { _fadeDelay -= Time.DeltaTime; if (_fadeDelay > 0f) return; }
+            (_fadeBegun, _fadeFrom, _fadeT) = (true, comboTweenCanvasGroup.Alpha, 0f);
+        }
+        else _fadeT += Time.DeltaTime / Math.Max(_fadeDuration, 1e-4f);
+        if (_fadeT >= 1f)
+        {
+            comboTweenCanvasGroup.Alpha = _fadeTarget;
+            _fading = false;
+            return;
+        }
+        comboTweenCanvasGroup.Alpha = _fadeFrom + (_fadeTarget - _fadeFrom) * _fadeT;
     }
 
     public IEnumerator FadeComboText(float initFadeDelay, float aValue, float aTime)

@@ -71,6 +71,6 @@ public sealed class ChillLauncherDriver : Component
         var s = _banked + now;
         if (s == _shown) return;
         _shown = s;
-        chillScoreText.Value = s.ToString(CultureInfo.InvariantCulture);
+        chillScoreText.Value = NumberText.Of(s);
     }
 }

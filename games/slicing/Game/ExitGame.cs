@@ -10,7 +10,9 @@ namespace DoridAvire;
 /// list half a second later, counted in real time so it works while paused. The screen turns back to portrait
 /// only as the hub scene loads: turned any earlier, the landscape scene would be drawn squeezed into a portrait
 /// canvas for the frames in between. While the dialog is up, game time stands still, so the round does not run
-/// on (and end, and redeem) behind the question; "No" gives back the time scale it found.
+/// on (and end, and redeem) behind the question; "No" gives back the time scale it found. The back key opens the
+/// dialog and, while it is open, answers "No". Over the pause panel the dialog's backdrop darkens, so the panel below
+/// no longer reads as part of the question.
 /// </summary>
 public sealed class ExitGame : Component
 {
@@ -21,6 +23,10 @@ public sealed class ExitGame : Component
     public SceneObject? ExitCanvas;
     public Button? yesButton;
     public Button? noButton;
+
+    /// <summary>The dialog's full-screen backdrop, and its darkness alone and over another window.</summary>
+    public Image? tint;
+    public const float TintAlone = 0.6f, TintOverWindow = 0.88f;
 
     private static ExitGame? _current;
     private float? _heldTimeScale;
@@ -37,7 +43,9 @@ public sealed class ExitGame : Component
 
     protected override void OnUpdate()
     {
-        if (Input.BackPressed && !IsLeaving) BackOnHome();
+        if (!Input.BackPressed || IsLeaving) return;
+        if (ExitCanvas != null && ExitCanvas.ActiveSelf && noButton is { Interactable: true }) NoButton();
+        else BackOnHome();
     }
 
     public void BackOnHome()
@@ -50,6 +58,12 @@ public sealed class ExitGame : Component
         {
             _heldTimeScale = Time.TimeScale;
             Time.TimeScale = 0f;
+        }
+        if (tint != null)
+        {
+            var menu = SettingsAndPauseMenu.instance;
+            var over = menu.IsAlive() && menu.tintedColorBG is { } below && below.ActiveInHierarchy;
+            tint.Color = tint.Color with { A = over ? TintOverWindow : TintAlone };
         }
         ExitCanvas.SetActive(true);
     }

@@ -224,7 +224,7 @@ public sealed class GameController : Component
         var score = GameVariables.RegularModeScore;
         if (regularModeText == null || score == _shownScore) return;   // no new text while the score stands
         _shownScore = score;
-        regularModeText.Value = score.ToString(CultureInfo.InvariantCulture);
+        regularModeText.Value = NumberText.Of(score);
     }
 
     public void LocalPauseAndSettingsMenuCall()

@@ -82,8 +82,8 @@ public sealed class ScreenFaderSingleton : Singleton<ScreenFaderSingleton>
         if (!screenFadeTexture.IsAlive())
         {
             screenFadeTexture = FaderReferenceSetup.ourFaderReference.IsAlive() ? FaderReferenceSetup.ourFaderReference.faderRawImage : null;
-            if (FaderReferenceSetup.applicationIsQuiting && !screenFadeTexture.IsAlive()) return;
-            if (!screenFadeTexture.IsAlive()) return;
+            // Once the fader canvas has gone in this run, a fetched image is not faded either.
+            if (FaderReferenceSetup.applicationIsQuiting || !screenFadeTexture.IsAlive()) return;
         }
         _fade?.Kill();
         _fade = Tweener.Fade(screenFadeTexture, alpha, duration).UseRealTime();

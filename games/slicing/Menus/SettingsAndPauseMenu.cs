@@ -97,7 +97,7 @@ public sealed class SettingsAndPauseMenu : Component
         var s = GameVariables.RegularModeScore;
         if (menuScoreField == null || s == _shownScore) return;
         _shownScore = s;
-        menuScoreField.Value = "Score " + s.ToString(CultureInfo.InvariantCulture);
+        menuScoreField.Value = NumberText.Score(s);
     }
 
     protected override void OnUpdate()

@@ -22,7 +22,7 @@ public static class SlicingContent
     private static Template? _bomb;
     private static BackgroundMaterial? _background;
 
-    static SlicingContent() => Runtime.RegisterStaticReset(() => (_balls, _bomb, _background) = (null, null, null));
+    static SlicingContent() => Runtime.RegisterStaticReset(() => (_balls, _bomb, _background, _streaks) = (null, null, null, null));
 
     /// <summary>Registers the fader canvas template under its path (a scene needs it before the fader is created).</summary>
     public static void Register()
@@ -45,12 +45,16 @@ public static class SlicingContent
 
     public static Template Bomb => _bomb ??= new Template("Bomb", _ => BuildBomb());
 
+    // The streaks look the same for every colour: one template per cut kind, so their pooled copies are shared.
+    private static Template[]? _streaks;
+    private static Template[] Streaks => _streaks ??= Enumerable.Range(0, 4).Select(k => new Template($"Slice-{k}", _ => BuildStreak(k))).ToArray();
+
     // ---- balls --------------------------------------------------------------------------------------
 
     private static Template BallTemplate(int colour)
     {
         var gibs = Enumerable.Range(0, 4).Select(k => new Template($"Gibs-{SlicingArt.ColourNames[colour]}-{k}", _ => BuildGibs(colour, k))).ToArray();
-        var slices = Enumerable.Range(0, 4).Select(k => new Template($"Slice-{k}", _ => BuildStreak(k))).ToArray();
+        var slices = Streaks;
         var splats = Enumerable.Range(0, SlicingArt.Splats.Length).Select(s => new Template($"Splatter-{colour}-{s}", _ => BuildSplatter(colour, s))).ToArray();
         var burst = new Template($"Burst-{colour}", _ => BuildBurst(colour));
         return new Template("Ball-" + SlicingArt.ColourNames[colour], _ =>
@@ -65,6 +69,34 @@ public static class SlicingContent
             (d.sliceForVerticalCuts, d.sliceForHorizontalCuts, d.sliceFor1DiagonalCuts, d.sliceForDiagonalCuts) = (slices[0], slices[1], slices[2], slices[3]);
             return ball;
         });
+    }
+
+    // Set while copies are made ahead for the effect pool: they are built switched off, so nothing of theirs runs
+    // (and no random number is drawn) until a cut takes them.
+    private static bool _asleep;
+
+    /// <summary>
+    /// Makes copies of a ball template's effects ahead of play, about as many as a busy round keeps in use at once,
+    /// so cutting takes them from the pool instead of building them.
+    /// </summary>
+    public static void PrewarmEffects(DestroyBall ball)
+    {
+        _asleep = true;
+        try
+        {
+            foreach (var t in ball.Gibs) if (t != null) EffectPool.Prewarm(t, 3);
+            foreach (var t in ball.ballSplatterTemplates) EffectPool.Prewarm(t, 6);
+            if (ball.ballExplosionParticleSystem != null) EffectPool.Prewarm(ball.ballExplosionParticleSystem, 3);
+        }
+        finally { _asleep = false; }
+    }
+
+    /// <summary>Copies of the shared streaks made ahead, as for <see cref="PrewarmEffects"/>.</summary>
+    public static void PrewarmStreaks()
+    {
+        _asleep = true;
+        try { foreach (var t in Streaks) EffectPool.Prewarm(t, 6); }
+        finally { _asleep = false; }
     }
 
     /// <summary>
@@ -125,6 +157,7 @@ public static class SlicingContent
     private static SceneObject BuildGibs(int colour, int kind)
     {
         var root = new SceneObject($"Gibs-{SlicingArt.ColourNames[colour]}-{kind}");
+        if (_asleep) root.SetActive(false);
         var n = CutNormal(kind);
         foreach (var side in new[] { 1f, -1f })
         {
@@ -158,6 +191,7 @@ public static class SlicingContent
     private static SceneObject BuildStreak(int kind)
     {
         var root = new SceneObject($"Slice-{kind}");
+        if (_asleep) root.SetActive(false);
         var n = CutNormal(kind);
         // The streak runs along the cut line, across the normal.
         root.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.Atan2(n.Y, n.X) + MathF.PI / 2f);
@@ -176,6 +210,7 @@ public static class SlicingContent
     private static SceneObject BuildSplatter(int colour, int shape)
     {
         var root = new SceneObject($"Splatter-{colour}");
+        if (_asleep) root.SetActive(false);
         var r = root.AddComponent<SpriteRenderer>();
         r.Sprite = SlicingArt.Splats[shape];
         r.Size = new Vector2(6.5f - shape * 0.6f);
@@ -197,6 +232,7 @@ public static class SlicingContent
     private static SceneObject BuildBurst(int colour)
     {
         var root = new SceneObject($"Burst-{colour}");
+        if (_asleep) root.SetActive(false);
         var p = root.AddComponent<ParticleBurst>();
         p.Count = 18;
         p.MinSpeed = 8f;

@@ -103,6 +103,14 @@ public static class SlicingScenes
             var pool = new SceneObject("Pool-" + SlicingArt.ColourNames[c], ballPools).AddComponent<ObjectPoolScript>();
             pool.pooledObject = SlicingContent.Balls[c];
         }
+        // The effects a cut leaves, made ahead from one ball of each colour (its templates are the colour's).
+        for (var c = 0; c < SlicingContent.Balls.Length; c++)
+        {
+            var sample = SlicingContent.Balls[c].Instantiate();
+            SlicingContent.PrewarmEffects(sample.GetComponent<DestroyBall>()!);
+            EngineObject.Destroy(sample);
+        }
+        SlicingContent.PrewarmStreaks();
         if (regular)
         {
             var bombPool = new SceneObject("BombPool", new SceneObject("OtherPools") { Tag = Tags.OtherPools }).AddComponent<ObjectPoolScript>();
@@ -287,7 +295,7 @@ public static class SlicingScenes
         new SceneObject(SlicingAudio.OneShotSourceName).AddComponent<AudioSource>().Volume = 0.7f;
 
         var exitHolder = new SceneObject("ExitGame");
-        var exit = SlicingUi.ExitDialog(exitHolder);
+        var exit = SlicingUi.ExitDialog(exitHolder, inGame);
         var menuCanvas = SlicingUi.Canvas("PauseCanvas", 500);
         var menu = SlicingUi.PauseMenu(menuCanvas, inGame, showScore, exit);
         return new CommonParts(menu, exit);
@@ -304,8 +312,9 @@ public static class SlicingScenes
     }
 
     /// <summary>
-    /// The slicer: a kinematic body moved to the finger, its first child the blade (circle trigger and trail) with
-    /// a box trigger that covers the blade's path since the last physics step.
+    /// The slicer: a kinematic body moved to the finger, its first child the blade (circle trigger and trail) with a
+    /// chain of circle triggers that covers the blade's path since the last physics step. The blade and each link
+    /// carry a kinematic body of their own, so moving them or switching them off never rebuilds a shape.
     /// </summary>
     private static JaskTouchSlicer Slicer()
     {
@@ -314,22 +323,33 @@ public static class SlicingScenes
         var rb = o.AddComponent<Rigidbody2D>();
         rb.BodyType = RigidbodyType2D.Kinematic;
         var blade = new SceneObject("Blade", o) { Layer = SlicingLayers.Blade };
-        var circle = blade.AddComponent<CircleCollider2D>();
-        circle.Radius = BladeRadius;
-        circle.IsTrigger = true;
+        BladeCircle(blade);
         blade.AddComponent<BladeTrail>().HeadGlow = SlicingArt.Glow;
         blade.AddComponent<TrailRendererHelper>();
-        var sweep = new SceneObject("Sweep", blade) { Layer = SlicingLayers.Blade };
-        var box = sweep.AddComponent<BoxCollider2D>();
-        box.IsTrigger = true;
-        box.Size = new Vector2(0.01f, BladeRadius * 2f);
         var slicer = o.AddComponent<JaskTouchSlicer>();
-        slicer.sweepCollider = box;
+        for (var i = 0; i < SweepLinks; i++)
+        {
+            var link = new SceneObject("Sweep" + i.ToString(System.Globalization.CultureInfo.InvariantCulture), blade) { Layer = SlicingLayers.Blade };
+            BladeCircle(link);
+            slicer.sweepLinks.Add(link.Transform);
+        }
         slicer.swordSlashSounds = SlicingSounds.Swishes;
         (slicer.emulateTouchesWithMouse, slicer.useColliderAndRaycast, slicer.maxQueueSize) = (true, true, 5);
         (slicer.minimumSliceDistanceForAudio, slicer.minimumTimeBetweenSwipes) = (3f, 0.15f);
-        slicer.bladeRadius = BladeRadius;
         return slicer;
+    }
+
+    /// <summary>Links of the sweep chain: a path of up to this many blade radii per physics step is covered without gaps.</summary>
+    private const int SweepLinks = 12;
+
+    private static void BladeCircle(SceneObject o)
+    {
+        var body = o.AddComponent<Rigidbody2D>();
+        body.BodyType = RigidbodyType2D.Kinematic;
+        var circle = o.AddComponent<CircleCollider2D>();
+        circle.Radius = BladeRadius;
+        circle.IsTrigger = true;
+        o.AddComponent<BladeContact>();
     }
 
     private static void StartBall(string label, int colour, Vector3 at, int scene, string note)

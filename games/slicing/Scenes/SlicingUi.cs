@@ -113,16 +113,19 @@ internal static class SlicingUi
     }
 
     /// <summary>The exit dialog and its owner; the dialog starts hidden.</summary>
-    public static ExitGame ExitDialog(SceneObject holder)
+    /// <summary>The leave dialog; in a game scene it also warns that the round in progress is not redeemed.</summary>
+    public static ExitGame ExitDialog(SceneObject holder, bool inGame = true)
     {
         var canvas = Canvas("ExitCanvasRoot", 600);
-        var dialog = UIFactory.FullPanel(canvas, "ExitDialog", new Color(0f, 0f, 0f, 0.6f));
+        var dialog = UIFactory.FullPanel(canvas, "ExitDialog", new Color(0f, 0f, 0f, ExitGame.TintAlone));
         var card = UIFactory.Panel(dialog, "Card", new Vector2(620, 300), sprite: SlicingArt.Panel);
         card.GetComponent<Image>()!.RaycastTarget = true;
-        var text = Label(card, "Question", "Leave the slicing game? A game in progress is not redeemed.", 32, new Vector2(560, 130), new Vector2(0, 50));
+        var question = inGame ? "Leave the slicing game? A game in progress is not redeemed." : "Leave the slicing game?";
+        var text = Label(card, "Question", question, 32, new Vector2(560, 130), new Vector2(0, 50));
         text.Wrap = true;
         var exit = holder.AddComponent<ExitGame>();
         exit.ExitCanvas = dialog;
+        exit.tint = dialog.GetComponent<Image>();
         exit.yesButton = Button(card, "Yes", "Yes", new Vector2(220, 70), new Vector2(-130, -80), Orange, exit.ExitDoridAvire);
         exit.noButton = Button(card, "No", "No", new Vector2(220, 70), new Vector2(130, -80), Slate, exit.NoButton);
         dialog.SetActive(false);

@@ -8,7 +8,8 @@ namespace DoridAvire;
 
 /// <summary>
 /// A sliceable ball. Cut in a game scene it leaves two pieces split along the cut, a streak, a splatter, a burst and
-/// a splat, scores a point and goes back to its pool; cut in the slicing menu (a start ball) it loads its scene.
+/// a splat (the effects are taken from the effect pool, where they go back when done), scores a point and goes back
+/// to its pool; cut in the slicing menu (a start ball) it loads its scene.
 /// </summary>
 public sealed class DestroyBall : Component
 {
@@ -24,6 +25,9 @@ public sealed class DestroyBall : Component
     public Template? sliceForVerticalCuts, sliceForHorizontalCuts, sliceFor1DiagonalCuts, sliceForDiagonalCuts;
 
     public Template?[] listOfGibsAvailable = [];
+
+    /// <summary>The four piece templates in cut-kind order.</summary>
+    public IEnumerable<Template?> Gibs => [gibsForVerticalCuts, gibsForHorizontalCuts, gibsFor1DiagonalCuts, gibsForDiagonalCuts];
     public Template?[] listOfSlicesAvailable = [];
     public Vector3 resetPos = Vector3.Zero;
     public Rigidbody2D? thisRB;
@@ -74,9 +78,9 @@ public sealed class DestroyBall : Component
         if (inGameScene && comboCounter.IsAlive()) comboCounter.CheckTimeAndRecordBall(new Vector3(thisRB?.Position ?? pos.XY(), pos.Z));
 
         if (listOfGibsAvailable.Length > k && listOfGibsAvailable[k] is { } gib)
-            gib.Instantiate().Transform.Position = pos;
+            EffectPool.Take(gib, pos);
         if (listOfSlicesAvailable.Length > k && listOfSlicesAvailable[k] is { } slice)
-            slice.Instantiate().Transform.Position = pos + 4f * dir - new Vector3(0f, 0f, RandomNumbers.Range(9.8f, 10f));
+            EffectPool.Take(slice, pos + 4f * dir - new Vector3(0f, 0f, RandomNumbers.Range(9.8f, 10f)));
 
         SpawnParticles(dir);
 
@@ -120,18 +124,16 @@ public sealed class DestroyBall : Component
         var s = RandomNumbers.Range(0f, 5f);
         if (s > 0.75f && ballSplatterTemplates.Length > 0)
         {
-            var splat = ballSplatterTemplates[RandomNumbers.Range(0, ballSplatterTemplates.Length)].Instantiate();
-            splat.Transform.Position = p.Position + 4f * dir + new Vector3(0f, 0f, GameVariables.splatterQuadSpawnDistance);
+            var template = ballSplatterTemplates[RandomNumbers.Range(0, ballSplatterTemplates.Length)];
             // Forward stays +z; the picture's up follows the swipe.
             var turn = dir.LengthSquared() > 0f ? MathF.Atan2(-dir.X, dir.Y) : 0f;
-            splat.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn);
+            EffectPool.Take(template, p.Position + 4f * dir + new Vector3(0f, 0f, GameVariables.splatterQuadSpawnDistance),
+                Quaternion.CreateFromAxisAngle(Vector3.UnitZ, turn));
             GameVariables.splatterQuadSpawnDistance -= 0.01f;
         }
         if (ballExplosionParticleSystem != null)
         {
-            var burst = ballExplosionParticleSystem.Instantiate();
-            burst.Transform.Position = p.Position + new Vector3(0f, 0f, -3f);
-            burst.Transform.Rotation = p.Rotation;
+            EffectPool.Take(ballExplosionParticleSystem, p.Position + new Vector3(0f, 0f, -3f), p.Rotation);
         }
     }
 }

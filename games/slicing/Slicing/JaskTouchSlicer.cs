@@ -8,7 +8,8 @@ namespace DoridAvire;
 /// <summary>
 /// Turns the finger (or the mouse) into cuts. While the finger is down the slicer body follows it, a ray at the
 /// finger point cuts what it hits, and the blade's contact colliders cut what they touch: a circle at the blade
-/// and a thin box stretched over the path since the last physics step, so a fast swipe cuts every ball it crosses.
+/// and a chain of circles laid along the path since the last physics step, so a fast swipe cuts every ball it
+/// crosses.
 /// A press that starts on a button or slider never slices, nor does anything while the game is paused or the exit
 /// dialog is up.
 /// </summary>
@@ -25,8 +26,6 @@ public sealed class JaskTouchSlicer : Component, ITriggerEnter2D
     public float minimumSliceDistanceForAudio = 3f;
     public float minimumTimeBetweenSwipes = 0.15f;
 
-    /// <summary>Half the width of the path the sweep box covers (the blade's circle has the same radius).</summary>
-    public float bladeRadius = 0.8f;
     public AudioClip[] swordSlashSounds = [];
 
     public float swordSwipeCounter;
@@ -41,8 +40,8 @@ public sealed class JaskTouchSlicer : Component, ITriggerEnter2D
     public Transform? thisTransform;
     public readonly List<Collider2D> overlapList = new();
 
-    /// <summary>The box that covers the blade's path; a child of the blade.</summary>
-    public BoxCollider2D? sweepCollider;
+    /// <summary>The links that cover the blade's path (children of the blade, each a circle trigger on its own body).</summary>
+    public readonly List<Transform> sweepLinks = new();
 
     private Vector2 _sweepStart, _lastSweepEnd;
     private bool _stepSinceSweep;
@@ -62,7 +61,6 @@ public sealed class JaskTouchSlicer : Component, ITriggerEnter2D
         {
             sliceColliderParent = Transform.Children[0].Object;
             sliceColliderParent.SetActive(false);
-            sweepCollider ??= sliceColliderParent.GetComponentInChildren<BoxCollider2D>(includeInactive: true);
         }
     }
 
@@ -180,7 +178,9 @@ public sealed class JaskTouchSlicer : Component, ITriggerEnter2D
         _grabbing = true;
         if (thisRb != null) thisRb.Position = newVec;
         else Transform.Position = new Vector3(newVec, 0f);
-        if (useColliderAndRaycast) CallLater(nameof(ActivateColliderAfterDelay), 0.0125f);
+        // Every grab asks for the switch-on 0.0125 s of game time later; one already pending does the same. Kept as
+        // a time of our own (run before the physics step, as a timed call would be), so a grab makes nothing new.
+        if (useColliderAndRaycast && _switchOnAt == null) _switchOnAt = Runtime.Current.Time.GameTime + 0.0125;
         CheckForRaycastHit();
     }
 
@@ -189,6 +189,7 @@ public sealed class JaskTouchSlicer : Component, ITriggerEnter2D
         _grabbing = false;
         if (!useColliderAndRaycast) return;
         CancelCalls();
+        _switchOnAt = null;
         sliceColliderParent?.SetActive(false);
     }
 
@@ -216,6 +217,7 @@ public sealed class JaskTouchSlicer : Component, ITriggerEnter2D
         {
             var p = obj.Transform.Position;
             if (!obj.ActiveInHierarchy) return;
+            _lastRayHit = p;
             var k = SpawnProperBallDebris();
             obj.GetComponent<DestroyBall>()?.CutBall(k);
             CheckSwipeOverlap(k, p);
@@ -226,8 +228,13 @@ public sealed class JaskTouchSlicer : Component, ITriggerEnter2D
         }
     }
 
-    /// <summary>Cuts, with kind <paramref name="k"/>, every active ball within 4 units of the slicer's last ray hit.</summary>
-    public void CheckSwipeOverlap(int k) => CheckSwipeOverlap(k, Transform.Position);
+    /// <summary>
+    /// Cuts, with kind <paramref name="k"/>, every active ball within 4 units of the ball the last ray cut hit (the
+    /// slicer's own position before any ray has hit a ball).
+    /// </summary>
+    public void CheckSwipeOverlap(int k) => CheckSwipeOverlap(k, _lastRayHit ?? Transform.Position);
+
+    private Vector3? _lastRayHit;
 
     private void CheckSwipeOverlap(int k, Vector3 p)
     {
@@ -253,8 +260,15 @@ public sealed class JaskTouchSlicer : Component, ITriggerEnter2D
         else if (obj.Tag == Tags.bombTag) obj.GetComponent<DestroyBomb>()?.GameOverBombDestroy();
     }
 
+    private double? _switchOnAt;
+
     protected override void OnLateUpdate()
     {
+        if (_switchOnAt is { } due && Runtime.Current.Time.GameTime >= due - 1e-9)
+        {
+            _switchOnAt = null;
+            ActivateColliderAfterDelay();
+        }
         if (sliceColliderParent == null || !sliceColliderParent.ActiveSelf) return;
         if (_stepSinceSweep)
         {
@@ -268,18 +282,33 @@ public sealed class JaskTouchSlicer : Component, ITriggerEnter2D
 
     protected override void OnPhysicsStep() => _stepSinceSweep = true;
 
-    /// <summary>Stretches the sweep box from <paramref name="from"/> to <paramref name="to"/> (world points).</summary>
+    /// <summary>Lays the sweep chain from <paramref name="from"/> towards <paramref name="to"/> (world points), where the blade is.</summary>
     private void FitSweep(Vector2 from, Vector2 to)
     {
-        if (sweepCollider == null) return;
-        var d = to - from;
-        var len = d.Length();
-        var box = sweepCollider.Transform;
-        var local = (from + to) / 2f - to;        // the blade sits at the slicer's position, the path behind it
-        box.LocalPosition = new Vector3(local, 0f);
-        box.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, len > 1e-4f ? MathF.Atan2(d.Y, d.X) : 0f);
-        var size = new Vector2(Math.Max(len, 0.01f), bladeRadius * 2f);
-        if (sweepCollider.Size != size) sweepCollider.Size = size;
-        sweepCollider.Enabled = len > 0.05f;
+        var n = sweepLinks.Count;
+        for (var i = 0; i < n; i++)
+        {
+            var link = sweepLinks[i];
+            if (link == null) continue;
+            var at = Vector2.Lerp(from, to, (float)i / n);
+            var z = link.Position.Z;
+            if (link.Position.XY() != at) link.Position = new Vector3(at, z);
+        }
+    }
+}
+
+/// <summary>Hands what a blade circle touches to the slicer: the contact cut.</summary>
+public sealed class BladeContact : Component, ITriggerEnter2D
+{
+    private JaskTouchSlicer? _slicer;
+
+    public void OnTriggerEnter2D(Collider2D other)
+    {
+        if (!_slicer.IsAlive())
+        {
+            var t = Transform.Parent;
+            while (t != null && (_slicer = t.Object.GetComponent<JaskTouchSlicer>()) == null) t = t.Parent;
+        }
+        _slicer?.OnTriggerEnter2D(other);
     }
 }

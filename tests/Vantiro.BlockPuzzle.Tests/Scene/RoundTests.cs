@@ -74,6 +74,32 @@ public class RoundTests
     }
 
     [Fact]
+    public void A_second_break_and_deal_show_again_the_effect_and_the_shape_the_first_made()
+    {
+        using var g = new GameHost();
+        g.Paint("#######.");
+        g.Deal(0);
+        var first = BlockShapeSpawner.ShapeIn(g.Tray.ShapeContainers[0])!;
+        g.Drop(0, row: 0, column: 7);
+        g.Host.Advance(2.5f);                       // the row broke and its effects have hidden themselves
+        var effects = g.Cell(0, 0).Object.GetComponentsInChildren<AutoDestroy>(includeInactive: true);
+        Assert.Single(effects);
+        Assert.False(effects[0].Object.ActiveSelf);
+
+        g.Paint("#######.");
+        g.Deal(0);
+        var again = BlockShapeSpawner.ShapeIn(g.Tray.ShapeContainers[0])!;
+        Assert.Same(first, again);                  // the placed shape, dealt again as new
+        Assert.Equal((0.6f, Vector3.Zero), (again.Transform.LocalScale.X, again.Transform.LocalPosition));
+        g.Drop(0, row: 0, column: 7);
+        Assert.Equal(2, g.Game.MoveCount);
+        g.Host.Advance(0.6f);                       // the sweep: a cell every 0.02 s, two frames each
+        Assert.Same(effects[0], Assert.Single(g.Cell(0, 0).Object.GetComponentsInChildren<AutoDestroy>(includeInactive: true)));
+        Assert.True(effects[0].Object.ActiveSelf);
+        Assert.DoesNotContain(g.Game.blockGrid.Take(8), b => b.isFilled);
+    }
+
+    [Fact]
     public void Two_lines_broken_at_once_flash_and_name_the_combo_in_the_frame_of_the_break()
     {
         using var g = new GameHost();

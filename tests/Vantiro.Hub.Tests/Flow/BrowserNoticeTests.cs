@@ -47,6 +47,83 @@ public class BrowserNoticeTests
     }
 
     [Fact]
+    public void The_back_key_closes_the_notice_alone_and_two_quick_presses_on_it_do_not_quit_the_app()
+    {
+        using var hub = OnMenu();
+        hub.Platform.UrlOpenFailure = new UrlOpenFailure("No web browser was found.", "Install a web browser and xdg-utils, then try again.");
+        var pressAgain = SceneObject.FindFirst<QuitHandler>()!.PressAgainToQuit!;
+
+        hub.Click("btn_Wallet");
+        hub.Host.Step();
+        hub.Host.Back();
+        Assert.DoesNotContain(InAppBrowser.FailureTitle, string.Join("\n", hub.Host.ScreenTexts()));
+        Assert.False(pressAgain.ActiveSelf); // that press was the notice's
+        hub.Click("btn_Wallet");
+        hub.Host.Step();
+        hub.Host.Back();
+        hub.Host.Back();
+        Assert.Equal(0, hub.Platform.QuitCount);
+        Assert.True(pressAgain.ActiveSelf); // the second press is the menu's own first
+        Assert.True(hub.Platform.QuitCount == 0 && hub.ActiveScene == "GameMenu");
+    }
+
+    [Fact]
+    public void Without_a_browser_the_update_panels_store_page_says_so_on_screen()
+    {
+        var fake = new FakeServer()
+            .Json("logingame", "{\"code\":\"S001\",\"data\":{\"message\":\"Hi\",\"token\":\"t1\",\"user_name\":\"Ana\",\"game_version\":\"9.9\"}}")
+            .Json("getgameinfo", "{\"code\":\"S001\",\"data\":{}}")
+            .Json("getgamelimit", "{\"code\":\"S001\",\"data\":{}}");
+        using var hub = new HubHost(FakeServer.BaseUrl, handler: fake.Handler, start: false);
+        hub.StoreSession("ana@example.test", "pw");
+        hub.Host.LoadScene(0);
+        hub.WaitFor(() => hub.UI.UpdatePanel!.ActiveSelf, "the update panel");
+        hub.Platform.UrlOpenFailure = new UrlOpenFailure("No web browser was found.", "Install a web browser and xdg-utils, then try again.");
+
+        hub.Click("btn_Update");
+        hub.Host.Step();
+        // Still the system's browser (not the in-app one), and the player is told why nothing opened.
+        Assert.Equal(FakeServer.BaseUrl + "store?hl=en", hub.Platform.OpenedUrls.Single());
+        Assert.Null(InAppBrowser.LastTitle);
+        var screen = string.Join("\n", hub.Host.ScreenTexts());
+        Assert.Contains(InAppBrowser.FailureTitle, screen);
+        Assert.Contains("The Store page could not be shown. No web browser was found.", screen);
+        Assert.Contains("Install a web browser and xdg-utils", screen);
+
+        // OK closes the notice and leaves the update panel (the only way on) in place and usable.
+        hub.Click("btn_BrowserOk");
+        hub.Host.Step();
+        Assert.DoesNotContain(InAppBrowser.FailureTitle, string.Join("\n", hub.Host.ScreenTexts()));
+        Assert.True(hub.UI.UpdatePanel!.ActiveSelf);
+        hub.Click("btn_Update");
+        hub.Host.Step();
+        Assert.Equal(2, hub.Platform.OpenedUrls.Count);
+        Assert.Contains(InAppBrowser.FailureTitle, string.Join("\n", hub.Host.ScreenTexts()));
+    }
+
+    [Fact]
+    public void A_failure_that_comes_once_a_game_is_open_waits_for_the_menu_instead_of_covering_the_game()
+    {
+        using var hub = OnMenu();
+        hub.Platform.UrlOpenFailure = new UrlOpenFailure("No web browser was found.", "Install a web browser and xdg-utils, then try again.");
+
+        hub.Click("btn_Wallet");          // the opener's answer is on its way...
+        hub.Host.LoadScene(7);            // ...while the player opens a game
+        hub.Host.Step(3);
+        Assert.DoesNotContain(InAppBrowser.FailureTitle, string.Join("\n", hub.Host.ScreenTexts()));
+        Assert.DoesNotContain(SceneObject.FindAll<Canvas>(), c => c.Object.Name == "Browser Notice");
+
+        GameMenuController.Instance!.isFromGame = true;
+        hub.Host.LoadScene("GameMenu");
+        hub.Host.Step();
+        Assert.Contains("The Wallet page could not be shown.", string.Join("\n", hub.Host.ScreenTexts()));
+        hub.Click("btn_BrowserOk");
+        hub.Host.LoadScene("GameMenu");    // shown once
+        hub.Host.Step();
+        Assert.DoesNotContain(InAppBrowser.FailureTitle, string.Join("\n", hub.Host.ScreenTexts()));
+    }
+
+    [Fact]
     public void A_page_that_opens_shows_nothing()
     {
         using var hub = OnMenu();

@@ -59,6 +59,10 @@ public class LoginFlowTests
         Assert.True(hub.Login.inf_email.IsFocused);
         // The stored session stays, so the next start tries again.
         Assert.Equal(StandIn.DemoEmail, hub.Credentials.Get(User.EmailKey));
+        // Why it failed stays under the form (the dialog was up for two seconds only), until the user types.
+        Assert.Equal("Sign-in failed: " + APIManager.NoInternetConnection, hub.Login.txt_formMessage!.Value);
+        hub.TypeInto(hub.Login.inf_email, "a");
+        Assert.Equal("", hub.Login.txt_formMessage.Value);
     }
 
     [Fact]

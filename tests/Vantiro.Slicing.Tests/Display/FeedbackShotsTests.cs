@@ -47,8 +47,9 @@ public class FeedbackShotsTests(ITestOutputHelper output)
         var trail = PngImage.Read(Shot("01-trail"));
         var (r, g, b) = trail.Pixel(640, 154);
         Assert.True(r > 200 && g > 200 && b > 200, $"no bright core at the pointer: {r},{g},{b}");
-        var (gr, _, gb) = trail.Pixel(640 + 20, 150);
-        Assert.True(gb > gr + 10, $"no cyan glow around the head: {gr},{gb}");
+        // A little behind the head (the stroke came up from (590, 600)), beside the white core: the cyan glow.
+        var glow = Enumerable.Range(8, 20).Select(dx => trail.Pixel(636 + dx, 200)).ToList();
+        Assert.Contains(glow, p => p.B > p.R + 10 && p.G > 120);
 
         Assert.Contains("Combo ", log);
     }

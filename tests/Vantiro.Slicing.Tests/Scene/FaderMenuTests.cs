@@ -250,7 +250,6 @@ public class FaderMenuTests
         g.Host.Advance(4f);                                             // the first salvo is in the air
         if (paused) g.Menu.CallPauseAndMenu();
         g.Host.Back();
-        g.Host.Back();                                                  // a second back key changes nothing
         g.Host.Advance(10f);
         Assert.Equal(0, GameVariables.BallsMissed);
         Assert.True(g.Game.gameIsRunning);

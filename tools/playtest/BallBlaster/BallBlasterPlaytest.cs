@@ -18,10 +18,10 @@ namespace Vantiro.Playtest.BallBlaster;
 public sealed class BallBlasterPlaytest : IGamePlaytest
 {
     public string Game => "ball_blaster";
-    public int DefaultRounds => 40;
+    public int DefaultRounds => 30;
 
     /// <summary>A round still going after this long is stopped and counted at this length (it would end later).</summary>
-    public const float RoundCapSeconds = 1800f;
+    public const float RoundCapSeconds = 1500f;
 
     public IReadOnlyList<KeyValuePair<string, string>> Run(PlayerProfile player, int seed, int rounds)
     {
@@ -50,8 +50,6 @@ public sealed class BallBlasterPlaytest : IGamePlaytest
             new("p05_s", Stats.F(Stats.Percentile(lengths, 5), 1)),
             new("p90_s", Stats.F(Stats.Percentile(lengths, 90), 1)),
             new("scored", Stats.F(Stats.Share(scores, s => s > 0))),
-            new("median_score", Stats.F(Stats.Median(scores.Select(s => (double)s)), 0)),
-            new("capped", scores.Count == 0 ? "0" : eyes.Capped.ToString(System.Globalization.CultureInfo.InvariantCulture)),
         ];
     }
 
@@ -73,15 +71,13 @@ public sealed class BallBlasterPlaytest : IGamePlaytest
         return (frames * host.FrameTime, ShownScore());
     }
 
-    /// <summary>Lets go, then taps twice: the release arms the restart, the next tap's release reloads the round.</summary>
+    /// <summary>Lets go, then taps: the release arms the restart, the tap's release reloads the round.</summary>
     private static void Restart(HeadlessHost host)
     {
         host.Step(30);
         host.PointerUp();
         host.Step(20);
         var p = ToCanvas(Vector2.Zero);
-        host.Click(p.X, p.Y);
-        host.Step(10);
         host.Click(p.X, p.Y);
         host.Step(30);
     }
@@ -118,7 +114,7 @@ public sealed class BallBlasterPlaytest : IGamePlaytest
         // What each stone's bounce is worth (its height's energy per unit mass), judged while it is clear of the ground.
         private readonly Dictionary<Stone, float> _energy = new();
         private double _now;
-        private double _nextDecision;
+        private double _nextDecision, _nextAim;
         private float _aimError, _timingError;
         private Stone? _aim;
         private float _target;
@@ -130,6 +126,7 @@ public sealed class BallBlasterPlaytest : IGamePlaytest
             _energy.Clear();
             _now = 0;
             _nextDecision = 0;
+            _nextAim = 0;
             _aim = null;
             _target = 0f;
         }
@@ -150,10 +147,15 @@ public sealed class BallBlasterPlaytest : IGamePlaytest
 
             if (_now >= _nextDecision)
             {
-                // Errors redrawn as often as the player can re-plan.
+                // The timing is misjudged afresh at each re-plan; the aim's error holds for a while (a person
+                // points a little off the same way), redrawn each second and for each new stone aimed at.
                 _nextDecision = _now + profile.ReactionSeconds;
-                _aimError = (float)Stats.Gaussian(rng, profile.AimErrorUnits);
                 _timingError = (float)Stats.Gaussian(rng, profile.TimingErrorSeconds);
+            }
+            if (_now >= _nextAim)
+            {
+                _nextAim = _now + 1.0;
+                _aimError = (float)Stats.Gaussian(rng, profile.AimErrorUnits);
             }
             // What is acted on now was seen a reaction time ago (misjudged by the timing error).
             var lag = Math.Max(0.0, profile.ReactionSeconds + _timingError);
@@ -210,6 +212,7 @@ public sealed class BallBlasterPlaytest : IGamePlaytest
                     if (d < bestD) { bestD = d; aim = k; }
                 }
                 _aim = aim >= 0 ? ids[aim] : null;
+                _nextAim = _now;   // a new stone: a new error
             }
             _target = _pilot.Choose(_view, cannonX, aim, _aimError);
             return _target;
