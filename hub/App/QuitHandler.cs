@@ -7,6 +7,7 @@ namespace VantiroMain;
 public class QuitHandler : Component
 {
     public const string NoticeText = "Press Esc again to quit";
+    public const string QuitLogLine = "Esc pressed twice: quitting.";
 
     public bool isQuitting;
     public SceneObject? PressAgainToQuit;
@@ -16,6 +17,7 @@ public class QuitHandler : Component
         if (!Input.BackPressed || InAppBrowser.TakesBackKey) return;
         if (isQuitting)
         {
+            Log.Info(QuitLogLine);
             Application.Quit();
             return;
         }

@@ -119,7 +119,7 @@ public class MainMenu : Component
     private void ShowNotAvailable()
     {
         _waitingForConversions = false;
-        SetIconText(0, NotAvailableText);
+        SetIconText(0, NotAvailableText, picture: false);
         for (int i = 1; i < List_converions_gameicons.Length; i++)
             List_converions_gameicons[i]?.SetActive(false);
     }
@@ -133,10 +133,12 @@ public class MainMenu : Component
             SetIconText(i, texts[i] ?? "");
     }
 
-    private void SetIconText(int i, string value)
+    /// <summary>Sets icon i's text; <paramref name="picture"/> false hides its game's picture (a notice about every game).</summary>
+    private void SetIconText(int i, string value, bool picture = true)
     {
         var icon = List_converions_gameicons[i];
         if (icon == null) return;
+        icon.FindChild("Picture")?.SetActive(picture);
         var text = icon.Transform.Children.Select(c => c.Object.GetComponentInChildren<Text>(includeInactive: true)).FirstOrDefault(t => t != null);
         if (text != null) text.Value = ServerText.Printable(value);
         icon.SetActive(true);

@@ -26,6 +26,7 @@ public class AppServicesTests
         hub.Host.Back();
 
         Assert.Equal(quits ? 1 : 0, hub.Platform.QuitCount);
+        Assert.Equal(quits, hub.Platform.LogContains(QuitHandler.QuitLogLine)); // a problem report shows why the app ended
         if (!quits) Assert.True(notice.ActiveSelf); // the notice again, for a fresh two seconds
     }
 

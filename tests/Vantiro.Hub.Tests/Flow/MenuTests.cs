@@ -201,12 +201,14 @@ public class MenuTests
         var texts = hub.Host.ScreenTexts();
         Assert.Contains(MainMenu.NotAvailableText, texts);
         Assert.DoesNotContain(MainMenu.LoadingText, texts);
+        // The notice is about every game: it does not stand beside the first game's picture.
+        Assert.False(Menu.List_converions_gameicons[0]!.FindChild("Picture")!.ActiveSelf);
 
         hub.Host.Back();
         fake.Json("getgameinfo", "{\"code\":\"S001\",\"data\":{\"game1\":\"One\",\"game2\":\"Two\",\"game3\":\"Three\",\"game4\":\"Four\"}}");
         hub.Click("btn_Conversions");
         hub.WaitFor(() => Menu.List_converions_gameicons[3]!.GetComponentInChildren<Vantiro.Engine.UI.Text>()!.Value == "Four", "the texts");
-        Assert.All(Menu.List_converions_gameicons, i => Assert.True(i!.ActiveSelf));
+        Assert.All(Menu.List_converions_gameicons, i => Assert.True(i!.ActiveSelf && i.FindChild("Picture")!.ActiveSelf));
         Assert.Equal(3, fake.Requests.Count(r => r.Request.RequestUri!.AbsolutePath.EndsWith("getgameinfo")));
     }
 
