@@ -100,13 +100,21 @@ public sealed partial class GamePlay
         if (reason != GameOverReason.OUT_OF_MOVES) BlockShapeSpawner.Current?.CheckOnBoardShapeStatus();
     }
 
+    /// <summary>
+    /// Marks the round finished: no later save (focus lost, the app closing) writes it, and a save taken earlier in
+    /// it is dropped, so a finished or redeemed round is never brought back.
+    /// </summary>
+    public void EndRound()
+    {
+        IsRoundOver = true;
+        GetComponent<GameProgressManager>()?.ClearProgress();
+        timeSlider?.PauseTimer();
+    }
+
     public void OnGameOver()
     {
         if (IsRoundOver) return;
-        IsRoundOver = true;
-        // A save taken earlier in this round (the window lost focus) must not bring the finished round back.
-        GetComponent<GameProgressManager>()?.ClearProgress();
-        timeSlider?.PauseTimer();
+        EndRound();
         AudioManager.Instance.PlaySound(GameSounds.GameOver);
         var window = StackManager.Instance.SpawnUIScreen("GameOver");
         gameOverScreen = window;

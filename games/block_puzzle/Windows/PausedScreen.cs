@@ -57,6 +57,8 @@ public sealed class PausedScreen : Component
         if (hasGameExit) return;
         hasGameExit = true;
         AudioManager.Instance.PlayButtonClickSound();
+        // The exit ends the round: it is redeemed now and the next visit starts a fresh board.
+        GamePlay.Current?.EndRound();
         var window = StackManager.Instance.SpawnUIScreen("GameOver");
         var score = ScoreManager.Current?.Score ?? 0;
         roundScore = score;
@@ -66,15 +68,12 @@ public sealed class PausedScreen : Component
         gameOver?.DisableButtons();
         if (score <= 0)
         {
-            GameProgressManager.SaveRunningRound();
             RedeemFlows.Run(WaitAndShowMainMenu(roundScore, RedeemText.NotEnoughPoints));
             return;
         }
         log.Info("game 1 redeem score : " + NumberText.Plain(score));
         HubLink.RedeemRequest(score, RedeemSuccess, RedeemFail);
         ScoreManager.Current?.ResetScore();
-        // The round is kept for next time, but its points have just been sent: it continues from 0, never paid twice.
-        GameProgressManager.SaveRunningRound();
     }
 
     // The flows run on the window stack: this window may be gone by the time the server answers.

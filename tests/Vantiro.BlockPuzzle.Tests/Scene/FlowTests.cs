@@ -114,7 +114,7 @@ public class FlowTests
     }
 
     [Fact]
-    public void A_saved_round_is_restored_per_mode_and_a_pause_exit_keeps_the_board_but_not_the_paid_points()
+    public void A_round_closed_mid_play_is_restored_per_mode()
     {
         var prefs = new MemoryPreferenceStore();
         using (var g = new GameHost(prefs: prefs))
@@ -122,10 +122,7 @@ public class FlowTests
             g.Paint("##.#");
             g.Deal(3, 7, 1);
             ScoreManager.Current!.AddScore(30, false);
-            g.Host.Back();
-            g.Stack.PeekWindow()!.GetComponent<PausedScreen>()!.OnExitGame();
-            g.Host.Step();
-            Assert.Equal([30], g.Redeems);
+            BlockPuzzleScenes.SaveRunningRound();           // what the app does when it is closed or killed mid-round
         }
         prefs.SetString("GameProgressTIMED", "<BoardData><ModeName>TIMED</ModeName></BoardData>");
 
@@ -133,9 +130,43 @@ public class FlowTests
         {
             Assert.Equal("3,7,1", g.Tray.GetAllOnBoardShapeNames());
             Assert.Equal([true, true, false, true], Enumerable.Range(0, 4).Select(c => g.Cell(0, c).isFilled));
-            Assert.Equal((0, "0"), (ScoreManager.Current!.Score, ScoreManager.Current.txtScore!.Value));
+            Assert.Equal((30, "30"), (ScoreManager.Current!.Score, ScoreManager.Current.txtScore!.Value));
             Assert.True(prefs.HasKey("GameProgressCLASSIC"));   // kept until a newer save or the end of the round
             Assert.True(prefs.HasKey("GameProgressTIMED"));   // another mode's save is untouched
+        }
+    }
+
+    [Theory]
+    // points on the board, whether the app is closed while the exit's result shows
+    [InlineData(30, false)]
+    [InlineData(0, false)]
+    [InlineData(30, true)]
+    public void A_round_left_through_the_pause_exit_is_not_saved_and_the_next_visit_starts_fresh(int score, bool closedDuringResult)
+    {
+        var prefs = new MemoryPreferenceStore();
+        using (var g = new GameHost(prefs: prefs))
+        {
+            g.Paint("##.#");
+            g.Deal(3, 7, 1);
+            if (score > 0) ScoreManager.Current!.AddScore(score, false);
+            BlockPuzzleScenes.SaveRunningRound();           // taken earlier in the round: the window lost focus
+            g.Host.Back();
+            g.Stack.PeekWindow()!.GetComponent<PausedScreen>()!.OnExitGame();
+            g.Host.Step();
+            BlockPuzzleScenes.SaveRunningRound();           // focus lost, or the app closing, while the result shows
+            Assert.False(prefs.HasKey("GameProgressCLASSIC"));
+            if (!closedDuringResult)
+            {
+                g.Host.Advance(3.5f);
+                Assert.Equal("GameMenu", SceneManager.ActiveSceneName);
+            }
+        }
+
+        using (var g = new GameHost(prefs: prefs))
+        {
+            Assert.DoesNotContain(g.Game.blockGrid, b => b.isFilled);
+            Assert.Equal((0, "0"), (ScoreManager.Current!.Score, ScoreManager.Current.txtScore!.Value));
+            Assert.Equal(3, g.Tray.GetAllOnBoardShapeNames().Split(',').Count(id => id != "-1"));
         }
     }
 
