@@ -123,6 +123,8 @@ public sealed partial class GamePlay
         RoundScore = score;
         if (score <= 0) return;
         log.Info("game 1 redeem score : " + NumberText.Plain(score));
+        // Before the request: an answer may come back at once and take the line away again.
+        window?.GetComponent<GameOver>()?.ShowSending();
         HubLink.RedeemRequest(score, RedeemSuccess, RedeemFail);
         ScoreManager.Instance.ResetScore();
     }

@@ -29,6 +29,8 @@ public static class RedeemFlows
     /// <summary>Opens the result window with the points and the message; pushed on the window stack unless told not to.</summary>
     internal static SceneObject? ShowResult(int points, string message, bool push = true)
     {
+        // The answer is in: the game-over window stops saying the points are on their way.
+        foreach (var w in StackManager.Instance.WindowStack) w.GetComponent<GameOver>()?.HideSending();
         var window = StackManager.Instance.SpawnUIScreen("RedeemPoints", push);
         window?.GetComponent<RedeemPoints>()?.SetRedeemPoints(points, message);
         return window;

@@ -98,7 +98,22 @@ internal static class WindowTemplates
         over.btn_replayButton = Ui.Button(content, "Replay", "txt-replay", Wide, new Vector2(0, -100), Green, over.OnReplayButtonPressed);
         Ui.Button(content, "Home", "txt-home", new Vector2(210, 80), new Vector2(-115, -210), Blue, over.OnHomeButtonPressed);
         Ui.Button(content, "Rate", "txt-rate", new Vector2(210, 80), new Vector2(115, -210), Grey, over.Rate);
+        over.sendingStatus = SendingStatus(content, new Vector2(0, -276));
+        over.sendingStatus.SetActive(false);
         return root;
+    }
+
+    /// <summary>"Sending your score…" over three dots that light up in turn; hidden until a redeem is sent.</summary>
+    private static SceneObject SendingStatus(SceneObject content, Vector2 at)
+    {
+        var status = SceneObject.CreateUI("Sending", content);
+        status.RectTransform.Place(Ui.Centre, at, new Vector2(500, 60));
+        Ui.Label(status, "Text", "txt-redeem-wait", 24, new Vector2(480, 32), new Vector2(0, 10), color: GameArt.Dim);
+        var dots = status.AddComponent<SendingDots>();
+        for (var i = 0; i < 3; i++)
+            dots.dots.Add(Ui.Image(status, "Dot-" + i, GameArt.Round, new Vector2(11, 11), new Vector2((i - 1) * 22, -18), color: GameArt.Accent));
+        dots.Animate(0f);
+        return status;
     }
 
     private static SceneObject RedeemPointsWindow()

@@ -16,6 +16,15 @@ public sealed class GameOver : Component
     public SceneObject? bestCaption;
     public SceneObject? newBestMark;
 
+    /// <summary>The line that says the round's points are being sent, shown until the server's answer comes.</summary>
+    public SceneObject? sendingStatus;
+
+    public bool IsSending => sendingStatus is { ActiveSelf: true };
+
+    public void ShowSending() => sendingStatus?.SetActive(true);
+
+    public void HideSending() => sendingStatus?.SetActive(false);
+
     /// <summary>True when the round beat the mode's stored best (a first round with points counts).</summary>
     public bool IsNewBest { get; private set; }
 

@@ -72,6 +72,7 @@ public sealed class PausedScreen : Component
             return;
         }
         log.Info("game 1 redeem score : " + NumberText.Plain(score));
+        gameOver?.ShowSending();
         HubLink.RedeemRequest(score, RedeemSuccess, RedeemFail);
         ScoreManager.Current?.ResetScore();
     }

@@ -2,6 +2,7 @@ using BlockPuzzle;
 using Vantiro.Engine;
 using Vantiro.Engine.Scenes;
 using Vantiro.Engine.Storage;
+using Vantiro.Engine.UI;
 
 namespace Vantiro.BlockPuzzle.Tests.Scene;
 
@@ -259,6 +260,52 @@ public class EndingTests
         Assert.Equal(scene, SceneManager.ActiveSceneName);
         Assert.Equal(1, g.BannersDestroyed);
         Assert.Equal(erased, !GameHost.Prefs.HasKey("coinBalance"));
+    }
+
+    [Theory]
+    // left through the pause window's exit, points on the board
+    [InlineData(false, 120)]
+    [InlineData(true, 120)]
+    [InlineData(false, 0)]
+    [InlineData(true, 0)]
+    public void While_a_slow_redeem_is_pending_the_game_over_window_says_the_points_are_on_their_way(bool fromPause, int score)
+    {
+        const string sending = "Sending your score…";
+        using var g = new GameHost();
+        g.Answer = null;
+        if (score > 0) ScoreManager.Current!.AddScore(score, false);
+        if (fromPause)
+        {
+            g.Host.Back();
+            g.Stack.PeekWindow()!.GetComponent<PausedScreen>()!.OnExitGame();
+        }
+        else g.Game.OnGameOver();
+        g.Host.Step();
+        var over = g.Stack.WindowStack.First(w => w.Name == "GameOver").GetComponent<GameOver>()!;
+        if (score == 0)
+        {
+            // Nothing is sent, so nothing is said to be on its way.
+            Assert.False(over.IsSending);
+            Assert.DoesNotContain(sending, g.Host.ScreenTexts());
+            return;
+        }
+
+        Assert.True(over.IsSending);
+        Assert.Contains(sending, g.Host.ScreenTexts());
+        var buttons = over.Object.GetComponentsInChildren<Button>().Select(b => (b.Object.Name, b.Interactable)).ToList();
+        var dots = over.sendingStatus!.GetComponent<SendingDots>()!.dots;
+        var before = dots.Select(d => d.Alpha).ToList();
+        g.Host.Advance(0.3f);
+        Assert.NotEqual(before, dots.Select(d => d.Alpha).ToList());    // the indicator moves
+        g.Host.Advance(5.7f);
+        Assert.True(over.IsSending);
+        Assert.Equal(buttons, over.Object.GetComponentsInChildren<Button>().Select(b => (b.Object.Name, b.Interactable)).ToList());
+
+        g.Unanswered.Single().Ok("Done", "S001");
+        g.Host.Step();
+        Assert.False(over.IsSending);
+        Assert.DoesNotContain(sending, g.Host.ScreenTexts());
+        Assert.StartsWith("Redeem 120 Points :  ", g.Stack.PeekWindow()!.GetComponent<RedeemPoints>()!.redeemPoints!.Value);
     }
 
     [Fact]
