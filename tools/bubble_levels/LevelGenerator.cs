@@ -6,7 +6,7 @@ using Vantiro.Engine;
 namespace Vantiro.BubbleLevels;
 
 /// <summary>The intended layout of one level: cells {x, y, value} top row first, and the level's settings.</summary>
-public sealed record LevelPlan(int Level, int Rows, int Colours, List<int[]> Cells, int Rings);
+public sealed record LevelPlan(int Level, int Rows, int Colours, List<int[]> Cells, int Rings, int Cut = 0);
 
 /// <summary>
 /// Makes the 120 layouts from a seed, on a difficulty curve: more rows, colours and rings as levels go on, each
@@ -45,10 +45,19 @@ public static class LevelGenerator
     private static bool Has(int level, string name) => Introductions.First(i => i.Name == name).Level <= level;
     private static bool Introduces(int level, string name) => Introductions.First(i => i.Name == name).Level == level;
 
-    public static LevelPlan Plan(int level, int seed)
+    /// <summary>Fewest rows a layout keeps when it is cut down: the top band and two rows under it.</summary>
+    public const int MinRows = TopBand + 2;
+
+    /// <summary>
+    /// The layout of a level. <paramref name="cut"/> shortens it for the bot's length check: each step takes two rows
+    /// off the bottom (down to <see cref="MinRows"/>), and steps past that take a ring away.
+    /// </summary>
+    public static LevelPlan Plan(int level, int seed, int cut = 0)
     {
         var rng = new Rng(seed * 7919 + level * 104729 + 1);
-        var rows = RowsOf(level);
+        var fullRows = RowsOf(level);
+        var rowSteps = Math.Min(cut, (fullRows - MinRows) / 2);
+        var rows = fullRows - 2 * rowSteps;
         var colours = ColoursOf(level);
         var shape = (level * 7 + seed) % 6;
         var occupied = new Dictionary<(int X, int Y), int>();
@@ -77,7 +86,7 @@ public static class LevelGenerator
         // Rings apart from each other, buried: just under the top row, inside the full top band, every neighbour a
         // bubble of another colour, so a ring is reached only through the rows below it (a wall bounce along the
         // top finds no gap) and no group next to it takes it along by chance.
-        var rings = RingsOf(level);
+        var rings = Math.Max(1, RingsOf(level) - (cut - rowSteps));
         IEnumerable<(int X, int Y)> Near((int X, int Y) k) => Neighbours(k).SelectMany(n => Neighbours(n).Prepend(n)).Where(n => n != k && n.Y <= 0).Distinct();
         var buried = keys.Where(k => k.Y <= -1 && k.Y >= -(TopBand - 2) && k.X is >= 1 and <= 8 && Near(k).All(occupied.ContainsKey)).ToList();
         var placed = 0;
@@ -122,7 +131,7 @@ public static class LevelGenerator
             if (!Anchored(occupied, without: k)) occupied[k] = rng.Range(1, colours + 1);
 
         var cells = keys.Select(k => new[] { k.X, k.Y, occupied[k] }).ToList();
-        return new LevelPlan(level, rows, colours, cells, cells.Count(c => c[2] > 100 && c[2] < 3000 && c[2] % 100 == 1));
+        return new LevelPlan(level, rows, colours, cells, cells.Count(c => c[2] > 100 && c[2] < 3000 && c[2] % 100 == 1), cut);
     }
 
     /// <summary>Largest group of one plain colour a layout starts with: a shot pops a cluster, not half the board (a little more from level 11, whose boards are deeper).</summary>
