@@ -164,7 +164,7 @@ public static class LevelBot
     public static int MedianLimit(int level) => level <= 10 ? int.MaxValue : 30;
 
     /// <summary>Most cut steps tried on one layout.</summary>
-    public const int MaxCut = 12;
+    public const int MaxCut = 20;
 
     public static LevelResult Evaluate(LevelPlan plan, int seeds)
     {

@@ -45,20 +45,37 @@ public static class LevelGenerator
     private static bool Has(int level, string name) => Introductions.First(i => i.Name == name).Level <= level;
     private static bool Introduces(int level, string name) => Introductions.First(i => i.Name == name).Level == level;
 
-    /// <summary>Fewest rows a layout keeps when it is cut down: the top band and two rows under it.</summary>
-    public const int MinRows = TopBand + 2;
+    /// <summary>Rows a layout keeps while rings and colours can still be cut instead.</summary>
+    public const int CutRows = TopBand + 4;
+
+    /// <summary>Fewest rows, rings and colours a cut-down layout keeps.</summary>
+    public const int MinRows = TopBand + 2, MinColours = 4;
 
     /// <summary>
-    /// The layout of a level. <paramref name="cut"/> shortens it for the bot's length check: each step takes two rows
-    /// off the bottom (down to <see cref="MinRows"/>), and steps past that take a ring away.
+    /// How far <paramref name="cut"/> steps shorten a level for the bot's length check: two rows off the bottom down
+    /// to <see cref="CutRows"/>; then a ring and a colour by turns (keeping two rings); then rows down to
+    /// <see cref="MinRows"/>; then the last ring.
     /// </summary>
+    public static (int Rows, int Rings, int Colours) Cut(int level, int cut)
+    {
+        var (rows, rings, colours) = (RowsOf(level), RingsOf(level), ColoursOf(level));
+        for (var step = 0; step < cut; step++)
+        {
+            if (rows - 2 >= CutRows) rows -= 2;
+            else if (rings > 2 && (colours <= MinColours || step % 2 == 0)) rings--;
+            else if (colours > MinColours) colours--;
+            else if (rows - 2 >= MinRows) rows -= 2;
+            else if (rings > 1) rings--;
+            else break;
+        }
+        return (rows, rings, colours);
+    }
+
+    /// <summary>The layout of a level, shortened by <paramref name="cut"/> steps (see <see cref="Cut"/>).</summary>
     public static LevelPlan Plan(int level, int seed, int cut = 0)
     {
         var rng = new Rng(seed * 7919 + level * 104729 + 1);
-        var fullRows = RowsOf(level);
-        var rowSteps = Math.Min(cut, (fullRows - MinRows) / 2);
-        var rows = fullRows - 2 * rowSteps;
-        var colours = ColoursOf(level);
+        var (rows, ringCount, colours) = Cut(level, cut);
         var shape = (level * 7 + seed) % 6;
         var occupied = new Dictionary<(int X, int Y), int>();
         for (var r = 0; r < rows; r++)
@@ -86,7 +103,7 @@ public static class LevelGenerator
         // Rings apart from each other, buried: just under the top row, inside the full top band, every neighbour a
         // bubble of another colour, so a ring is reached only through the rows below it (a wall bounce along the
         // top finds no gap) and no group next to it takes it along by chance.
-        var rings = Math.Max(1, RingsOf(level) - (cut - rowSteps));
+        var rings = ringCount;
         IEnumerable<(int X, int Y)> Near((int X, int Y) k) => Neighbours(k).SelectMany(n => Neighbours(n).Prepend(n)).Where(n => n != k && n.Y <= 0).Distinct();
         var buried = keys.Where(k => k.Y <= -1 && k.Y >= -(TopBand - 2) && k.X is >= 1 and <= 8 && Near(k).All(occupied.ContainsKey)).ToList();
         var placed = 0;

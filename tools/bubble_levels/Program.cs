@@ -23,7 +23,7 @@ var made = Enumerable.Range(1, LevelGenerator.Levels).AsParallel().AsOrdered().S
     {
         var plan = LevelGenerator.Plan(l, seed, cut);
         var result = LevelBot.Evaluate(plan, seeds: 12);
-        if (result.MedianShots <= LevelBot.MedianLimit(l) || cut >= LevelBot.MaxCut) return (Plan: plan, Result: result);
+        if (result.MedianShots <= LevelBot.MedianLimit(l) || cut >= LevelBot.MaxCut || LevelGenerator.Cut(l, cut + 1) == LevelGenerator.Cut(l, cut)) return (Plan: plan, Result: result);
     }
 }).ToList();
 var plans = made.Select(m => m.Plan).ToList();
