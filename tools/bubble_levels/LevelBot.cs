@@ -161,7 +161,7 @@ public static class LevelBot
     }
 
     /// <summary>Most shots the bot's median win of a level may take before the layout is cut down (levels 1–10 keep their size).</summary>
-    public static int MedianLimit(int level) => level <= 10 ? int.MaxValue : 30;
+    public static int MedianLimit(int level) => level <= 10 ? int.MaxValue : 28;
 
     /// <summary>Most cut steps tried on one layout.</summary>
     public const int MaxCut = 20;
@@ -180,7 +180,7 @@ public static class LevelBot
     {
         var wins = plays.Where(p => p.Won).ToList();
         var shots = plays.Select(p => p.Won ? p.Shots : ShotCap * 2).OrderBy(s => s).ToList();
-        var slack = plan.Level <= 30 ? 2.2 : 2.6;
+        var slack = plan.Level <= 30 ? 2.2 : 2.0;
         var need = Percentile(shots, plan.Level <= 30 ? 1.0 : plan.Level <= 80 ? 0.9 : 0.85);
         var bullets = Math.Max(plan.Level >= 40 ? 16 : 8 + plan.Level / 5, (int)Math.Ceiling(Math.Min(need, ShotCap) * slack));
         var winRate = plays.Count(p => p.Won && p.Shots <= bullets) / (double)plays.Count;
