@@ -180,7 +180,7 @@ public static class LevelBot
     {
         var wins = plays.Where(p => p.Won).ToList();
         var shots = plays.Select(p => p.Won ? p.Shots : ShotCap * 2).OrderBy(s => s).ToList();
-        var slack = plan.Level <= 30 ? 2.4 : 2.0;
+        var slack = plan.Level <= 30 ? 2.6 : 2.0;
         var need = Percentile(shots, plan.Level <= 30 ? 0.9 : plan.Level <= 80 ? 0.9 : 0.85);
         var bullets = Math.Max(plan.Level >= 40 ? 16 : 8 + plan.Level / 5, (int)Math.Ceiling(Math.Min(need, ShotCap) * slack));
         var winRate = plays.Count(p => p.Won && p.Shots <= bullets) / (double)plays.Count;
