@@ -163,8 +163,11 @@ public static class LevelBot
     /// <summary>Most shots the bot's median win of a level may take before the layout is cut down (levels 1–10 keep their size).</summary>
     public static int MedianLimit(int level) => level <= 10 ? int.MaxValue : 28;
 
-    /// <summary>Most cut steps tried on one layout.</summary>
-    public const int MaxCut = 20;
+    /// <summary>Fewest shots the bot's median win of a level may take before the layout gets more rows.</summary>
+    public static int MedianFloor(int level) => level switch { <= 3 => 7, <= 10 => 14, _ => 15 };
+
+    /// <summary>Most cut steps tried on one layout, and most lengthening steps.</summary>
+    public const int MaxCut = 20, MaxLengthen = 4;
 
     public static LevelResult Evaluate(LevelPlan plan, int seeds)
     {

@@ -51,14 +51,19 @@ public static class LevelGenerator
     /// <summary>Fewest rows, rings and colours a cut-down layout keeps.</summary>
     public const int MinRows = TopBand + 2, MinColours = 4;
 
+    /// <summary>Most rows a layout has.</summary>
+    public const int MaxRows = 23;
+
     /// <summary>
     /// How far <paramref name="cut"/> steps shorten a level for the bot's length check: two rows off the bottom down
     /// to <see cref="CutRows"/>; then a ring and a colour by turns (keeping two rings); then rows down to
-    /// <see cref="MinRows"/>; then the last ring.
+    /// <see cref="MinRows"/>; then the last ring. A negative cut lengthens a level that is over too soon: two more rows
+    /// under the rings a step.
     /// </summary>
     public static (int Rows, int Rings, int Colours) Cut(int level, int cut)
     {
         var (rows, rings, colours) = (RowsOf(level), RingsOf(level), ColoursOf(level));
+        if (cut < 0) return (Math.Min(MaxRows, rows - 2 * cut), rings, colours);
         for (var step = 0; step < cut; step++)
         {
             if (rows - 2 >= CutRows) rows -= 2;

@@ -15,16 +15,22 @@ var bot = !args.Contains("--no-bot");
 LevelBot.UseScoreRules();
 var clock = System.Diagnostics.Stopwatch.StartNew();
 // With the bot, a layout whose median win takes it more shots than the level's limit is cut down (fewer rows,
-// then fewer rings) until it fits: the length of a level is measured, not guessed from its size.
+// rings, colours) until it fits, and one won too soon gets more rows: the length of a level is measured, not
+// guessed from its size.
 var made = Enumerable.Range(1, LevelGenerator.Levels).AsParallel().AsOrdered().Select(l =>
 {
     if (!bot) { var quick = LevelGenerator.Plan(l, seed); return (Plan: quick, Result: LevelBot.Estimate(quick)); }
-    for (var cut = 0; ; cut++)
+    var plan = LevelGenerator.Plan(l, seed);
+    var result = LevelBot.Evaluate(plan, seeds: 12);
+    // Too short: lengthen; too long: cut down. Each way stops at its limit or when a step changes nothing.
+    var step = result.MedianShots < LevelBot.MedianFloor(l) ? -1 : result.MedianShots > LevelBot.MedianLimit(l) ? 1 : 0;
+    for (var cut = step; step != 0 && Math.Abs(cut) <= (step < 0 ? LevelBot.MaxLengthen : LevelBot.MaxCut) && LevelGenerator.Cut(l, cut) != LevelGenerator.Cut(l, cut - step); cut += step)
     {
-        var plan = LevelGenerator.Plan(l, seed, cut);
-        var result = LevelBot.Evaluate(plan, seeds: 12);
-        if (result.MedianShots <= LevelBot.MedianLimit(l) || cut >= LevelBot.MaxCut || LevelGenerator.Cut(l, cut + 1) == LevelGenerator.Cut(l, cut)) return (Plan: plan, Result: result);
+        plan = LevelGenerator.Plan(l, seed, cut);
+        result = LevelBot.Evaluate(plan, seeds: 12);
+        if (step < 0 ? result.MedianShots >= LevelBot.MedianFloor(l) : result.MedianShots <= LevelBot.MedianLimit(l)) break;
     }
+    return (Plan: plan, Result: result);
 }).ToList();
 var plans = made.Select(m => m.Plan).ToList();
 var results = made.Select(m => m.Result).ToList();
