@@ -7,7 +7,7 @@ using Vantiro.Engine;
 namespace Vantiro.BubbleLevels;
 
 /// <summary>What the bot found for one level.</summary>
-public sealed record LevelResult(int Level, int Rows, int Bubbles, int Rings, int Colours, int Bullets, int T1, int T2, int T3, double WinRate, int MedianShots, int[] Shots);
+public sealed record LevelResult(int Level, int Rows, int Bubbles, int Rings, int Colours, int Bullets, int T1, int T2, int T3, double WinRate, int MedianShots, int[] Shots, int Cut = 0);
 
 /// <summary>
 /// A headless player for the level files. It plays with the game's own board rules, flight and processing pass
@@ -160,6 +160,15 @@ public static class LevelBot
         GlobalData.PointReward = grid;
     }
 
+    /// <summary>Most shots the bot's median win of a level may take before the layout is cut down (levels 1–10 keep their size).</summary>
+    public static int MedianLimit(int level) => level <= 10 ? int.MaxValue : 28;
+
+    /// <summary>Fewest shots the bot's median win of a level may take before the layout gets more rows.</summary>
+    public static int MedianFloor(int level) => level switch { <= 3 => 7, <= 10 => 14, _ => 15 };
+
+    /// <summary>Most cut steps tried on one layout, and most lengthening steps.</summary>
+    public const int MaxCut = 20, MaxLengthen = 4;
+
     public static LevelResult Evaluate(LevelPlan plan, int seeds)
     {
         var plays = Enumerable.Range(1, seeds).Select(s => Play(plan, s)).ToList();
@@ -174,8 +183,8 @@ public static class LevelBot
     {
         var wins = plays.Where(p => p.Won).ToList();
         var shots = plays.Select(p => p.Won ? p.Shots : ShotCap * 2).OrderBy(s => s).ToList();
-        var slack = plan.Level <= 30 ? 2.2 : 2.6;
-        var need = Percentile(shots, plan.Level <= 30 ? 1.0 : plan.Level <= 80 ? 0.9 : 0.85);
+        var slack = plan.Level <= 30 ? 2.6 : 2.0;
+        var need = Percentile(shots, plan.Level <= 30 ? 0.9 : plan.Level <= 80 ? 0.9 : 0.85);
         var bullets = Math.Max(plan.Level >= 40 ? 16 : 8 + plan.Level / 5, (int)Math.Ceiling(Math.Min(need, ShotCap) * slack));
         var winRate = plays.Count(p => p.Won && p.Shots <= bullets) / (double)plays.Count;
         var scores = wins.Where(p => p.Shots <= bullets).Select(p =>
@@ -190,24 +199,24 @@ public static class LevelBot
         if (t1 >= t2) t1 = t2 / 2;
         var median = wins.Count > 0 ? wins.Select(p => p.Shots).OrderBy(s => s).ElementAt(wins.Count / 2) : ShotCap;
         return new LevelResult(plan.Level, plan.Rows, plan.Cells.Count, plan.Rings, plan.Colours, bullets, t1, t2, t3, winRate, median,
-            plays.Select(p => p.Won ? p.Shots : -1).ToArray());
+            plays.Select(p => p.Won ? p.Shots : -1).ToArray(), plan.Cut);
     }
 
     /// <summary>Bullets and stars from the layout alone (for a quick run without the bot).</summary>
     public static LevelResult Estimate(LevelPlan plan)
     {
         var bullets = plan.Cells.Count / 2 + 10;
-        return new LevelResult(plan.Level, plan.Rows, plan.Cells.Count, plan.Rings, plan.Colours, bullets, 5000, 10000, 20000, 0, 0, []);
+        return new LevelResult(plan.Level, plan.Rows, plan.Cells.Count, plan.Rings, plan.Colours, bullets, 5000, 10000, 20000, 0, 0, [], plan.Cut);
     }
 
-    public const string SummaryHeader = "level\trows\tbubbles\trings\tcolours\tbullets\tt1\tt2\tt3\twin_rate\tmedian_shots\tshots_per_seed";
+    public const string SummaryHeader = "level\trows\tbubbles\trings\tcolours\tbullets\tt1\tt2\tt3\twin_rate\tmedian_shots\tshots_per_seed\tcut";
 
     public static string Summary(IEnumerable<LevelResult> results)
     {
         var sb = new StringBuilder(SummaryHeader).Append('\n');
         foreach (var r in results)
             sb.Append(string.Join('\t', r.Level, r.Rows, r.Bubbles, r.Rings, r.Colours, r.Bullets, r.T1, r.T2, r.T3,
-                r.WinRate.ToString("0.00", CultureInfo.InvariantCulture), r.MedianShots, string.Join(',', r.Shots))).Append('\n');
+                r.WinRate.ToString("0.00", CultureInfo.InvariantCulture), r.MedianShots, string.Join(',', r.Shots), r.Cut)).Append('\n');
         return sb.ToString();
     }
 }

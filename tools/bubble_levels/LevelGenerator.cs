@@ -6,7 +6,7 @@ using Vantiro.Engine;
 namespace Vantiro.BubbleLevels;
 
 /// <summary>The intended layout of one level: cells {x, y, value} top row first, and the level's settings.</summary>
-public sealed record LevelPlan(int Level, int Rows, int Colours, List<int[]> Cells, int Rings);
+public sealed record LevelPlan(int Level, int Rows, int Colours, List<int[]> Cells, int Rings, int Cut = 0);
 
 /// <summary>
 /// Makes the 120 layouts from a seed, on a difficulty curve: more rows, colours and rings as levels go on, each
@@ -45,11 +45,42 @@ public static class LevelGenerator
     private static bool Has(int level, string name) => Introductions.First(i => i.Name == name).Level <= level;
     private static bool Introduces(int level, string name) => Introductions.First(i => i.Name == name).Level == level;
 
-    public static LevelPlan Plan(int level, int seed)
+    /// <summary>Rows a layout keeps while rings and colours can still be cut instead.</summary>
+    public const int CutRows = TopBand + 4;
+
+    /// <summary>Fewest rows, rings and colours a cut-down layout keeps.</summary>
+    public const int MinRows = TopBand + 2, MinColours = 4;
+
+    /// <summary>Most rows a layout has.</summary>
+    public const int MaxRows = 23;
+
+    /// <summary>
+    /// How far <paramref name="cut"/> steps shorten a level for the bot's length check: two rows off the bottom down
+    /// to <see cref="CutRows"/>; then a ring and a colour by turns (keeping two rings); then rows down to
+    /// <see cref="MinRows"/>; then the last ring. A negative cut lengthens a level that is over too soon: two more rows
+    /// under the rings a step.
+    /// </summary>
+    public static (int Rows, int Rings, int Colours) Cut(int level, int cut)
+    {
+        var (rows, rings, colours) = (RowsOf(level), RingsOf(level), ColoursOf(level));
+        if (cut < 0) return (Math.Min(MaxRows, rows - 2 * cut), rings, colours);
+        for (var step = 0; step < cut; step++)
+        {
+            if (rows - 2 >= CutRows) rows -= 2;
+            else if (rings > 2 && (colours <= MinColours || step % 2 == 0)) rings--;
+            else if (colours > MinColours) colours--;
+            else if (rows - 2 >= MinRows) rows -= 2;
+            else if (rings > 1) rings--;
+            else break;
+        }
+        return (rows, rings, colours);
+    }
+
+    /// <summary>The layout of a level, shortened by <paramref name="cut"/> steps (see <see cref="Cut"/>).</summary>
+    public static LevelPlan Plan(int level, int seed, int cut = 0)
     {
         var rng = new Rng(seed * 7919 + level * 104729 + 1);
-        var rows = RowsOf(level);
-        var colours = ColoursOf(level);
+        var (rows, ringCount, colours) = Cut(level, cut);
         var shape = (level * 7 + seed) % 6;
         var occupied = new Dictionary<(int X, int Y), int>();
         for (var r = 0; r < rows; r++)
@@ -77,7 +108,7 @@ public static class LevelGenerator
         // Rings apart from each other, buried: just under the top row, inside the full top band, every neighbour a
         // bubble of another colour, so a ring is reached only through the rows below it (a wall bounce along the
         // top finds no gap) and no group next to it takes it along by chance.
-        var rings = RingsOf(level);
+        var rings = ringCount;
         IEnumerable<(int X, int Y)> Near((int X, int Y) k) => Neighbours(k).SelectMany(n => Neighbours(n).Prepend(n)).Where(n => n != k && n.Y <= 0).Distinct();
         var buried = keys.Where(k => k.Y <= -1 && k.Y >= -(TopBand - 2) && k.X is >= 1 and <= 8 && Near(k).All(occupied.ContainsKey)).ToList();
         var placed = 0;
@@ -122,7 +153,7 @@ public static class LevelGenerator
             if (!Anchored(occupied, without: k)) occupied[k] = rng.Range(1, colours + 1);
 
         var cells = keys.Select(k => new[] { k.X, k.Y, occupied[k] }).ToList();
-        return new LevelPlan(level, rows, colours, cells, cells.Count(c => c[2] > 100 && c[2] < 3000 && c[2] % 100 == 1));
+        return new LevelPlan(level, rows, colours, cells, cells.Count(c => c[2] > 100 && c[2] < 3000 && c[2] % 100 == 1), cut);
     }
 
     /// <summary>Largest group of one plain colour a layout starts with: a shot pops a cluster, not half the board (a little more from level 11, whose boards are deeper).</summary>

@@ -11,7 +11,30 @@ var seed = args.SkipWhile(a => a != "--seed").Skip(1).Select(a => int.Parse(a, C
 var folder = Path.Combine(root, "bubble_shooter", "MapData");
 Directory.CreateDirectory(folder);
 
-var plans = Enumerable.Range(1, LevelGenerator.Levels).Select(l => LevelGenerator.Plan(l, seed)).ToList();
+var bot = !args.Contains("--no-bot");
+LevelBot.UseScoreRules();
+var clock = System.Diagnostics.Stopwatch.StartNew();
+// With the bot, a layout whose median win takes it more shots than the level's limit is cut down (fewer rows,
+// rings, colours) until it fits, and one won too soon gets more rows: the length of a level is measured, not
+// guessed from its size.
+var made = Enumerable.Range(1, LevelGenerator.Levels).AsParallel().AsOrdered().Select(l =>
+{
+    if (!bot) { var quick = LevelGenerator.Plan(l, seed); return (Plan: quick, Result: LevelBot.Estimate(quick)); }
+    var plan = LevelGenerator.Plan(l, seed);
+    var result = LevelBot.Evaluate(plan, seeds: 12);
+    // Too short: lengthen; too long: cut down. Each way stops at its limit or when a step changes nothing.
+    var step = result.MedianShots < LevelBot.MedianFloor(l) ? -1 : result.MedianShots > LevelBot.MedianLimit(l) ? 1 : 0;
+    for (var cut = step; step != 0 && Math.Abs(cut) <= (step < 0 ? LevelBot.MaxLengthen : LevelBot.MaxCut) && LevelGenerator.Cut(l, cut) != LevelGenerator.Cut(l, cut - step); cut += step)
+    {
+        plan = LevelGenerator.Plan(l, seed, cut);
+        result = LevelBot.Evaluate(plan, seeds: 12);
+        if (step < 0 ? result.MedianShots >= LevelBot.MedianFloor(l) : result.MedianShots <= LevelBot.MedianLimit(l)) break;
+    }
+    return (Plan: plan, Result: result);
+}).ToList();
+var plans = made.Select(m => m.Plan).ToList();
+var results = made.Select(m => m.Result).ToList();
+Console.WriteLine($"bot: {clock.Elapsed.TotalSeconds:0.0} s");
 foreach (var p in plans) File.WriteAllText(Path.Combine(folder, "config_level_data_" + p.Level + ".txt"), LevelGenerator.Write(p));
 File.WriteAllText(Path.Combine(folder, "config_aim_data.txt"), LevelGenerator.WriteAim(plans));
 File.WriteAllText(Path.Combine(folder, "ScoreRulesData.txt"), LevelGenerator.WriteScoreRules());
@@ -29,11 +52,6 @@ using (var host = new HeadlessHost())
     if (host.Platform.LogLines.Any(l => l.Contains("Misforned", StringComparison.Ordinal))) throw new InvalidOperationException("a layout line has the wrong width");
 }
 
-var bot = !args.Contains("--no-bot");
-LevelBot.UseScoreRules();
-var clock = System.Diagnostics.Stopwatch.StartNew();
-var results = plans.AsParallel().AsOrdered().Select(p => bot ? LevelBot.Evaluate(p, seeds: 12) : LevelBot.Estimate(p)).ToList();
-Console.WriteLine($"bot: {clock.Elapsed.TotalSeconds:0.0} s");
 File.WriteAllText(Path.Combine(folder, "config_star_evaluate_data.txt"), LevelGenerator.WriteStars(results.Select(r => (r.Level, r.Bullets, r.T1, r.T2, r.T3))));
 if (bot) File.WriteAllText(Path.Combine(root, "bubble_shooter", "bot_summary.tsv"), LevelBot.Summary(results));
 Console.WriteLine($"wrote {plans.Count} levels to {folder}");

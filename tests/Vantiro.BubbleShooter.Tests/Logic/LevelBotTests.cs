@@ -32,7 +32,8 @@ public class LevelBotTests
         int[] sample = [1, 5, 11, 16, 21, 26, 31, 41, 46, 60, 90, 120];
         foreach (var level in sample)
         {
-            var plan = LevelGenerator.Plan(level, 7);
+            // The tool cut some layouts down to their length; the summary's last column says how far.
+            var plan = LevelGenerator.Plan(level, 7, int.Parse(rows[level][12], CultureInfo.InvariantCulture));
             var expected = rows[level][11].Split(',').Take(3).Select(s => int.Parse(s, CultureInfo.InvariantCulture)).ToArray();
             var played = Enumerable.Range(1, 3).Select(seed => LevelBot.Play(plan, seed)).Select(p => p.Won ? p.Shots : -1).ToArray();
             Assert.Equal(expected, played);
