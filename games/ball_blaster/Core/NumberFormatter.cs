@@ -13,6 +13,12 @@ public static class NumberFormatter
     /// </summary>
     public static string ToKMB(float number, string? shown)
     {
+        // Whole numbers below a thousand (most hit points and early scores) come from a table made once.
+        if (number >= -999f && number <= 999f)
+        {
+            var small = Small[(int)number + 999];
+            return shown != null && shown == small ? shown : small;
+        }
         Span<char> buffer = stackalloc char[64];
         var c = CultureInfo.InvariantCulture;
         var ok = number > 1_000_000_000f || number < -1_000_000_000f ? number.TryFormat(buffer, out var n, "0,,,.###B", c)
@@ -23,6 +29,8 @@ public static class NumberFormatter
         var text = buffer[..n];
         return shown != null && text.SequenceEqual(shown) ? shown : new string(text);
     }
+
+    private static readonly string[] Small = Enumerable.Range(-999, 1999).Select(i => i.ToString(CultureInfo.InvariantCulture)).ToArray();
 
     private static string Fallback(float number, CultureInfo c)
     {

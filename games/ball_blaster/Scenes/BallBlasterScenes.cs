@@ -77,7 +77,8 @@ public static class BallBlasterScenes
         generator._mediumStoneTemplate = medium;
         generator._bigStoneTemplate = big;
         generator._smallStoneCount = 3;
-        generator._mediumStoneCount = 3;
+        // Big trees sooner: a tree of seven holds the count over the limit, so the field stays readable for longer.
+        generator._mediumStoneCount = 1;
         // Room for five stones: with the faster fire the field fills up, so long rounds still end.
         generator._maxStoneCountInScene = 5;
         generator._startPoints = [Point(genObject, "Start0", -4.6f, 4.0f), Point(genObject, "Start1", 4.6f, 4.0f)];

@@ -62,11 +62,27 @@ public class ScoreCounter : Component
     {
         _currentScore += coin.Value;
         RefreshCurrent();
-        if (_pickedUpCoinTextTemplate == null) return;
-        var text = _pickedUpCoinTextTemplate.Instantiate(_parentCanvas?.Object);
+        if (TakeText() is not { } text) return;
         text.Transform.Position = coin.Transform.Position + _pickedCoinTextOffset;
-        if (text.GetComponentInChildren<Text>() is { } label) label.Value = coin.Value.ToString(CultureInfo.InvariantCulture);
-        EngineObject.Destroy(text, 2f);
+        if (text.GetComponentInChildren<Text>() is { } label) label.Value = coin.Value is >= -999 and <= 999
+            ? NumberFormatter.ToKMB(coin.Value)                          // the same digits, from the table
+            : coin.Value.ToString(CultureInfo.InvariantCulture);
+        text.Restart();
+    }
+
+    // The floating texts are made from the template as needed and kept: each hides itself after its two seconds
+    // and waits for the next coin.
+    private readonly List<FloatingText> _texts = new();
+
+    private FloatingText? TakeText()
+    {
+        foreach (var t in _texts)
+            if (t.IsAlive() && t.IsIdle) return t;
+        if (_pickedUpCoinTextTemplate == null) return null;
+        var o = _pickedUpCoinTextTemplate.Instantiate(_parentCanvas?.Object);
+        var made = o.GetComponent<FloatingText>() ?? o.AddComponent<FloatingText>();
+        _texts.Add(made);
+        return made;
     }
 
     public void OnGameFinished()

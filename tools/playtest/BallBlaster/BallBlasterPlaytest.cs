@@ -18,10 +18,10 @@ namespace Vantiro.Playtest.BallBlaster;
 public sealed class BallBlasterPlaytest : IGamePlaytest
 {
     public string Game => "ball_blaster";
-    public int DefaultRounds => 30;
+    public int DefaultRounds => 40;
 
     /// <summary>A round still going after this long is stopped and counted at this length (it would end later).</summary>
-    public const float RoundCapSeconds = 1500f;
+    public const float RoundCapSeconds = 1200f;
 
     public IReadOnlyList<KeyValuePair<string, string>> Run(PlayerProfile player, int seed, int rounds)
     {
@@ -68,7 +68,16 @@ public sealed class BallBlasterPlaytest : IGamePlaytest
             host.PointerMove(at.X, at.Y);   // one frame
             frames++;
         }
-        return (frames * host.FrameTime, ShownScore());
+        var seconds = frames * host.FrameTime;
+        // Stopped at the cap, the player gives up: it stands where the lowest stone comes down until the round
+        // ends, so the next one starts afresh.
+        for (var f = 0; f < 60 * 120 && !GameOverShown(); f++)
+        {
+            var lowest = SceneObject.FindAll<Stone>().Where(s => s.Object.ActiveInHierarchy).OrderBy(s => s.Transform.Position.Y).FirstOrDefault();
+            var at = ToCanvas(new Vector2(lowest != null ? Math.Clamp(lowest.Transform.Position.X, -3f, 3f) : 0f, 0f));
+            host.PointerMove(at.X, at.Y);
+        }
+        return (seconds, GameOverShown() ? ShownScore() : 0);
     }
 
     /// <summary>Lets go, then taps: the release arms the restart, the tap's release reloads the round.</summary>
