@@ -52,14 +52,7 @@ public static class BlockPuzzleBench
     /// </summary>
     public static void Run(int frames = 3000)
     {
-        using var host = new HeadlessHost(preferences: new MemoryPreferenceStore());
-        host.Scenes.Add("Vantiro-Main", () => new SceneObject("Login"));
-        host.Scenes.Add("GameMenu", () => new SceneObject("Menu"));
-        BlockPuzzleScenes.Register(host.Scenes);
-        var prefs = Runtime.Current.Preferences;
-        prefs.SetInt(PrefKeys.BasicHelpShown, 1);
-        foreach (var m in Enum.GetValues<GameMode>()) prefs.SetInt(PrefKeys.HelpShown(m), 1);
-        host.LoadScene(BlockPuzzleScenes.GameSceneName);
+        using var host = OpenRound();
         host.Advance(2.5f);
 
         var game = GamePlay.Current!;
@@ -84,13 +77,10 @@ public static class BlockPuzzleBench
         RunClearing();
     }
 
-    /// <summary>
-    /// The busy round headless: the same player as the window's busy scene, one drop every ~0.35 s, lines breaking all
-    /// the time. Time and managed bytes per frame over every frame after the warm-up (drops, breaks, refills included).
-    /// </summary>
-    public static void RunClearing(int frames = 6000, int warmUp = 3600)
+    /// <summary>A headless host on the game scene with every help already seen, so the round takes drops at once.</summary>
+    private static HeadlessHost OpenRound()
     {
-        using var host = new HeadlessHost(preferences: new MemoryPreferenceStore());
+        var host = new HeadlessHost(preferences: new MemoryPreferenceStore());
         host.Scenes.Add("Vantiro-Main", () => new SceneObject("Login"));
         host.Scenes.Add("GameMenu", () => new SceneObject("Menu"));
         BlockPuzzleScenes.Register(host.Scenes);
@@ -98,6 +88,16 @@ public static class BlockPuzzleBench
         prefs.SetInt(PrefKeys.BasicHelpShown, 1);
         foreach (var m in Enum.GetValues<GameMode>()) prefs.SetInt(PrefKeys.HelpShown(m), 1);
         host.LoadScene(BlockPuzzleScenes.GameSceneName);
+        return host;
+    }
+
+    /// <summary>
+    /// The busy round headless: the same player as the window's busy scene, one drop every ~0.35 s, lines breaking all
+    /// the time. Time and managed bytes per frame over every frame after the warm-up (drops, breaks, refills included).
+    /// </summary>
+    public static void RunClearing(int frames = 6000, int warmUp = 3600)
+    {
+        using var host = OpenRound();
         var player = new BusyPlayer();
         var clock = 0.0;
         long movesAtStart = 0, scoreAtStart = 0, rounds = 0;

@@ -104,16 +104,7 @@ public sealed class Bubble : Component
             PartKind.Changing => BubbleArt.ChangingBubbleSprites[Cell.ID - 1],
             PartKind.Ring => BubbleArt.BubbleRingSprites[Cell.ID - 1],
             PartKind.Blank => BubbleArt.BlankBubbleSprites[Cell.ID - 1],
-            _ => Cell.ID switch
-            {
-                13 => BubbleArt.BubbleSprites[10],
-                14 => BubbleArt.BubbleSprites[13],
-                15 => BubbleArt.BubbleSprites[15],
-                17 => BubbleArt.BubbleSprites[14],
-                19 => BubbleArt.BubbleSprites[11],
-                20 => BubbleArt.BubbleSprites[12],
-                _ => BubbleArt.BubbleSprites[Cell.ID - 1],
-            },
+            _ => BubbleSprite(),
         };
         _partPooled = Cell.Part == PartKind.Bubble && symbol != null;
         if (symbol != null && Cell.Part != PartKind.Ring)
