@@ -125,4 +125,18 @@ public sealed class PlatformTests : IDisposable
         Assert.Equal(1, shakes);
         Assert.Equal([VibrationStrength.Light, VibrationStrength.GameOver], p.Vibrations);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_window_shake_decays_and_stays_still_when_motion_is_reduced(bool reduce)
+    {
+        var shake = new WindowShake(() => reduce);
+        shake.Start(10.0);
+        var moved = Enumerable.Range(0, 27).Select(i => shake.Offset(10.0 + i / 60.0).Length()).ToArray();
+        if (reduce) Assert.All(moved, d => Assert.Equal(0f, d));
+        else Assert.True(moved.Max() > WindowShake.Pixels / 2, $"largest {moved.Max()}");
+        Assert.Equal(0f, shake.Offset(10.0 + WindowShake.Seconds).Length());
+        Assert.False(shake.Active(10.0 + WindowShake.Seconds));
+    }
 }
