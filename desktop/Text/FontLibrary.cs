@@ -717,9 +717,8 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     {
         try
         {
-            var tmp = file + ".tmp";
-            File.WriteAllLines(tmp, answers.OrderBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => kv.Key + "\t" + kv.Value));
-            File.Move(tmp, file, overwrite: true);
+            var lines = answers.OrderBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => kv.Key + "\t" + kv.Value + "\n");
+            Vantiro.Engine.Storage.AtomicFile.Write(file, System.Text.Encoding.UTF8.GetBytes(string.Concat(lines)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
