@@ -41,7 +41,7 @@ public sealed class PlatformTests : IDisposable
     }
 
     [Fact]
-    public void The_device_id_is_kept_across_runs_and_replaced_when_unreadable()
+    public void The_device_id_is_kept_across_runs_and_replaced_when_unreadable_the_bad_one_set_aside()
     {
         string first;
         using (var p = Make()) first = p.DeviceId;
@@ -54,7 +54,8 @@ public sealed class PlatformTests : IDisposable
             Assert.NotEqual(first, p.DeviceId);
             Assert.True(Guid.TryParse(p.DeviceId, out _));
         }
-        Assert.Contains("device id was unreadable", _out.ToString());
+        Assert.Contains("device id could not be read (not an id); moved aside", _out.ToString());
+        Assert.Equal("garbage", File.ReadAllText(Assert.Single(Directory.GetFiles(_dir, DesktopPlatform.DeviceIdFile + ".corrupt-*"))));
     }
 
     [Fact]
