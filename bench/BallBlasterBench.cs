@@ -120,8 +120,7 @@ public static class BallBlasterBench
         host.Runtime.Audio.KeepHistory = false; // as in the app: the tests' record of played clips would grow all run
         host.Scenes.Add("GameMenu", () => new SceneObject("Menu"));
         BallBlasterScenes.Register(host.Scenes);
-        HubLink.Redeem = (_, _, _) => { };
-        HubLink.ShowBanner = HubLink.DestroyBanner = HubLink.ShowInterstitial = () => { };
+        SilentHub.Install();
         host.LoadScene(BallBlasterScenes.GameSceneName);
         host.Step(2);
         host.PointerDown(360, 1000);

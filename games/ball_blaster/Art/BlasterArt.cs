@@ -99,6 +99,13 @@ public static class BlasterArt
         Points = [new(-0.42f, -0.16f), new(-0.42f, 0.16f), new(-0.14f, 0.16f), new(0.22f, 0.44f), new(0.22f, -0.44f), new(-0.14f, -0.16f)],
     };
 
+    /// <summary>A stroke from corner to corner, laid over the speaker while the sound is off.</summary>
+    public static readonly Sprite MutedStroke = new("muted-stroke", SpriteShape.Custom)
+    {
+        Fill = Color.White, OutlineWidth = 2f, OutlineColor = Color.Hex("#1C1F2C"),
+        Points = [new(-0.44f, 0.36f), new(-0.36f, 0.44f), new(0.44f, -0.36f), new(0.36f, -0.44f)],
+    };
+
     public static readonly Sprite Bar = new("bar", SpriteShape.RoundedRectangle) { Fill = Color.White, CornerRadius = 0.4f };
 
     public static readonly Sprite Spark = new("spark", SpriteShape.Circle) { Fill = Color.White };

@@ -14,8 +14,11 @@ public class CameraShake : Component
 
     public bool IsShaking => _left > 0f;
 
+    /// <summary>Starts (or lengthens) a shake; none while the player asked for reduced motion.</summary>
     public void Shake(float seconds, float amplitude)
     {
+        amplitude = Motion.Amplitude(amplitude);
+        if (amplitude <= 0f) return;
         if (!IsShaking) _rest = Transform.Position;
         _length = MathF.Max(seconds, _left);
         _left = _length;

@@ -1,5 +1,6 @@
 using Vantiro.Engine;
 using Vantiro.Engine.Scenes;
+using Vantiro.Engine.Platform;
 using VantiroMain;
 
 namespace BallBlaster;
@@ -26,7 +27,7 @@ public class GameManager : Component
         _input = SceneObject.FindWithTag(Tags.Input)?.GetComponent<IPlayerInput>();
         if (_input == null) Log.Error("GameManager: no input tagged Input in the scene.");
         GameFinishedEvent += OnGameFinish;
-        HubLink.ShowBanner();
+        GameHub.Current.ShowBanner();
     }
 
     protected override void OnUpdate()
@@ -53,7 +54,7 @@ public class GameManager : Component
         if (IsGameFinished) return;
         IsGameFinished = true;
         GameFinishedEvent?.Invoke();
-        Vibration.GameOver();
+        GameHub.Current.Vibrate(VibrationStrength.GameOver);
     }
 
     private void OnGameFinish()

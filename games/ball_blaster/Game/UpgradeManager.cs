@@ -12,6 +12,9 @@ namespace BallBlaster;
 public class UpgradeManager : Component
 {
     public SceneObject? _speedTabObject, _powerTabObject;
+
+    /// <summary>The marks under the tabs' names, shown on the open one (the tint alone would tell it by colour only).</summary>
+    public Image? _speedTabMark, _powerTabMark;
     public Text? _coinsCountText, _tabNameText, _currentUpgradeValue, _upgradePriceText;
     public int _shootSpeedPrice = 50;
     public int _shootPowerPrice = 100;
@@ -94,6 +97,8 @@ public class UpgradeManager : Component
     {
         if (_speedTabObject?.GetComponent<Image>() is { } speed) speed.Color = _isSpeedTabActive ? ActiveTabColor : InactiveTabColor;
         if (_powerTabObject?.GetComponent<Image>() is { } power) power.Color = _isPowerTabActive ? ActiveTabColor : InactiveTabColor;
+        if (_speedTabMark != null) _speedTabMark.Enabled = _isSpeedTabActive;
+        if (_powerTabMark != null) _powerTabMark.Enabled = _isPowerTabActive;
     }
 
     private void Play(AudioClip? clip)

@@ -7,14 +7,16 @@ using Vantiro.Engine.UI;
 namespace BallBlaster;
 
 /// <summary>
-/// The game's UI, built in code: the full-screen input image, the HUD, the waiting screen, and the game-over,
-/// redeem, upgrade, pause and quit screens. Pause, quit and upgrade screens block taps to the input behind them;
-/// the game-over screen does not, so its "tap to play again" reaches the input.
+/// The game's UI, built in code on the layout boxes: the full-screen input image, the HUD, the waiting screen, and
+/// the game-over, redeem, upgrade, pause and quit screens. Pause, quit and upgrade screens block taps to the input
+/// behind them; the game-over screen does not, so its "tap to play again" reaches the input.
 /// </summary>
 internal static class Screens
 {
-    private static readonly Vector2 Top = new(0.5f, 1f);
-    private static readonly Vector2 Bottom = new(0.5f, 0f);
+    private static Theme Theme => BlasterTheme.Current;
+
+    /// <summary>The redeem panel stands this far above the bottom: over the banner strip (100 px) with a gap.</summary>
+    private const float AboveBanner = 120f;
 
     public sealed record Built(UIManager Manager, ScoreCounter Score, SceneObject Canvas);
 
@@ -24,9 +26,12 @@ internal static class Screens
         {
             var o = SceneObject.CreateUI("CoinText");
             o.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 50));
-            var value = Label(o, "Value", "", 40, new Vector2(70, 50), new Vector2(-18, 0), color: BlasterArt.Accent, align: TextAlign.Right);
+            var row = o.AddComponent<Stack>();
+            row.Axis = LayoutAxis.Row;
+            row.Spacing = 4f;
+            var value = Label(o, "Value", "", 40, BlasterArt.Accent, box: new Vector2(70, 50), align: TextAlign.Right);
             value.OutlineWidth = 3f;
-            Image(o, "Coin", BlasterArt.Coin, new Vector2(30, 30), new Vector2(36, 0));
+            Icon(o, "Coin", BlasterArt.Coin, 30);
             o.AddComponent<CanvasGroup>();
             o.AddComponent<FloatingText>();
             return o;
@@ -56,10 +61,10 @@ internal static class Screens
         var keys = input.AddComponent<UniversalInput>();
 
         BuildHud(root, ui, score);
-        BuildWaiting(root, score);
+        var upgradesButton = BuildWaiting(root, score);
         ui.GameOverScreen = BuildGameOver(root, score);
         var upgrades = BuildUpgrades(root);
-        FindButton(root, "UpgradesButton")?.AddListener(() => upgrades.SetActive(true));
+        upgradesButton.AddListener(() => upgrades.SetActive(true));
         keys.KeyBlockers.Add(upgrades);
         ui.PauseScreen = BuildPause(root, ui);
         ui.QuitPanel = BuildQuit(root, ui);
@@ -69,62 +74,83 @@ internal static class Screens
         // The keys (Tab, arrows, Enter, Space) reach the buttons of these screens while one is shown, so a player
         // without a mouse can resume or leave after Escape. Made last in each, so the ring draws above the card.
         foreach (var screen in new[] { upgrades, ui.PauseScreen, ui.QuitPanel })
-            KeyboardNavigator.CreateIn(screen, Color.White);
+            KeyboardNavigator.CreateIn(screen, Theme.Focus);
         return new Built(ui, score, root);
     }
-
-    private static Button? FindButton(SceneObject root, string name) => root.Descendants().FirstOrDefault(d => d.Name == name)?.GetComponent<Button>();
 
     // ---- HUD and waiting screen ---------------------------------------------------------------
 
     private static void BuildHud(SceneObject root, UIManager ui, ScoreCounter score)
     {
-        var current = Label(root, "CurrentScore", "0", 72, new Vector2(420, 90), new Vector2(0, -84), Top);
+        var bar = UIFactory.Stack(root, "Hud", LayoutAxis.Row, spacing: 0f, padding: new Padding(20f), fill: true, theme: Theme,
+            crossAlign: LayoutAlign.Start).Object;
+
+        var pause = Badge(bar, "PauseButton", BlasterArt.PauseBadge, ui.OnClick_PauseButton);
+        var bars = UIFactory.Row(pause.Object, "Glyph", spacing: 8f, fill: true, theme: Theme).Object;
+        Icon(bars, "BarL", BlasterArt.Bar, new Vector2(12, 36));
+        Icon(bars, "BarR", BlasterArt.Bar, new Vector2(12, 36));
+
+        UIFactory.Spacer(bar);
+        var current = Label(bar, "CurrentScore", "0", 72, box: new Vector2(420, 90));
         current.OutlineWidth = 4f;
         current.Object.AddComponent<GameStartedAppearingObject>();
         var pulse = current.Object.AddComponent<Animator>();
         pulse.AddState("Idle", AnimationClip.Idle())
-            .AddState("Hit", AnimationClip.ScaleTo("Hit", 0.15f, 1.18f, 1f, Vantiro.Engine.Tweens.Ease.OutQuad), exitTo: "Idle")
+            .AddState("Hit", AnimationClip.ScaleTo("Hit", 0.15f, 1f + Motion.Amplitude(0.18f), 1f, Vantiro.Engine.Tweens.Ease.OutQuad), exitTo: "Idle")
             .AddTrigger("Hit", "Hit");
         pulse.DefaultState = "Idle";
         score._currentScoreText = current;
         score._currentScoreAnimator = pulse;
+        UIFactory.Spacer(bar);
 
-        var pause = Badge(root, "PauseButton", BlasterArt.PauseBadge, new Vector2(0f, 1f), new Vector2(62, -62), ui.OnClick_PauseButton);
-        Image(pause.Object, "BarL", BlasterArt.Bar, new Vector2(12, 36), new Vector2(-10, 0));
-        Image(pause.Object, "BarR", BlasterArt.Bar, new Vector2(12, 36), new Vector2(10, 0));
-
-        var sound = Badge(root, "SoundButton", BlasterArt.SoundOn, new Vector2(1f, 1f), new Vector2(-62, -62), ui.SoundOnOff);
-        Image(sound.Object, "Glyph", BlasterArt.Speaker, new Vector2(42, 42), new Vector2(-2, 0));
+        var sound = Badge(bar, "SoundButton", BlasterArt.SoundOn, ui.SoundOnOff);
+        SoundGlyph(sound.Object, ui, 42);
         ui.ImageSound = sound.Object.GetComponent<Image>();
         ui.Sprites_SoundOnOff = [BlasterArt.SoundOn, BlasterArt.SoundOff];
     }
 
-    private static void BuildWaiting(SceneObject root, ScoreCounter score)
+    /// <summary>The speaker on a sound switch, with a stroke across it while the sound is off (not told by colour alone).</summary>
+    private static void SoundGlyph(SceneObject badge, UIManager ui, float size)
     {
-        var waiting = UIFactory.Group(root, "Waiting");
+        Icon(badge, "Glyph", BlasterArt.Speaker, size);
+        var muted = Icon(badge, "Muted", BlasterArt.MutedStroke, size * 1.1f);
+        muted.Enabled = false;
+        ui.MutedMarks.Add(muted);
+    }
+
+    private static Button BuildWaiting(SceneObject root, ScoreCounter score)
+    {
+        // Top down from a fixed start with fixed gaps: what hides at the start (the title block, the button) moves
+        // nothing that is still fading out. The title block keeps its slot, so the hint below it stays put.
+        var column = UIFactory.Stack(root, "StartScreen", LayoutAxis.Column, spacing: 0f, padding: new Padding(0f, 240f, 0f, 0f), fill: true,
+            theme: Theme, mainAlign: LayoutAlign.Start).Object;
+        var slot = SceneObject.CreateUI("TitleSlot", column);
+        slot.RectTransform.SetSize(660, 178);
+        var waiting = UIFactory.Column(slot, "Waiting", spacing: 2f, fill: true, theme: Theme).Object;
         waiting.AddComponent<GameStartedDisappearingObject>();
-        var title = Label(waiting, "Title", "Ball Blaster", 92, new Vector2(660, 120), new Vector2(0, -300), Top, BlasterArt.Accent);
+        var title = Label(waiting, "Title", "Ball Blaster", 92, BlasterArt.Accent, box: new Vector2(660, 120));
         title.OutlineWidth = 5f;
         title.OutlineColor = new Color(0.35f, 0.12f, 0.05f, 0.9f);
-        var best = Label(waiting, "Best", "Best 0", 40, new Vector2(500, 56), new Vector2(0, -390), Top, BlasterArt.Ink);
+        var best = Label(waiting, "Best", "Best 0", 40, box: new Vector2(500, 56));
         score._bestScoreText = best;
 
-        var hint = UIFactory.Group(root, "Hint");
-        hint.RectTransform.Place(Top, new Vector2(0, -700), new Vector2(660, 140));
-        var tap = Label(hint, "TapToStart", "Tap to start", 56, new Vector2(600, 70), new Vector2(0, 30));
+        UIFactory.Spacer(column, size: 212f);
+        var hint = UIFactory.Column(column, "Hint", spacing: 6f, theme: Theme).Object;
+        var tap = Label(hint, "TapToStart", "Tap to start", 56, box: new Vector2(600, 70));
         tap.OutlineWidth = 4f;
-        Label(hint, "HowTo", "Hold to fire, drag to steer  (keys: arrows and Space)", 26, new Vector2(640, 40), new Vector2(0, -36), color: BlasterArt.Dim);
+        Label(hint, "HowTo", "Hold to fire, drag to steer  (keys: arrows and Space)", 26, BlasterArt.Dim, box: new Vector2(640, 40));
         var anim = hint.AddComponent<Animator>();
-        anim.AddState("Shown", AnimationClip.Pulse("Shown", 1.4f, 0.04f))
+        anim.AddState("Shown", AnimationClip.Pulse("Shown", 1.4f, Motion.Amplitude(0.04f)))
             .AddState("Hide", AnimationClip.FadeTo("Hide", 0.4f, 1f, 0f))
             .AddTrigger("Hide", "Hide");
         anim.DefaultState = "Shown";
         var hide = hint.AddComponent<GameStartedDisappearingUIObject>();
         hide._animator = anim;
 
-        var upgrades = Button(root, "UpgradesButton", "Upgrades", new Vector2(300, 88), new Vector2(0, -860), Top, Color.Hex("#6A5AE0"), () => { });
+        UIFactory.Spacer(column, size: 60f);
+        var upgrades = Button(column, "UpgradesButton", "Upgrades", new Vector2(300, 88), BlasterTheme.ShopButton, () => { });
         upgrades.Object.AddComponent<GameStartedDisappearingObject>();
+        return upgrades;
     }
 
     // ---- end of round --------------------------------------------------------------------------
@@ -134,16 +160,22 @@ internal static class Screens
         var screen = UIFactory.Group(root, "GameOverScreen");
         var dim = UIFactory.FullPanel(screen, "Dim", new Color(0.03f, 0.02f, 0.1f, 0.55f)).GetComponent<Image>()!;
         dim.RaycastTarget = false;
-        var card = Image(screen, "Card", BlasterArt.Card, new Vector2(560, 460), new Vector2(0, 80));
-        Label(card.Object, "Title", "Game over", 66, new Vector2(520, 80), new Vector2(0, 160), color: BlasterArt.Danger).OutlineWidth = 4f;
-        Label(card.Object, "ScoreCaption", "Score", 30, new Vector2(400, 40), new Vector2(0, 86), color: BlasterArt.Dim);
-        var value = Label(card.Object, "Score", "0", 96, new Vector2(520, 110), new Vector2(0, 20), color: BlasterArt.Accent);
+        // A little above the middle, clear of the cannon.
+        var place = UIFactory.Stack(screen, "Place", LayoutAxis.Column, padding: new Padding(0f, 0f, 0f, 160f), fill: true, theme: Theme).Object;
+        var card = Card(place, "Card", 560, spacing: 10f);
+        // Taps go through the card to the input: the whole screen restarts the round.
+        card.Object.GetComponent<Image>()!.RaycastTarget = false;
+        var c = card.Object;
+        Label(c, "Title", "Game over", 66, BlasterArt.Danger).OutlineWidth = 4f;
+        Label(c, "ScoreCaption", "Score", 30, BlasterArt.Dim);
+        var value = Label(c, "Score", "0", 96, BlasterArt.Accent);
         value.OutlineWidth = 4f;
-        var best = Label(card.Object, "Best", "Best 0", 36, new Vector2(520, 50), new Vector2(0, -64));
-        var again = Label(card.Object, "TapToPlayAgain", "Tap to play again", 42, new Vector2(520, 60), new Vector2(0, -160), color: BlasterArt.Good);
+        var best = Label(c, "Best", "Best 0", 36, box: new Vector2(488, 50));
+        UIFactory.Spacer(c, size: 16f);
+        var again = Label(c, "TapToPlayAgain", "Tap to play again", 42, BlasterArt.Good);
         again.OutlineWidth = 3f;
         var pulse = again.Object.AddComponent<Animator>();
-        pulse.AddState("Pulse", AnimationClip.Pulse("Pulse", 1.2f, 0.05f));
+        pulse.AddState("Pulse", AnimationClip.Pulse("Pulse", 1.2f, Motion.Amplitude(0.05f)));
         pulse.DefaultState = "Pulse";
         score.GameOverScoreText = value;
         score.GameOverBestText = best;
@@ -153,10 +185,14 @@ internal static class Screens
 
     private static SceneObject BuildRedeem(SceneObject root, UIManager ui)
     {
-        // Above the banner strip (the bottom 100 px), clear of the game-over card.
-        var panel = Image(root, "RedeemPanel", BlasterArt.Card, new Vector2(660, 110), new Vector2(0, 100 + 20 + 55), Bottom);
-        var text = Label(panel.Object, "RedeemText", "", 32, new Vector2(620, 100), Vector2.Zero);
-        text.MinFontSize = 18f;                      // a long answer shrinks to stay inside the panel
+        // Grows upwards from above the banner strip as a long answer wraps, clear of the game-over card.
+        var panel = UIFactory.Dialog(root, "RedeemPanel", 660, new Vector2(0, AboveBanner), new Vector2(0.5f, 0f),
+            Theme with { PanelPadding = 20f });
+        panel.RectTransform!.Pivot = new Vector2(0.5f, 0f);
+        panel.Object.GetComponent<Image>()!.RaycastTarget = false;
+        panel.Object.GetComponent<AutoSize>()!.Min = new Vector2(0f, 110f);
+        var text = Label(panel.Object, "RedeemText", "", 32, maxWidth: 620);
+        text.MinFontSize = Theme.MinTextSize;
         ui.redeemText = text;
         panel.Object.SetActive(false);
         return panel.Object;
@@ -167,30 +203,26 @@ internal static class Screens
     private static SceneObject BuildUpgrades(SceneObject root)
     {
         var screen = Blocker(root, "UpgradeScreen");
-        var card = Image(screen, "Card", BlasterArt.Card, new Vector2(640, 900), Vector2.Zero);
-        var c = card.Object;
-        Label(c, "Title", "Upgrades", 56, new Vector2(560, 70), new Vector2(0, 390), color: BlasterArt.Accent).OutlineWidth = 3f;
+        var c = Card(screen, "Card", 640, spacing: 14f).Object;
+        Label(c, "Title", "Upgrades", 56, BlasterArt.Accent).OutlineWidth = 3f;
 
-        var tabs = UIFactory.Group(c, "Tabs");
         var manager = screen.AddComponent<UpgradeManager>();
-        var speedTab = Button(tabs, "SpeedTab", "Fire speed", new Vector2(300, 76), new Vector2(-138, 300), null, Color.White, manager.ActiveSpeedTab, sprite: BlasterArt.Tab, fontSize: 32);
-        var powerTab = Button(tabs, "PowerTab", "Fire power", new Vector2(300, 76), new Vector2(138, 300), null, Color.White, manager.ActivePowerTab, sprite: BlasterArt.Tab, fontSize: 32);
+        // The tabs share one strip by halves, not a row: the open tab is brought to the front among its siblings.
+        var tabs = SceneObject.CreateUI("Tabs", c);
+        tabs.RectTransform.SetSize(576, 76);
+        var speedTab = Tab(tabs, "SpeedTab", "Fire speed", 0.25f, manager.ActiveSpeedTab, out manager._speedTabMark);
+        var powerTab = Tab(tabs, "PowerTab", "Fire power", 0.75f, manager.ActivePowerTab, out manager._powerTabMark);
 
-        var tabName = Label(c, "TabName", "", 46, new Vector2(560, 60), new Vector2(0, 205));
-        Label(c, "ValueCaption", "Stored value", 26, new Vector2(400, 36), new Vector2(0, 150), color: BlasterArt.Dim);
-        var value = Label(c, "Value", "", 70, new Vector2(560, 90), new Vector2(0, 95), color: BlasterArt.Accent);
+        var tabName = Label(c, "TabName", "", 46, box: new Vector2(560, 60));
+        Label(c, "ValueCaption", "Stored value", 26, BlasterArt.Dim);
+        var value = Label(c, "Value", "", 70, BlasterArt.Accent, box: new Vector2(560, 84));
         value.OutlineWidth = 3f;
-        Label(c, "PriceCaption", "Price", 30, new Vector2(220, 44), new Vector2(-130, 0), color: BlasterArt.Dim, align: TextAlign.Right);
-        var price = Label(c, "Price", "", 40, new Vector2(150, 50), new Vector2(75, 0), align: TextAlign.Left);
-        Image(c, "PriceCoin", BlasterArt.Coin, new Vector2(34, 34), new Vector2(180, 0));
-        Label(c, "CoinsCaption", "Your coins", 30, new Vector2(220, 44), new Vector2(-130, -56), color: BlasterArt.Dim, align: TextAlign.Right);
-        var coins = Label(c, "Coins", "", 40, new Vector2(150, 50), new Vector2(75, -56), align: TextAlign.Left);
-        Image(c, "CoinsCoin", BlasterArt.Coin, new Vector2(34, 34), new Vector2(180, -56));
-        Button(c, "UpgradeButton", "Upgrade", new Vector2(320, 88), new Vector2(0, -140), null, BlasterArt.Good, manager.UdgradeAbility);
+        var price = AmountRow(c, "Price", "Price");
+        var coins = AmountRow(c, "Coins", "Your coins");
+        Button(c, "UpgradeButton", "Upgrade", new Vector2(320, 88), BlasterTheme.GoButton, manager.UdgradeAbility);
         Label(c, "Note", "These values and coins are only stored on this device (signing out erases them). "
-            + "Rounds do not use them: the cannon always fires at its standard speed and power.",
-            24, new Vector2(580, 120), new Vector2(0, -255), color: BlasterArt.Dim);
-        Button(c, "CloseButton", "Close", new Vector2(220, 70), new Vector2(0, -385), null, Color.Hex("#5B64B8"), () => screen.SetActive(false), fontSize: 30);
+            + "Rounds do not use them: the cannon always fires at its standard speed and power.", 24, BlasterArt.Dim, maxWidth: 560);
+        Button(c, "CloseButton", "Close", new Vector2(220, 70), BlasterTheme.CalmButton, () => screen.SetActive(false), fontSize: 30);
 
         var audio = screen.AddComponent<Vantiro.Engine.Audio.AudioSource>();
         manager._speedTabObject = speedTab.Object;
@@ -206,19 +238,47 @@ internal static class Screens
         return screen;
     }
 
+    /// <summary>A tab over one half of its strip: its label over a bar that shows while it is the open tab.</summary>
+    private static Button Tab(SceneObject strip, string name, string label, float at, Action onClick, out Image mark)
+    {
+        var tab = UIFactory.Button(strip, name, "", new Vector2(300, 76), anchor: new Vector2(at, 0.5f), color: Color.White,
+            onClick: onClick, sprite: BlasterArt.Tab, theme: Theme);
+        tab.ClickSound = BlasterSounds.Click;
+        var column = UIFactory.Column(tab.Object, "Content", spacing: 2f, fill: true, theme: Theme).Object;
+        Label(column, "Text", label, 32).OutlineWidth = 3f;
+        mark = Icon(column, "Open", BlasterArt.Bar, new Vector2(120, 6));
+        mark.Color = BlasterArt.Accent;
+        return tab;
+    }
+
+    /// <summary>"Caption  value (coin)": the caption right-aligned to the middle, the value left-aligned from it.</summary>
+    private static Text AmountRow(SceneObject parent, string name, string caption)
+    {
+        var row = UIFactory.Row(parent, name + "Row", spacing: 16f, theme: Theme).Object;
+        Label(row, name + "Caption", caption, 30, BlasterArt.Dim, box: new Vector2(220, 44), align: TextAlign.Right);
+        var value = Label(row, name, "", 40, box: new Vector2(150, 50), align: TextAlign.Left);
+        Icon(row, name + "Coin", BlasterArt.Coin, 40);
+        return value;
+    }
+
     private static SceneObject BuildPause(SceneObject root, UIManager ui)
     {
         var screen = Blocker(root, "PauseScreen");
-        var card = Image(screen, "Card", BlasterArt.Card, new Vector2(540, 560), Vector2.Zero).Object;
-        Label(card, "Title", "Paused", 64, new Vector2(480, 80), new Vector2(0, 200), color: BlasterArt.Accent).OutlineWidth = 3f;
-        Button(card, "ResumeButton", "Resume", new Vector2(360, 90), new Vector2(0, 80), null, BlasterArt.Good, ui.OnClick_ResumeButton);
-        var sound = Button(card, "SoundButton", "Sound", new Vector2(360, 90), new Vector2(0, -30), null, Color.Hex("#5B64B8"), ui.SoundOnOff);
-        sound.Object.FindChild("Text")!.RectTransform.Stretch(left: 60);
-        var badge = Image(sound.Object, "Badge", BlasterArt.SoundOn, new Vector2(56, 56), new Vector2(-124, 0));
-        Image(badge.Object, "Glyph", BlasterArt.Speaker, new Vector2(32, 32), new Vector2(-1, 0));
+        var card = Card(screen, "Card", 540, spacing: 20f).Object;
+        Label(card, "Title", "Paused", 64, BlasterArt.Accent, box: new Vector2(480, 80)).OutlineWidth = 3f;
+        Button(card, "ResumeButton", "Resume", new Vector2(360, 90), BlasterTheme.GoButton, ui.OnClick_ResumeButton);
+        var sound = Button(card, "SoundButton", "", new Vector2(360, 90), BlasterTheme.CalmButton, ui.SoundOnOff);
+        var row = UIFactory.Stack(sound.Object, "Content", LayoutAxis.Row, spacing: 0f, padding: new Padding(28f, 0f), fill: true, theme: Theme,
+            mainAlign: LayoutAlign.Start).Object;
+        var badge = Icon(row, "Badge", BlasterArt.SoundOn, 56);
+        SoundGlyph(badge.Object, ui, 32);
         ui.ExtraSoundImages.Add(badge);
-        Button(card, "LeaveButton", "Leave game", new Vector2(360, 90), new Vector2(0, -140), null, BlasterArt.Danger, ui.OnClick_LeaveButton);
-        Label(card, "LeaveHint", "Back to the games list", 24, new Vector2(480, 34), new Vector2(0, -215), color: BlasterArt.Dim);
+        UIFactory.Spacer(row);
+        Label(row, "Text", "Sound", Theme.ButtonTextSize).OutlineWidth = 3f;
+        UIFactory.Spacer(row);
+        UIFactory.Spacer(row, size: 56f);          // the badge's width again, so the word sits in the button's middle
+        Button(card, "LeaveButton", "Leave game", new Vector2(360, 90), BlasterTheme.StopButton, ui.OnClick_LeaveButton);
+        Label(card, "LeaveHint", "Back to the games list", 24, BlasterArt.Dim);
         screen.SetActive(false);
         return screen;
     }
@@ -227,10 +287,11 @@ internal static class Screens
     {
         // Shown over the pause screen: its tint covers the card below, so only this card's title and buttons read.
         var screen = Blocker(root, "QuitPanel", 0.8f);
-        var card = Image(screen, "Card", BlasterArt.Card, new Vector2(580, 420), Vector2.Zero).Object;
-        var text = Label(card, "Text", "Leave the ball blaster?\nA round in progress is not redeemed.", 34, new Vector2(520, 150), new Vector2(0, 90));
-        var leave = Button(card, "LeaveButton", "Leave", new Vector2(230, 88), new Vector2(-130, -100), null, BlasterArt.Danger, ui.Quit);
-        var stay = Button(card, "StayButton", "Stay", new Vector2(230, 88), new Vector2(130, -100), null, Color.Hex("#5B64B8"), ui.OnClick_StayButton);
+        var card = Card(screen, "Card", 580, spacing: 40f).Object;
+        var text = Label(card, "Text", "Leave the ball blaster?\nA round in progress is not redeemed.", 34, maxWidth: 520);
+        var buttons = UIFactory.Row(card, "Buttons", spacing: 30f, theme: Theme).Object;
+        var leave = Button(buttons, "LeaveButton", "Leave", new Vector2(230, 88), BlasterTheme.StopButton, ui.Quit);
+        var stay = Button(buttons, "StayButton", "Stay", new Vector2(230, 88), BlasterTheme.CalmButton, ui.OnClick_StayButton);
         ui.QuitText = text;
         ui.QuitButtons.Add(leave);
         ui.QuitButtons.Add(stay);
@@ -238,46 +299,53 @@ internal static class Screens
         return screen;
     }
 
-    // ---- small builders ------------------------------------------------------------------------
+    // ---- the few pieces every screen uses -------------------------------------------------------
 
     /// <summary>A full-screen dimming panel that takes every tap that reaches it.</summary>
     private static SceneObject Blocker(SceneObject root, string name, float alpha = 0.7f)
     {
         var screen = UIFactory.Group(root, name);
-        UIFactory.FullPanel(screen, "Blocker", new Color(0.02f, 0.02f, 0.08f, alpha)).GetComponent<Image>()!.RaycastTarget = true;
+        UIFactory.FullPanel(screen, "Blocker", Theme.Scrim with { A = alpha }).GetComponent<Image>()!.RaycastTarget = true;
         return screen;
     }
 
-    private static Text Label(SceneObject parent, string name, string text, float size, Vector2 box, Vector2 offset, Vector2? anchor = null,
-        Color? color = null, TextAlign align = TextAlign.Center)
+    /// <summary>A window card whose column of texts and buttons sets its height.</summary>
+    private static Stack Card(SceneObject parent, string name, float width, float spacing)
     {
-        var t = UIFactory.Label(parent, name, text, size, box, offset, anchor, color ?? BlasterArt.Ink, align);
-        t.OutlineColor = new Color(0, 0, 0, 0.45f);
-        t.OutlineWidth = 2f;
-        return t;
+        var card = UIFactory.Dialog(parent, name, width, theme: Theme);
+        card.Spacing = spacing;
+        return card;
     }
 
-    private static Image Image(SceneObject parent, string name, Sprite sprite, Vector2 size, Vector2 offset, Vector2? anchor = null)
+    /// <summary>
+    /// A text in the game's ink. With a <paramref name="box"/> it keeps that box (counters that change, texts that
+    /// must line up); otherwise it grows to its text, wrapping at <paramref name="maxWidth"/> when given.
+    /// </summary>
+    private static Text Label(SceneObject parent, string name, string text, float size, Color? color = null, Vector2? box = null,
+        TextAlign align = TextAlign.Center, float maxWidth = 0f) =>
+        UIFactory.Label(parent, name, text, size, box, color: color ?? Theme.Ink, align: align, theme: Theme, maxWidth: maxWidth);
+
+    private static Image Icon(SceneObject parent, string name, Sprite sprite, float side) => Icon(parent, name, sprite, new Vector2(side, side));
+
+    private static Image Icon(SceneObject parent, string name, Sprite sprite, Vector2 size)
     {
-        var img = UIFactory.Panel(parent, name, size, offset, anchor, sprite, Color.White).GetComponent<Image>()!;
+        var img = UIFactory.Panel(parent, name, size, sprite: sprite).GetComponent<Image>()!;
         img.RaycastTarget = false;
         return img;
     }
 
-    private static Button Button(SceneObject parent, string name, string label, Vector2 size, Vector2 offset, Vector2? anchor, Color colour,
-        Action onClick, Sprite? sprite = null, float fontSize = 38f)
+    /// <summary>A themed button with the game's click and the light, outlined label its dark fills are chosen for.</summary>
+    private static Button Button(SceneObject parent, string name, string label, Vector2 size, Color fill, Action onClick, float? fontSize = null)
     {
-        var b = UIFactory.Button(parent, name, "", size, offset, anchor, colour, onClick, sprite: sprite ?? BlasterArt.Button);
+        var b = UIFactory.Button(parent, name, label, size, color: fill, onClick: onClick, fontSize: fontSize, textColor: Theme.Ink, theme: Theme);
         b.ClickSound = BlasterSounds.Click;
-        var t = Label(b.Object, "Text", label, fontSize, size, Vector2.Zero);
-        t.RectTransform!.Stretch(left: 10, right: 10);
-        t.OutlineWidth = 3f;
+        if (b.Object.FindChild("Text")?.GetComponent<Text>() is { } t) t.OutlineWidth = 3f;
         return b;
     }
 
-    private static Button Badge(SceneObject parent, string name, Sprite sprite, Vector2 anchor, Vector2 offset, Action onClick)
+    private static Button Badge(SceneObject parent, string name, Sprite sprite, Action onClick)
     {
-        var b = UIFactory.Button(parent, name, "", new Vector2(84, 84), offset, anchor, Color.White, onClick, sprite: sprite);
+        var b = UIFactory.Button(parent, name, "", new Vector2(84, 84), color: Color.White, onClick: onClick, sprite: sprite, theme: Theme);
         b.ClickSound = BlasterSounds.Click;
         return b;
     }

@@ -3,6 +3,7 @@ using Vantiro.Engine;
 using Vantiro.Engine.Audio;
 using Vantiro.Engine.Drawing;
 using Vantiro.Engine.Physics;
+using Vantiro.Engine.Platform;
 using VantiroMain;
 
 namespace BallBlaster;
@@ -145,8 +146,7 @@ public class Stone : Component, ITriggerEnter2D
         _crashAudioSource?.PlayOneShot(_crashAudioSource.Clip);
         // Radius from the burst size (0.4 of it); big stones are the ones whose pieces have pieces.
         BlasterEffects.Instance?.Break(Transform.Position, _burstColour, _burstSize / 0.4f, IsBig);
-        if (_childStones.Length > 0) Vibration.Light();
-        else Vibration.Medium();
+        GameHub.Current.Vibrate(_childStones.Length > 0 ? VibrationStrength.Light : VibrationStrength.Medium);
         OnBrokenEvent?.Invoke();
         EngineObject.Destroy(Object);
     }

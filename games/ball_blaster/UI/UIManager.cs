@@ -4,6 +4,7 @@ using Vantiro.Engine;
 using Vantiro.Engine.Audio;
 using Vantiro.Engine.Scenes;
 using Vantiro.Engine.UI;
+using VantiroMain;
 
 namespace BallBlaster;
 
@@ -15,6 +16,9 @@ namespace BallBlaster;
 public class UIManager : Component
 {
     public static UIManager? Instance { get; private set; }
+
+    /// <summary>The ball blaster's number in the server's redeem table.</summary>
+    public const int GameNumber = 3;
 
     static UIManager() => Runtime.RegisterStaticReset(() => Instance = null);
 
@@ -28,6 +32,9 @@ public class UIManager : Component
 
     /// <summary>Other icons that show the sound state (the pause screen's switch).</summary>
     public readonly List<Image> ExtraSoundImages = new();
+
+    /// <summary>The strokes across the speakers, shown while the sound is off.</summary>
+    public readonly List<Image> MutedMarks = new();
 
     /// <summary>The quit panel's text while leaving, and its buttons to switch off then.</summary>
     public Text? QuitText;
@@ -70,6 +77,7 @@ public class UIManager : Component
             if (ImageSound != null) ImageSound.Sprite = sprite;
             foreach (var image in ExtraSoundImages) image.Sprite = sprite;
         }
+        foreach (var mark in MutedMarks) mark.Enabled = !isSoundOn;
         AudioListener.Volume = isSoundOn ? 1f : 0f;
     }
 
@@ -128,21 +136,22 @@ public class UIManager : Component
     {
         if (score < 1) return;
         RedeemScore = score;
-        var timer = HubLink.GetAdsTimer();
+        var hub = GameHub.Current;
+        var timer = hub.AdsTimer;
         if (timer is { } seconds)
         {
             Log.Info("Ads timer : " + seconds.ToString(CultureInfo.InvariantCulture));
             if (seconds >= 60f)
             {
                 Log.Info("showing ads...");
-                HubLink.ShowInterstitial();
-                HubLink.SetAdsTimer(0f);
+                hub.ShowInterstitial();
+                hub.SetAdsTimer(0f);
             }
         }
         else log.Warning("no ads timer in the scene; no advertisement, the points are still redeemed");
 
         // Bound to this manager: after a restart or a quit the answer is not shown.
-        HubLink.Redeem(score, (m, c) => { if (Alive("success")) OnRedeemSuccess(m, c); }, (m, c) => { if (Alive("failure")) OnRedeemFail(m, c); });
+        hub.Redeem(GameNumber, score, (m, c) => { if (Alive("success")) OnRedeemSuccess(m, c); }, (m, c) => { if (Alive("failure")) OnRedeemFail(m, c); });
     }
 
     private bool Alive(string what)
@@ -186,7 +195,7 @@ public class UIManager : Component
         StopAllSequences();
         if (QuitText != null) QuitText.Value = "Leaving…";
         foreach (var b in QuitButtons) b.Interactable = false;
-        HubLink.ShowInterstitial();
+        GameHub.Current.ShowInterstitial();
         StartSequence(QuitSequence());
     }
 
@@ -195,9 +204,10 @@ public class UIManager : Component
         Time.TimeScale = 0f;
         yield return Wait.RealSeconds(3f);
         Time.TimeScale = 1f;
-        HubLink.DestroyBanner();
-        HubLink.DestroyAdsTimer();
-        HubLink.SetFromGame();
+        var hub = GameHub.Current;
+        hub.DestroyBanner();
+        hub.EndAdsTimer();
+        hub.MarkFromGame();
         SceneManager.LoadSceneAsync("GameMenu");
     }
 }

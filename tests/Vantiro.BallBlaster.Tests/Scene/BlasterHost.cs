@@ -8,18 +8,23 @@ namespace Vantiro.BallBlaster.Tests.Scene;
 
 /// <summary>
 /// The ball blaster scene in a headless host, with stand-in hub scenes and a recorder in place of the hub's
-/// server client, ads and play-time counter. <see cref="Answer"/> decides what a redeem answers; with
-/// <see cref="HoldAnswers"/> the answers wait in <see cref="Pending"/> until the test delivers them.
+/// server client, ads and play-time counter (a <see cref="RecordingGameHub"/>). <see cref="Answer"/> decides what a redeem
+/// answers; with <see cref="HoldAnswers"/> the answers wait until the test delivers them (<see cref="DeliverHeld"/>).
 /// </summary>
 internal sealed class BlasterHost : IDisposable
 {
     public readonly HeadlessHost Host;
-    public readonly List<int> Redeems = [];
-    public readonly List<Action> Pending = [];
+    public readonly RecordingGameHub Hub;
     public (string Message, string Code) Answer = ("done", "S001");
-    public bool HoldAnswers;
-    public float? AdsTimer = 0f;
-    public int Interstitials, BannersShown, BannersDestroyed, TimersDestroyed, FromGame;
+
+    /// <summary>Redeems wait for <see cref="DeliverHeld"/> instead of being answered at once.</summary>
+    public bool HoldAnswers
+    {
+        get => Hub.AutoAnswer == null;
+        set => Hub.AutoAnswer = value ? null : _ => (Answer.Code == "S001", Answer.Message, Answer.Code);
+    }
+
+    private int _delivered;
 
     public BlasterHost(IPreferenceStore? prefs = null, int seed = 12345)
     {
@@ -27,24 +32,29 @@ internal sealed class BlasterHost : IDisposable
         Host.Runtime.Scenes.Add("Vantiro-Main", () => new SceneObject("Login"));
         Host.Runtime.Scenes.Add("GameMenu", () => new SceneObject("Menu"));
         BallBlasterScenes.Register(Host.Runtime.Scenes);
-        HubLink.Redeem = (score, ok, fail) =>
-        {
-            Redeems.Add(score);
-            var (m, c) = Answer;
-            void Deliver() => (c == "S001" ? ok : fail)(m, c);
-            if (HoldAnswers) Pending.Add(Deliver);
-            else Deliver();
-        };
-        HubLink.ShowBanner = () => BannersShown++;
-        HubLink.DestroyBanner = () => BannersDestroyed++;
-        HubLink.ShowInterstitial = () => Interstitials++;
-        HubLink.GetAdsTimer = () => AdsTimer;
-        HubLink.SetAdsTimer = v => AdsTimer = v;
-        HubLink.DestroyAdsTimer = () => TimersDestroyed++;
-        HubLink.SetFromGame = () => FromGame++;
+        Hub = RecordingGameHub.Install();
+        Hub.AdsTimer = 0f;
+        HoldAnswers = false;
         Host.LoadScene(BallBlasterScenes.GameSceneName);
         Host.Step(2);
     }
+
+    /// <summary>The scores asked to be redeemed, in order.</summary>
+    public List<int> Redeems => Hub.Redeems.Select(r => r.Score).ToList();
+
+    /// <summary>Delivers the redeems held back by <see cref="HoldAnswers"/>, with <see cref="Answer"/>.</summary>
+    public void DeliverHeld()
+    {
+        for (; _delivered < Hub.Redeems.Count; _delivered++) Hub.Answer(Answer.Code == "S001", Answer.Message, Answer.Code);
+    }
+
+    public float? AdsTimer { get => Hub.AdsTimer; set => Hub.AdsTimer = value; }
+    public int Interstitials => Count("ShowInterstitial");
+    public int BannersShown => Count("ShowBanner");
+    public int BannersDestroyed => Count("DestroyBanner");
+    public int TimersDestroyed => Count("EndAdsTimer");
+    public int FromGame => Count("MarkFromGame");
+    private int Count(string call) => Hub.Calls.Count(c => c == call);
 
     public static IPreferenceStore Prefs => Runtime.Current.Preferences;
 

@@ -110,7 +110,7 @@ public class RedeemTests
         Score(g, 9);
         g.Crash();
         g.Tap(); g.Tap(); g.Host.Step();             // the next round is already waiting
-        foreach (var deliver in g.Pending) deliver();
+        g.DeliverHeld();
         g.Host.Step();
         Assert.False(g.Shown("RedeemPanel"));
         Assert.Equal(0, g.Ui.RedeemScore);
@@ -155,7 +155,8 @@ public class RedeemTests
         g.Host.Back();
         g.Host.Step();
         Assert.True(g.Shown("PauseScreen") && g.Shown("QuitPanel"));
-        g.Pending.Single()();
+        Assert.Single(g.Redeems);
+        g.DeliverHeld();
         g.Host.Step();
         var order = SceneObject.Find("UICanvas")!.Transform.Children.Select(c => c.Object.Name).ToList();
         Assert.True(order.IndexOf("RedeemPanel") > Math.Max(order.IndexOf("PauseScreen"), order.IndexOf("QuitPanel")), string.Join(", ", order));

@@ -19,7 +19,7 @@ public class RoundTests
         Assert.True(g.Shown("CurrentScore"));
         g.Crash();
         Assert.True(g.Shown("GameOverScreen"));
-        Assert.Contains(VibrationStrength.GameOver, g.Host.Platform.Vibrations);
+        Assert.Contains(VibrationStrength.GameOver, g.Hub.Vibrations);
         Assert.True(g.Host.Platform.LogContains("game over"));
 
         var finished = 0;

@@ -76,7 +76,7 @@ public class StoneTests
         Assert.All(pieces, p => Assert.False(p.Object.ActiveInHierarchy));
         var broken = 0;
         big.OnBrokenEvent += () => broken++;
-        g.Host.Platform.Vibrations.Clear();
+        g.Hub.Vibrations.Clear();
 
         // Three bullets inside the stone in the same physics step: one break, one event, one spawn.
         big.UpdateHP(2);
@@ -97,7 +97,7 @@ public class StoneTests
             Assert.Null(p.Transform.Parent);
         });
         Assert.Equal(2, g.Coins.Count(c => c.Object.ActiveInHierarchy && c.Transform.Parent == null));
-        Assert.Equal([VibrationStrength.Light], g.Host.Platform.Vibrations);
+        Assert.Equal([VibrationStrength.Light], g.Hub.Vibrations);
         Assert.Equal(countBefore - 1, g.Generator._stoneCountInScene); // 7 left, more than 4: no spawn
         Assert.Equal(2f, g.Score.CurrentScore);
 
