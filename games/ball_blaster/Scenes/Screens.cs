@@ -90,8 +90,11 @@ internal static class Screens
         Icon(bars, "BarL", BlasterArt.Bar, new Vector2(12, 36));
         Icon(bars, "BarR", BlasterArt.Bar, new Vector2(12, 36));
 
-        UIFactory.Spacer(bar);
-        var current = Label(bar, "CurrentScore", "0", 72, box: new Vector2(420, 90));
+        // The score shows only from the start: it sits in the middle of a slot that is always there, so nothing in the
+        // row moves when it appears.
+        var middle = UIFactory.Spacer(bar, "ScoreSlot");
+        middle.RectTransform.SetSize(0f, 90f);
+        var current = Label(middle, "CurrentScore", "0", 72, box: new Vector2(420, 90));
         current.OutlineWidth = 4f;
         current.Object.AddComponent<GameStartedAppearingObject>();
         var pulse = current.Object.AddComponent<Animator>();
@@ -101,7 +104,6 @@ internal static class Screens
         pulse.DefaultState = "Idle";
         score._currentScoreText = current;
         score._currentScoreAnimator = pulse;
-        UIFactory.Spacer(bar);
 
         var sound = Badge(bar, "SoundButton", BlasterArt.SoundOn, ui.SoundOnOff);
         SoundGlyph(sound.Object, ui, 42);
@@ -134,7 +136,7 @@ internal static class Screens
         var best = Label(waiting, "Best", "Best 0", 40, box: new Vector2(500, 56));
         score._bestScoreText = best;
 
-        UIFactory.Spacer(column, size: 212f);
+        UIFactory.Spacer(column, flex: 0f, size: 212f);
         var hint = UIFactory.Column(column, "Hint", spacing: 6f, theme: Theme).Object;
         var tap = Label(hint, "TapToStart", "Tap to start", 56, box: new Vector2(600, 70));
         tap.OutlineWidth = 4f;
@@ -147,7 +149,7 @@ internal static class Screens
         var hide = hint.AddComponent<GameStartedDisappearingUIObject>();
         hide._animator = anim;
 
-        UIFactory.Spacer(column, size: 60f);
+        UIFactory.Spacer(column, flex: 0f, size: 60f);
         var upgrades = Button(column, "UpgradesButton", "Upgrades", new Vector2(300, 88), BlasterTheme.ShopButton, () => { });
         upgrades.Object.AddComponent<GameStartedDisappearingObject>();
         return upgrades;
@@ -171,7 +173,7 @@ internal static class Screens
         var value = Label(c, "Score", "0", 96, BlasterArt.Accent);
         value.OutlineWidth = 4f;
         var best = Label(c, "Best", "Best 0", 36, box: new Vector2(488, 50));
-        UIFactory.Spacer(c, size: 16f);
+        UIFactory.Spacer(c, flex: 0f, size: 16f);
         var again = Label(c, "TapToPlayAgain", "Tap to play again", 42, BlasterArt.Good);
         again.OutlineWidth = 3f;
         var pulse = again.Object.AddComponent<Animator>();
@@ -222,6 +224,7 @@ internal static class Screens
         Button(c, "UpgradeButton", "Upgrade", new Vector2(320, 88), BlasterTheme.GoButton, manager.UdgradeAbility);
         Label(c, "Note", "These values and coins are only stored on this device (signing out erases them). "
             + "Rounds do not use them: the cannon always fires at its standard speed and power.", 24, BlasterArt.Dim, maxWidth: 560);
+        UIFactory.Spacer(c, flex: 0f, size: 10f);
         Button(c, "CloseButton", "Close", new Vector2(220, 70), BlasterTheme.CalmButton, () => screen.SetActive(false), fontSize: 30);
 
         var audio = screen.AddComponent<Vantiro.Engine.Audio.AudioSource>();
@@ -276,7 +279,7 @@ internal static class Screens
         UIFactory.Spacer(row);
         Label(row, "Text", "Sound", Theme.ButtonTextSize).OutlineWidth = 3f;
         UIFactory.Spacer(row);
-        UIFactory.Spacer(row, size: 56f);          // the badge's width again, so the word sits in the button's middle
+        UIFactory.Spacer(row, flex: 0f, size: 56f);          // the badge's width again, so the word sits in the button's middle
         Button(card, "LeaveButton", "Leave game", new Vector2(360, 90), BlasterTheme.StopButton, ui.OnClick_LeaveButton);
         Label(card, "LeaveHint", "Back to the games list", 24, BlasterArt.Dim);
         screen.SetActive(false);
@@ -287,8 +290,8 @@ internal static class Screens
     {
         // Shown over the pause screen: its tint covers the card below, so only this card's title and buttons read.
         var screen = Blocker(root, "QuitPanel", 0.8f);
-        var card = Card(screen, "Card", 580, spacing: 40f).Object;
-        var text = Label(card, "Text", "Leave the ball blaster?\nA round in progress is not redeemed.", 34, maxWidth: 520);
+        var card = Card(screen, "Card", 580, spacing: 40f, padding: 20f).Object;
+        var text = Label(card, "Text", "Leave the ball blaster?\nA round in progress is not redeemed.", 34, maxWidth: 540);
         var buttons = UIFactory.Row(card, "Buttons", spacing: 30f, theme: Theme).Object;
         var leave = Button(buttons, "LeaveButton", "Leave", new Vector2(230, 88), BlasterTheme.StopButton, ui.Quit);
         var stay = Button(buttons, "StayButton", "Stay", new Vector2(230, 88), BlasterTheme.CalmButton, ui.OnClick_StayButton);
@@ -310,9 +313,9 @@ internal static class Screens
     }
 
     /// <summary>A window card whose column of texts and buttons sets its height.</summary>
-    private static Stack Card(SceneObject parent, string name, float width, float spacing)
+    private static Stack Card(SceneObject parent, string name, float width, float spacing, float? padding = null)
     {
-        var card = UIFactory.Dialog(parent, name, width, theme: Theme);
+        var card = UIFactory.Dialog(parent, name, width, theme: padding is { } p ? Theme with { PanelPadding = p } : Theme);
         card.Spacing = spacing;
         return card;
     }
@@ -322,8 +325,14 @@ internal static class Screens
     /// must line up); otherwise it grows to its text, wrapping at <paramref name="maxWidth"/> when given.
     /// </summary>
     private static Text Label(SceneObject parent, string name, string text, float size, Color? color = null, Vector2? box = null,
-        TextAlign align = TextAlign.Center, float maxWidth = 0f) =>
-        UIFactory.Label(parent, name, text, size, box, color: color ?? Theme.Ink, align: align, theme: Theme, maxWidth: maxWidth);
+        TextAlign align = TextAlign.Center, float maxWidth = 0f)
+    {
+        var t = UIFactory.Label(parent, name, text, size, box, color: color ?? Theme.Ink, align: align, theme: Theme, maxWidth: maxWidth);
+        // A soft dark edge keeps every text apart from the stars and stones behind it.
+        t.OutlineColor = new Color(0, 0, 0, 0.45f);
+        t.OutlineWidth = 2f;
+        return t;
+    }
 
     private static Image Icon(SceneObject parent, string name, Sprite sprite, float side) => Icon(parent, name, sprite, new Vector2(side, side));
 
@@ -339,7 +348,11 @@ internal static class Screens
     {
         var b = UIFactory.Button(parent, name, label, size, color: fill, onClick: onClick, fontSize: fontSize, textColor: Theme.Ink, theme: Theme);
         b.ClickSound = BlasterSounds.Click;
-        if (b.Object.FindChild("Text")?.GetComponent<Text>() is { } t) t.OutlineWidth = 3f;
+        if (b.Object.FindChild("Text")?.GetComponent<Text>() is { } t)
+        {
+            t.OutlineColor = new Color(0, 0, 0, 0.45f);
+            t.OutlineWidth = 3f;
+        }
         return b;
     }
 
