@@ -26,8 +26,8 @@ internal static class SessionPlan
         var script = new List<string>
         {
             "frames 30", "wait 1.5", "shot " + shot("1-waiting"),
-            "click 360 860 # upgrades", "wait 0.6", "click 360 780 # the speed tab is open: upgrade once", "wait 0.3",
-            "shot " + shot("2-upgrades"), "click 360 1025 # close", "wait 0.5",
+            "tap UpgradesButton", "wait 0.6", "tap UpgradeButton # the speed tab is open: upgrade once", "wait 0.3",
+            "shot " + shot("2-upgrades"), "tap CloseButton", "wait 0.5",
         };
         var spawns = new List<string>();
         g.Host.Platform.EchoToConsole = false;
@@ -98,10 +98,10 @@ internal static class SessionPlan
                 script.Add("frames 36");
                 script.Add("shot " + shot("5-paused"));
                 script.Add($"up {ScreenX(x).ToString("0", CultureInfo.InvariantCulture)} {PointerY}");
-                script.Add("click 360 560 # resume");
+                script.Add("tap ResumeButton");
                 script.Add($"down {ScreenX(x).ToString("0", CultureInfo.InvariantCulture)} {PointerY}");
                 g.Host.PointerUp(ScreenX(x), PointerY);
-                g.Host.Click(360, 560);
+                g.ClickButton("ResumeButton");
                 g.Host.PointerDown(ScreenX(x), PointerY);
                 lastAction = clock;
                 clock += Frame;
@@ -141,7 +141,7 @@ internal static class SessionPlan
                 case "down": g.Host.PointerDown(F(1), F(2)); break;
                 case "move": g.Host.PointerMove(F(1), F(2)); break;
                 case "up": g.Host.PointerUp(F(1), F(2)); break;
-                case "click": g.Host.Click(F(1), F(2)); break;
+                case "tap": g.ClickButton(parts[1]); break;
                 case "frames": g.Host.Step(int.Parse(parts[1], CultureInfo.InvariantCulture)); break;
                 case "key": g.Host.Back(); break;
                 case "shot": g.Host.Step(); break;
