@@ -48,6 +48,25 @@ public class WindowsAndStoreTests
         Assert.True(tint.A >= 0.75f, $"tint alpha {tint.A}");
     }
 
+    [Fact]
+    public void Sound_off_and_the_open_tab_are_told_by_a_shape_not_by_colour_alone()
+    {
+        using var g = new BlasterHost();
+        bool StrokesShown() => g.Ui.MutedMarks.Select(m => m.Enabled).Distinct().Single();
+        Assert.Equal(2, g.Ui.MutedMarks.Count);                    // the HUD switch and the pause screen's
+        Assert.False(StrokesShown());
+        g.ClickButton("SoundButton");
+        Assert.True(StrokesShown());
+        g.ClickButton("SoundButton");
+        Assert.False(StrokesShown());
+
+        g.ClickButton("UpgradesButton");
+        var upgrades = g.Host.Find<UpgradeManager>()!;
+        Assert.Equal((true, false), (upgrades._speedTabMark!.Enabled, upgrades._powerTabMark!.Enabled));
+        g.ClickButton("PowerTab");
+        Assert.Equal((false, true), (upgrades._speedTabMark.Enabled, upgrades._powerTabMark.Enabled));
+    }
+
     /// <summary>Records what each save would put on disk.</summary>
     private sealed class SavingStore : IPreferenceStore
     {
