@@ -103,7 +103,7 @@ public static class BlasterArt
     public static readonly Sprite MutedStroke = new("muted-stroke", SpriteShape.Custom)
     {
         Fill = Color.White, OutlineWidth = 2f, OutlineColor = Color.Hex("#1C1F2C"),
-        Points = [new(-0.44f, 0.36f), new(-0.36f, 0.44f), new(0.44f, -0.36f), new(0.36f, -0.44f)],
+        Points = [new(-0.46f, 0.34f), new(-0.34f, 0.46f), new(0.46f, -0.34f), new(0.34f, -0.46f)],
     };
 
     public static readonly Sprite Bar = new("bar", SpriteShape.RoundedRectangle) { Fill = Color.White, CornerRadius = 0.4f };

@@ -3,6 +3,7 @@ using BallBlaster;
 using Vantiro.Engine;
 using Vantiro.Engine.Hosting;
 using Vantiro.Engine.UI;
+using VantiroMain;
 
 namespace Vantiro.BallBlaster.Tests.Scene;
 
@@ -100,6 +101,19 @@ public class RedeemTests
         Assert.Equal([12], g.Redeems);
         Assert.Equal(0, g.Interstitials);
         Assert.True(g.Shown("RedeemPanel"));
+    }
+
+    [Fact]
+    public void Without_the_hubs_server_client_the_redeem_fails_as_the_client_would_and_says_so_in_the_log()
+    {
+        using var g = new BlasterHost();
+        GameHub.Current = new HubServices();             // the real hub, opened without its scene's services
+        g.Start();
+        Score(g, 21);
+        g.Crash();
+        Assert.Equal("Something went wrong", g.Ui.redeemText!.Value);
+        Assert.True(g.Shown("RedeemPanel"));
+        Assert.True(g.Host.Platform.LogContains("no server client to redeem with"));
     }
 
     [Fact]
