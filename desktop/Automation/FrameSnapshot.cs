@@ -62,6 +62,7 @@ public static class FrameSnapshot
                 if (c.Sprite?.GradientBottom is { } bottom) w.WriteString("gradientBottom", Hex(bottom));
                 w.WriteString("fillMethod", c.Fill.ToString());
                 w.WriteNumber("fillAmount", Round(c.FillAmount));
+                w.WriteBoolean("fillFromEnd", c.FillFromEnd);
                 break;
             case DrawKind.Text:
                 var text = c.Text ?? "";

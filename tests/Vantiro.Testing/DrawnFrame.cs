@@ -38,6 +38,7 @@ public sealed record DrawnCommand(int Index, DrawKind Kind, Box Box, float Rotat
     public Color? GradientBottom { get; init; }
     public FillMethod FillMethod { get; init; }
     public float FillAmount { get; init; } = 1f;
+    public bool FillFromEnd { get; init; }
     public string Text { get; init; } = "";
     public float FontSize { get; init; }
     public Vector2 Taken { get; init; }
@@ -104,6 +105,7 @@ public sealed class DrawnFrame
                     GradientBottom = c.TryGetProperty("gradientBottom", out _) ? ColourOf(c, "gradientBottom") : null,
                     FillMethod = Enum.Parse<FillMethod>(c.GetProperty("fillMethod").GetString()!),
                     FillAmount = (float)c.GetProperty("fillAmount").GetDouble(),
+                    FillFromEnd = c.GetProperty("fillFromEnd").GetBoolean(),
                 }
                 : cmd with
                 {

@@ -121,7 +121,7 @@ public static class Readability
         if (s.FillAmount < 1f && s.FillMethod is FillMethod.Horizontal or FillMethod.Vertical)
         {
             var along = s.FillMethod == FillMethod.Horizontal ? u : 1f - v;
-            if (along > s.FillAmount) return null;
+            if ((s.FillFromEnd ? 1f - along : along) > s.FillAmount) return null;
         }
         var fill = s.GradientBottom is { } bottom ? Color.Lerp(s.Fill, bottom, v) : s.Fill;
         return s.Color * fill;
