@@ -715,10 +715,10 @@ public sealed class CanvasRenderer : IDisposable
     // ---- text ---------------------------------------------------------------------------------
 
     /// <summary>The lines of a text (ranges of it) at a size, into the shared list; answers the widest.</summary>
-    private float Layout(string text, float size, float wrapWidth, out FontLibrary.Face face)
+    private float Layout(string text, float size, float wrapWidth, out FontFace face)
     {
         face = _fonts.Pick(size, text);
-        return LineBreaker.Break(text, wrapWidth, new FontLibrary.Advancer(_fonts, face, size), _lines);
+        return LineBreaker.Break(text, wrapWidth, new TextMeasurer.Advancer(_fonts.Measurer, face, size), _lines);
     }
 
     private static float WrapWidth(in DrawCommand c) => c.Wrap && c.Size.X > 1f ? c.Size.X : 0f;
