@@ -5,19 +5,8 @@ namespace Vantiro.App.Scenes;
 /// <summary>The scene build list of the app: index, name and the subsystem's builder.</summary>
 public static class BuildList
 {
-    public static readonly string[] Names =
-    [
-        "Vantiro-Main",
-        "GameMenu",
-        "1_BlockPuzzle_GameScene",
-        "2_BubbleShooter_HomeScene",
-        "2_BubbleShooter_GameScene",
-        "2_BubbleShooter_LevelMapScene",
-        "4_Slicing_MenuScene",
-        "3_BallBlaster_GameScene",
-        "4_Slicing_RegularScene",
-        "4_Slicing_ChillScene",
-    ];
+    /// <summary>The build list in index order (written once, in the hub).</summary>
+    public static readonly string[] Names = VantiroMain.BuildIndex.Names;
 
     /// <summary>Registers every scene with the run: the build list in index order, then the extra scenes.</summary>
     public static void Register(Runtime rt)

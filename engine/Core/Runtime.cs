@@ -21,7 +21,8 @@ namespace Vantiro.Engine;
 /// 10. physics: as many fixed steps (<see cref="TimeState.FixedDeltaTime"/> of game time) as the frame needs, each
 ///     running OnPhysicsStep, the world step, then contact events; the backlog is capped;
 /// 11. end-of-frame waits resume;
-/// 12. destroyed objects and components are removed (OnDisable, OnDestroy, detached from the hierarchy).
+/// 12. destroyed objects and components are removed (OnDisable, OnDestroy, detached from the hierarchy);
+/// 13. layout boxes (stacks, auto-sizes) place and size what changed (again before raycasts and drawing).
 /// The host then draws (<see cref="Drawing.DrawListBuilder"/>).
 /// </summary>
 public sealed class Runtime
@@ -108,6 +109,10 @@ public sealed class Runtime
     public ScreenState Screen { get; }
     public Drawing.ITextMeasurer TextMeasurer { get; set; } = new Drawing.ApproximateTextMeasurer();
 
+    // The layout components enabled in this run, laid out before raycasts and drawing.
+    internal readonly List<UI.LayoutElement> LayoutElements = new();
+    internal bool ApplyingLayout;
+
     /// <summary>Set by <see cref="Vantiro.Engine.Platform.IPlatform.Quit"/> callers through <see cref="Application.Quit"/>.</summary>
     public bool QuitRequested { get; internal set; }
 
@@ -173,6 +178,7 @@ public sealed class Runtime
         Sequences.Resume(endOfFrame: true);
         Audio.Update(Time.UnscaledDeltaTime);
         RemoveDestroyed();
+        Vantiro.Engine.UI.Layout.Apply(this);
     }
 
     private void RunStarts()

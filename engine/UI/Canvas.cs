@@ -26,6 +26,12 @@ public sealed class Canvas : Component
     /// <summary>Places the canvas over the main camera's view; called before drawing and before UI raycasts.</summary>
     public void Sync()
     {
+        Place();
+        Layout.Apply();
+    }
+
+    private void Place()
+    {
         if (Transform.Parent != null) return; // nested canvases follow their parent
         var cam = Camera.Main;
         var size = cam?.OrthographicSize ?? 6.4f;

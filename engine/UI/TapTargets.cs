@@ -16,6 +16,7 @@ public static class TapTargets
     public static Vector2? Find(Runtime rt, string name)
     {
         if (string.IsNullOrWhiteSpace(name)) return null;
+        Layout.Apply(rt);
         var ui = rt.UI;
         Vector2? best = null;
         var bestRank = int.MaxValue;
