@@ -2,7 +2,7 @@ using Xunit.Abstractions;
 
 namespace Vantiro.BallBlaster.Tests.Display;
 
-/// <summary>The cannon in the real window fires while Space is held: bullets above it after, none before.</summary>
+/// <summary>The cannon in the real window fires while Space is held: bullets drawn up the field after, none before.</summary>
 [Trait("Category", "Display")]
 public class FiringShotsTests(ITestOutputHelper output)
 {
@@ -10,32 +10,25 @@ public class FiringShotsTests(ITestOutputHelper output)
     public void Holding_space_starts_the_round_and_fires_volleys_up_the_field()
     {
         var dir = AppRunner.TempDir();
-        var idle = Path.Combine(dir, "idle.png");
-        var firing = Path.Combine(dir, "firing.png");
-        var script = Path.Combine(dir, "fire.txt");
-        File.WriteAllLines(script, ["frames 30", "wait 1", "shot " + idle, "hold Space 1.5", "shot " + firing, "quit"]);
-        var (code, log) = AppRunner.Run(TimeSpan.FromSeconds(90), "--seed", "7", "--lockstep", "--data-dir", Path.Combine(dir, "data"),
-            "--scene", "3_BallBlaster_GameScene", "--script", script);
+        string At(string file) => Path.Combine(dir, file);
+        File.WriteAllLines(At("fire.txt"),
+            ["frames 30", "wait 1", "shot " + At("idle.png"), "shot " + At("idle.json"), "hold Space 1.5", "shot " + At("firing.png"), "shot " + At("firing.json"), "quit"]);
+        var (code, log) = AppRunner.Run(TimeSpan.FromSeconds(90), "--seed", "7", "--lockstep", "--data-dir", At("data"),
+            "--scene", "3_BallBlaster_GameScene", "--script", At("fire.txt"));
         output.WriteLine(log);
         Assert.True(code == 0, log);
         Assert.Contains("stone spawned: ", log);           // the hold pressed: the round started
 
-        // Bullets are the bright orange-yellow strokes in the cannon's column above it (the field is dark blue), read
-        // between the waiting screen's title and button and between the button and the cannon: 360 px of a volley
-        // every 250 px or so.
-        static int BulletPixels(PngImage png)
-        {
-            var n = 0;
-            foreach (var y in Enumerable.Range(420, 210).Concat(Enumerable.Range(895, 150)).Where(v => v % 2 == 0))
-                for (var x = 336; x < 384; x += 2)
-                {
-                    var (r, g, b) = png.Pixel(x, y);
-                    if (r > 220 && g is > 140 and < 235 && b < 130) n++;
-                }
-            return n;
-        }
-        Assert.Equal(0, BulletPixels(PngImage.Read(idle)));
-        var shots = BulletPixels(PngImage.Read(firing));
-        Assert.True(shots > 40, $"{shots} bullet pixels after holding Space");
+        static List<DrawnCommand> Bullets(DrawnFrame f) => f.Sprites.Where(s => s.Sprite == "bullet").ToList();
+        var idle = DrawnFrame.Read(At("idle.json"));
+        Assert.Empty(Bullets(idle));
+        idle.AssertShown("TapToStart", "UpgradesButton");
+        var firing = DrawnFrame.Read(At("firing.json"));
+        var bullets = Bullets(firing);
+        // Volleys of three, several of them on their way up between the top of the field and the cannon.
+        Assert.True(bullets.Count >= 6, $"{bullets.Count} bullets drawn after holding Space");
+        Assert.True(bullets.Select(b => MathF.Round(b.Box.Centre.Y / 100f)).Distinct().Count() >= 2, "bullets at one height only");
+        Assert.All(bullets, b => Assert.InRange(b.Box.Centre.Y, 0f, 1100f));
+        firing.AssertShown("CurrentScore", "PauseButton");
     }
 }

@@ -25,9 +25,9 @@ internal static class SessionPlan
         using var g = new BlasterHost(seed: seed);
         var script = new List<string>
         {
-            "frames 30", "wait 1.5", "shot " + shot("1-waiting"),
+            "frames 30", "wait 1.5", "shot " + shot("1-waiting"), "shot " + FrameOf(shot("1-waiting")),
             "tap UpgradesButton", "wait 0.6", "tap UpgradeButton # the speed tab is open: upgrade once", "wait 0.3",
-            "shot " + shot("2-upgrades"), "tap CloseButton", "wait 0.5",
+            "shot " + shot("2-upgrades"), "shot " + FrameOf(shot("2-upgrades")), "tap CloseButton", "wait 0.5",
         };
         var spawns = new List<string>();
         g.Host.Platform.EchoToConsole = false;
@@ -111,6 +111,7 @@ internal static class SessionPlan
         }
         script.Add("frames 130");
         script.Add("shot " + shot("6-game-over"));
+        script.Add("shot " + FrameOf(shot("6-game-over")));
         script.Add("up 360 1000");
         script.Add("wait 0.5");
         script.Add("quit");
@@ -150,6 +151,9 @@ internal static class SessionPlan
         }
         return (split, score);
     }
+
+    /// <summary>Where the script writes the draw list of the frame shot as <paramref name="png"/>.</summary>
+    public static string FrameOf(string png) => Path.ChangeExtension(png, ".json");
 
     private static float ScreenX(float worldX) => 360f + worldX * 100f;
 

@@ -42,12 +42,26 @@ public class SessionShotsTests(ITestOutputHelper output)
             Assert.Equal((720, 1280), (png.Width, png.Height));
             Assert.True(png.DistinctColours() > 20, name + " is (nearly) one colour");
         }
+        // What the frames drew: the named objects where the layout puts them, every text inside its box.
+        var waiting = DrawnFrame.Read(SessionPlan.FrameOf(Shot("1-waiting")));
+        waiting.AssertShown("Title", "TapToStart", "HowTo", "UpgradesButton", "PauseButton", "SoundButton");
+        waiting.AssertTextsInTheirBoxes();
+        var upgrades = DrawnFrame.Read(SessionPlan.FrameOf(Shot("2-upgrades")));
+        upgrades.AssertShown("UpgradeScreen/Card", "SpeedTab", "PowerTab", "SpeedTab/Content/Open", "UpgradeButton", "CloseButton", "Note");
+        upgrades.AssertTextsInTheirBoxes();
+        Assert.Contains(upgrades.Texts, t => t.Text == "450");                 // one speed upgrade bought
+        var end = DrawnFrame.Read(SessionPlan.FrameOf(Shot("6-game-over")));
+        end.AssertShown("GameOverScreen/Place/Card", "TapToPlayAgain", "Score", "CurrentScore");
+        // The stones' numbers are world texts, drawn free of any box (0 × 0): only the screens' texts are held to theirs.
+        var outside = end.TextsOutOfTheirBoxes().Where(p => !p.EndsWith("in a box of 0 × 0", StringComparison.Ordinal)).ToList();
+        Assert.True(outside.Count == 0, string.Join("\n", outside));
+
         // The same seed brings the same stones as the plan, and the window's round splits a medium stone too.
         var spawned = log.Split('\n').Where(l => l.Contains("stone spawned: ")).Select(l => l[(l.IndexOf("stone spawned: ", StringComparison.Ordinal) + 15)..].Split(' ')[0]).ToList();
         Assert.Equal(plan.Spawns.Take(5), spawned.Take(5));
         Assert.Contains("stone broken: MediumStone", log);
-        var end = log.IndexOf("game over", StringComparison.Ordinal);
-        Assert.True(end >= 0, "the round ended");
-        Assert.Contains("\"code\":\"S001\"", log[end..]);
+        var over = log.IndexOf("game over", StringComparison.Ordinal);
+        Assert.True(over >= 0, "the round ended");
+        Assert.Contains("\"code\":\"S001\"", log[over..]);
     }
 }
