@@ -129,7 +129,6 @@ public static class BubbleShooterBench
         using var host = new HeadlessHost();
         host.Runtime.Audio.KeepHistory = false; // as in the app: the tests' record of played clips would grow all run
         host.Scenes.Add(BubbleShooterScenes.GameSceneName, BubbleShooterScenes.BuildGameScene);
-        HubLink.ShowBanner = HubLink.DestroyBanner = HubLink.ShowInterstitial = () => { };
         GlobalData.gameMode = GameMode.PUZZLE_MODE;
         GlobalData.Level = 1;
         host.LoadScene(BubbleShooterScenes.GameSceneName);
@@ -164,8 +163,6 @@ public static class BubbleShooterBench
         host.Runtime.Audio.KeepHistory = false; // as in the app: the tests' record of played clips would grow all run
         host.Scenes.Add("GameMenu", () => new SceneObject("Menu"));
         host.Scenes.Add(BubbleShooterScenes.GameSceneName, BubbleShooterScenes.BuildGameScene);
-        HubLink.Redeem = (_, _, _) => { };
-        HubLink.ShowBanner = HubLink.DestroyBanner = HubLink.ShowInterstitial = () => { };
         GlobalData.gameMode = GameMode.ENDLESS_MODE;
         GlobalData.Level = 1;
         host.LoadScene(BubbleShooterScenes.GameSceneName);

@@ -5,6 +5,7 @@ using Vantiro.Engine;
 using Vantiro.Engine.Drawing;
 using Vantiro.Engine.Scenes;
 using Vantiro.Engine.UI;
+using VantiroMain;
 
 namespace BubbleShooter;
 
@@ -166,7 +167,7 @@ public sealed class LevelSelectController : Component
         FinishedPositioning = false;
         AudioHelper.SetAudioEnable(Utilities.PlayerPrefs.GetBool("AudioEnable", true));
         AudioHelper.MenuMusic();
-        HubLink.ShowBanner();
+        GameHub.Current.ShowBanner();
     }
 
     private float CamY

@@ -4,12 +4,14 @@ using System.Numerics;
 using Vantiro.Engine;
 using Vantiro.Engine.Drawing;
 using Vantiro.Engine.UI;
+using VantiroMain;
 
 namespace BubbleShooter;
 
 public sealed partial class GameplayController
 {
     public const string RedeemSuccessCode = "S001";
+    private const int GameNumber = 2;
 
     // ---- 7. victory ----
     public void AnnounceVictory()
@@ -163,7 +165,7 @@ public sealed partial class GameplayController
     // ---- 10, 11. report and redeem ----
     public void ReportScoreToServer()
     {
-        HubLink.ShowInterstitial();
+        GameHub.Current.ShowInterstitial();
         SendReport();
     }
 
@@ -174,7 +176,7 @@ public sealed partial class GameplayController
     {
         if (CurrentScore < 1) return;
         RedeemScoreValue = CurrentScore;
-        HubLink.Redeem(CurrentScore, RedeemSuccess, RedeemFailed);
+        GameHub.Current.Redeem(GameNumber, CurrentScore, RedeemSuccess, RedeemFailed);
         CurrentScore = 0;
         needUpdateStar = needUpdateHUD = true;
     }

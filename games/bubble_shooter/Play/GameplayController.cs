@@ -5,6 +5,7 @@ using Vantiro.Engine;
 using Vantiro.Engine.Drawing;
 using Vantiro.Engine.Scenes;
 using Vantiro.Engine.UI;
+using VantiroMain;
 
 namespace BubbleShooter;
 
@@ -154,7 +155,7 @@ public sealed partial class GameplayController : Component
         CreateBubbleBullet(0);
         _shootArrow?.CreateDots();
         _shootArrow?.Hide();
-        HubLink.ShowBanner();
+        GameHub.Current.ShowBanner();
     }
 
     private string LevelLabel() => (GlobalData.gameMode == GameMode.ENDLESS_MODE ? "Endless " : "Level ") + GlobalData.Level.ToString(CultureInfo.InvariantCulture);

@@ -48,8 +48,6 @@ public sealed class BubbleShooterPlaytest : IGamePlaytest
         host.Scenes.Add(BubbleShooterScenes.HomeSceneName, () => new SceneObject("Home"));
         host.Scenes.Add(BubbleShooterScenes.LevelMapSceneName, () => new SceneObject("Map"));
         host.Scenes.Add(BubbleShooterScenes.GameSceneName, BubbleShooterScenes.BuildGameScene);
-        HubLink.Redeem = (_, _, _) => { };
-        HubLink.ShowBanner = HubLink.DestroyBanner = HubLink.ShowInterstitial = () => { };
         // The level chosen on the map.
         GlobalData.gameMode = GameMode.PUZZLE_MODE;
         GlobalData.Level = level;
