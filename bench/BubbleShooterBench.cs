@@ -55,11 +55,11 @@ public static class BubbleShooterBench
         var g = GameplayController.Instance;
         if (g == null)
         {
-            if (SceneObject.FindFirst<HomeScene>() is { UIs.ActiveSelf: true }) Press(input, new Vector2(360, 720)); // ENDLESS
+            if (SceneObject.FindFirst<HomeScene>() is { UIs.ActiveSelf: true } home) PressButton(input, home.UIs, "EndlessButton");
             return;
         }
-        if (g.sceneController?.LoseMenu is { ActiveSelf: true }) { if (_driveFrames % 30 == 0) Press(input, new Vector2(230, 750)); return; } // Replay
-        if (g.sceneController?.EndlessWinMenu is { ActiveSelf: true }) { if (_driveFrames % 30 == 0) Press(input, new Vector2(230, 790)); return; } // Next
+        if (g.sceneController?.LoseMenu is { ActiveSelf: true } lose) { if (_driveFrames % 30 == 0) PressButton(input, lose, "Replay"); return; }
+        if (g.sceneController?.EndlessWinMenu is { ActiveSelf: true } next) { if (_driveFrames % 30 == 0) PressButton(input, next, "Next"); return; }
         if (!g.gameStarted || g.gameEnded || g.gamePaused || g.Board is not { } board) return;
         if (!g._loadedBubble.IsAlive() || g._loadedBubble!.isMoving) return;
         var core = board.Core;
@@ -98,6 +98,13 @@ public static class BubbleShooterBench
             if (value > best.Value) best = (a, value);
         }
         return best;
+    }
+
+    /// <summary>Presses the centre of the named button under <paramref name="root"/>, wherever its layout put it.</summary>
+    private static void PressButton(InputState input, SceneObject root, string name)
+    {
+        var b = root.GetComponentsInChildren<Vantiro.Engine.UI.Button>().FirstOrDefault(x => x.Object.Name == name);
+        if (b != null) Press(input, b.CanvasRect().Centre);
     }
 
     private static void Press(InputState input, Vector2 at)

@@ -177,6 +177,8 @@ public sealed partial class GameplayController
         if (_shootArrow != null) _shootArrow.Transform.LocalEulerAngles = new Vector3(0, 0, aimDegrees);
     }
 
+    private bool _keysFromWindow;
+
     /// <summary>Keyboard play: left and right turn the aim (the guide follows), Space shoots, S swaps.</summary>
     private void UpdateKeyboard()
     {
@@ -190,7 +192,7 @@ public sealed partial class GameplayController
             if (_shootArrow != null) _shootArrow.Transform.LocalEulerAngles = new Vector3(0, 0, aimDegrees);
             needUpdateArrowPosition = true;
         }
-        if (Input.GetKeyDown(Key.Space) && _loadedBubble.IsAlive() && !_loadedBubble!.isMoving)
+        if (Input.GetKeyDown(Key.Space) && !_keysFromWindow && _loadedBubble.IsAlive() && !_loadedBubble!.isMoving)
         {
             var a = aimDegrees * MathF.PI / 180f;
             ShootBubble(LoadedPosition + new Vector3(MathF.Cos(a), MathF.Sin(a), 0));
