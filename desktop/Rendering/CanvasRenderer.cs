@@ -3,6 +3,7 @@ using Raylib_cs;
 using Vantiro.Desktop.Text;
 using Vantiro.Engine;
 using Vantiro.Engine.Drawing;
+using LineBreaker = Vantiro.Engine.UI.LineBreaker;
 using Color = Vantiro.Engine.Color;
 using RlColor = Raylib_cs.Color;
 
@@ -23,7 +24,7 @@ public sealed class CanvasRenderer : IDisposable
     private readonly Stack<Clip> _clips = new();
     private int _clipFloor;
     // Laid out again on every draw: a pulsing label has a new size every frame, and a cache would only churn.
-    private readonly List<TextLayout.Line> _lines = new();
+    private readonly List<LineBreaker.Line> _lines = new();
     private long _frame;
     // What the target shows now, to skip frames that change nothing.
     private DrawCommand[] _previous = new DrawCommand[256];
@@ -717,7 +718,7 @@ public sealed class CanvasRenderer : IDisposable
     private float Layout(string text, float size, float wrapWidth, out FontLibrary.Face face)
     {
         face = _fonts.Pick(size, text);
-        return TextLayout.Break(text, wrapWidth, new FontLibrary.Advancer(_fonts, face, size), _lines);
+        return LineBreaker.Break(text, wrapWidth, new FontLibrary.Advancer(_fonts, face, size), _lines);
     }
 
     private static float WrapWidth(in DrawCommand c) => c.Wrap && c.Size.X > 1f ? c.Size.X : 0f;

@@ -3,6 +3,7 @@ using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
 using Vantiro.Engine.Drawing;
+using LineBreaker = Vantiro.Engine.UI.LineBreaker;
 using RlColor = Raylib_cs.Color;
 
 namespace Vantiro.Desktop.Text;
@@ -716,9 +717,8 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
     {
         try
         {
-            var tmp = file + ".tmp";
-            File.WriteAllLines(tmp, answers.OrderBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => kv.Key + "\t" + kv.Value));
-            File.Move(tmp, file, overwrite: true);
+            var lines = answers.OrderBy(kv => kv.Key, StringComparer.Ordinal).Select(kv => kv.Key + "\t" + kv.Value + "\n");
+            Vantiro.Engine.Storage.AtomicFile.Write(file, System.Text.Encoding.UTF8.GetBytes(string.Concat(lines)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
@@ -790,8 +790,8 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         return adv * scale + (face.IsDefault ? size / 10f : 0f);
     }
 
-    /// <summary>Advances of one face at one size, for <see cref="TextLayout"/> (a struct: nothing allocated per text).</summary>
-    public readonly struct Advancer(FontLibrary fonts, Face face, float size) : TextLayout.IAdvance
+    /// <summary>Advances of one face at one size, for <see cref="LineBreaker"/> (a struct: nothing allocated per text).</summary>
+    public readonly struct Advancer(FontLibrary fonts, Face face, float size) : LineBreaker.IAdvance
     {
         public float Of(int codepoint) => fonts.Advance(face, codepoint, size);
     }
@@ -806,7 +806,7 @@ public sealed unsafe class FontLibrary : ITextMeasurer, IDisposable
         foreach (var line in text.AsSpan().Split('\n'))
         {
             lines++;
-            widest = MathF.Max(widest, TextLayout.Width(text.AsSpan()[line], advance));
+            widest = MathF.Max(widest, LineBreaker.Width(text.AsSpan()[line], advance));
         }
         return new Vector2(widest, lines * fontSize * LineSpacing);
     }
