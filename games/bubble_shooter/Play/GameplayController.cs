@@ -277,9 +277,9 @@ public sealed partial class GameplayController : Component
             _shownRemain = RemainBubbleShoot < 0 ? -1 : left;
             txtRemain.Text = RemainBubbleShoot < 0 ? "" : left.ToString(CultureInfo.InvariantCulture);
         }
-        // The last three bullets blink red.
+        // The last three bullets blink red (stay red for a player who asked for less motion).
         if (RemainColour != null)
-            RemainColour.color = left <= 3 && RemainBubbleShoot >= 0 && MathF.Sin(Time.TimeSinceStart * 8f) > 0 ? Warning : Color.White;
+            RemainColour.color = left <= 3 && RemainBubbleShoot >= 0 && (Motion.Reduce || MathF.Sin(Time.TimeSinceStart * 8f) > 0) ? Warning : Color.White;
         if (txtDanger != null)
         {
             var core = _bubbleBoard?.Core;
@@ -293,7 +293,7 @@ public sealed partial class GameplayController : Component
             if (danger || _dangerLine != null)
                 _dangerLine ??= DangerLine.IsAlive() ? DangerLine!.GetComponent<SpriteRenderer>() : null;
             if (_dangerLine != null)
-                _dangerLine.Alpha = danger ? 0.55f + 0.45f * MathF.Sin(Time.TimeSinceStart * 12f) : 0.6f;
+                _dangerLine.Alpha = danger ? 0.55f + Motion.Amplitude(0.45f) * MathF.Sin(Time.TimeSinceStart * 12f) : 0.6f;
         }
         if (needUpdateStar)
         {

@@ -1,5 +1,4 @@
 using BubbleShooter;
-using Vantiro.App.Tests;
 using Vantiro.Engine;
 using Xunit.Abstractions;
 
@@ -9,16 +8,13 @@ namespace Vantiro.BubbleShooter.Tests.Display;
 [Trait("Category", "Display")]
 public class WindowShotsTests(ITestOutputHelper output)
 {
-    private static bool HaveDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-
     public static readonly string[] Shots =
         ["w01-home", "w02-home-settings", "w03-map", "w04-dialog", "w05-level1", "w06-pause", "w07-game-settings", "w08-lose", "w09-endless-win", "w10-win", "w11-redeem"];
 
     /// <summary>The shots go to BUBBLE_SHOTS when it is set (a folder kept for comparing), else to a temporary folder.</summary>
-    [Fact]
+    [DisplayFact]
     public void Every_window_opens_and_is_shot()
     {
-        if (!HaveDisplay) return;
         var dir = Environment.GetEnvironmentVariable("BUBBLE_SHOTS") is { Length: > 0 } keep ? keep : AppRunner.TempDir();
         Directory.CreateDirectory(dir);
         var data = Path.Combine(AppRunner.TempDir(), "data");
