@@ -153,8 +153,9 @@ public static class BubbleArt
     public static readonly Color Ink = new(0.97f, 0.98f, 1f);
     public static readonly Color Leaf = Color.Hex("#3FA34D");
 
-    // Button fills deep enough for white labels (4.5:1 and up); the orange is light, so its labels are dark.
-    public static readonly Color Green = Color.Hex("#2A7A38"), Blue = Color.Hex("#1E66C9"), Red = Color.Hex("#C73A42"), Orange = Color.Hex("#F39C33");
+    // Button fills deep enough for white labels (4.5:1 and up, also lightened under the pointer or the focus ring);
+    // the orange is light, so its labels are dark.
+    public static readonly Color Green = Color.Hex("#1F6A2E"), Blue = Color.Hex("#1A5BB5"), Red = Color.Hex("#AD3038"), Orange = Color.Hex("#F39C33"), Grey = Color.Hex("#4E576A");
 
     public static readonly Sprite Playfield = new("playfield", SpriteShape.RoundedRectangle)
     {

@@ -132,6 +132,7 @@ public static class BubbleShooterScenes
                 name.Transform.LocalPosition = new Vector3(0, -0.02f, -0.1f);
                 select.MapName = name.AddComponent<TextMesh>();
                 select.MapName.CharacterSize = 0.36f;
+                select.MapName.Color = MapArt.NumberInk;
                 select.MapName.SortingOrder = 12;
                 var stars = new SceneObject("StarContainer", b);
                 stars.Transform.LocalPosition = new Vector3(0, -0.5f, -0.1f);

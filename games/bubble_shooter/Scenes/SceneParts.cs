@@ -84,7 +84,7 @@ internal static class SceneParts
         var row = Row(panel.Object, "Sound");
         Label(row, "SoundLabel", "Sound", 40);
         var on = Button(row, "SoundOn", "ON", new Vector2(170, 80), BubbleArt.Green, toggle.Toggle);
-        var off = Button(row, "SoundOff", "OFF", new Vector2(170, 80), Color.Hex("#5A6478"), toggle.Toggle);
+        var off = Button(row, "SoundOff", "OFF", new Vector2(170, 80), BubbleArt.Grey, toggle.Toggle);
         toggle.OnGroup = on.Object;
         toggle.OffGroup = off.Object;
         setting.CustomSoundToggle = toggle;
