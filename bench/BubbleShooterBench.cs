@@ -92,7 +92,7 @@ public static class BubbleShooterBench
         var best = (Angle: 90f, Value: float.NegativeInfinity);
         for (var a = 16f; a <= 164f; a += 4f)
         {
-            if (core.PredictShot(from, Flight.Velocity(a, g._FlyingSpeedDiv)) is not { } at) continue;
+            if (core.Query.PredictShot(from, Flight.Velocity(a, g._FlyingSpeedDiv)) is not { } at) continue;
             var touching = Touching(core, at.Col, at.Row, colour);
             var value = clear ? touching >= 2 ? 100 - 2f * at.Row : at.Row - 10f * touching : -10f * touching - at.Row;
             if (value > best.Value) best = (a, value);
@@ -177,7 +177,7 @@ public static class BubbleShooterBench
         var g = GameplayController.Instance!;
         var core = g.Board!.Core;
         g.EndlessTargetScore = int.MaxValue;
-        while (core.LiveCount() < 200) core.CreateBubbleRow();
+        while (core.Query.LiveCount() < 200) core.CreateBubbleRow();
 
         var times = new double[frames];
         var sw = new Stopwatch();
@@ -190,7 +190,7 @@ public static class BubbleShooterBench
             // Held near the danger line: the lowest row just above it.
             core.UpdateBoardedBubbles(createRows: false);
             core.SetPosition(core.Position with { Y = core.Position.Y + (BoardCore.BottomLimit + 0.3f - core.lowestBubblePos) });
-            while (core.LiveCount() < 190) core.CreateBubbleRow();
+            while (core.Query.LiveCount() < 190) core.CreateBubbleRow();
             while (g.FlyingCells.Count < inFlight)
             {
                 var o = new SceneObject("Shot") { Tag = "flyingbubble" };
@@ -207,7 +207,7 @@ public static class BubbleShooterBench
             }
             g._displayingArrow = true;
             g.needUpdateArrowPosition = true;
-            g.aimDegrees = 40 + i % 100;
+            g.Aim.Degrees = 40 + i % 100;
             var before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             host.Step();
@@ -216,7 +216,7 @@ public static class BubbleShooterBench
             if (i >= 0)
             {
                 times[i] = sw.Elapsed.TotalMilliseconds;
-                counts += core.LiveCount();
+                counts += core.Query.LiveCount();
             }
         }
         Array.Sort(times);

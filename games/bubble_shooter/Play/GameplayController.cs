@@ -16,7 +16,6 @@ namespace BubbleShooter;
 public sealed partial class GameplayController : Component
 {
     public const float LeftWall = -2.24f, RightWall = 2.2f, TopWall = 4f, BotWall = -4f, BotLimit = -0.2f, TopLimit = 3f;
-    public const float MinAimDegrees = 12f, MaxAimDegrees = 168f;
 
     public static GameplayController? Instance;
     static GameplayController() => Runtime.RegisterStaticReset(() => Instance = null);
@@ -59,7 +58,7 @@ public sealed partial class GameplayController : Component
     public bool needUpdateBullet { get; set; }
     public Vector3 MouseLastPosition;
     public Animator? PlayerSquirrel;
-    public float aimDegrees = 90f;
+    public readonly Aim Aim = new();
 
     // ---- scene references ----
     public GameSceneController? sceneController;
@@ -77,7 +76,10 @@ public sealed partial class GameplayController : Component
     public SceneObject? BoardParent;
 
     private Sequence? _opening;
-    private Sequence? _redeemDialog;
+    private RedeemFlow? _redeem;
+
+    /// <summary>The report of the round's score and the dialog of the answer.</summary>
+    public RedeemFlow Redeem => _redeem ??= new RedeemFlow(this);
     private long _lastPopFrame = -1;
 
     protected override void OnCreate() => Instance = this;
@@ -85,14 +87,10 @@ public sealed partial class GameplayController : Component
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
-        // A dialog cut off by a scene change must not leave game time stopped.
-        if (_redeemDialog is { IsRunning: true }) Time.TimeScale = 1f;
+        _redeem?.Cut();
     }
 
-    protected override void OnDisable()
-    {
-        if (_redeemDialog is { IsRunning: true }) Time.TimeScale = 1f;
-    }
+    protected override void OnDisable() => _redeem?.Cut();
 
     protected override void OnStart() => SetupRound();
 

@@ -182,9 +182,12 @@ public static class BubbleShooterScenes
         fadeGroup.BlocksRaycasts = false;
     }
 
+    /// <summary>Where each of the win menu's stars rests in its box (the stars fly in to it).</summary>
+    public static Vector3 WinStarHome(int i) => new((i - 1) * 130, i == 1 ? 20 : 0, 0);
+
     private static void PlaceStar(Image star, int i)
     {
-        var home = GameplayController.StarHome(i);
+        var home = WinStarHome(i);
         star.RectTransform!.AnchoredPosition = new Vector2(home.X, home.Y);
     }
 
@@ -346,7 +349,7 @@ public static class BubbleShooterScenes
         // Win: stars, score, best, next / replay / home.
         var (win, winPanel) = SceneParts.Window(menus, "WinMenu", 600, "Level complete!");
         var w = winPanel.Object;
-        // The stars fly in to their places in this box (GameplayController.StarHome), so they are placed, not listed.
+        // The stars fly in to their places in this box (WinStarHome), so they are placed, not listed.
         var starRow = UIFactory.Group(w, "Stars");
         starRow.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 150));
         Vector2 StarSize(int i) => new(i == 1 ? 130 : 110, i == 1 ? 130 : 110);

@@ -167,7 +167,7 @@ public class FlowTests
         h.Host.Advance(0.5f);
         h.Host.Input.QueueKeyUp(Key.Left);
         h.Host.Step();
-        Assert.True(h.Game.aimDegrees > 110);
+        Assert.True(h.Game.Aim.Degrees > 110);
         Assert.True(h.Game._shootArrow!.Object.ActiveSelf);
         h.Host.PressKey(Key.Space);
         Assert.Contains(waiting.Cell, h.Game.FlyingCells);

@@ -97,7 +97,7 @@ public sealed class BubbleShooterPlaytest : IGamePlaytest
             if (g._loadedBubble != before) shots++;
             readySince = -1;
         }
-        var won = g.gameEnded && (g.RequiredSquirrel > 0 && g.CurrentSquirrel >= g.RequiredSquirrel || g.Board!.Core.LiveCount() == 0);
+        var won = g.gameEnded && (g.RequiredSquirrel > 0 && g.CurrentSquirrel >= g.RequiredSquirrel || g.Board!.Core.Query.LiveCount() == 0);
         GameplayController.Instance = null;
         return new Try(level, won, shots);
     }
