@@ -176,12 +176,4 @@ public sealed partial class GameplayController
         Vantiro.Engine.Tweens.Tweener.AnchorMove(t.RectTransform!, new Vector2(-250, -420), 0.8f);
         EngineObject.Destroy(t.Object, 0.9f);
     }
-
-    private void ShowCombo()
-    {
-        txtCombo!.Value = "Combo x" + ComboCount.ToString(CultureInfo.InvariantCulture);
-        txtCombo.Object.SetActive(true);
-        txtCombo.Object.GetComponent<Animator>()?.Play("Pop");
-        BaseManager.Play(m => m.sfxCombo, 0.6f);
-    }
 }

@@ -62,14 +62,15 @@ public sealed partial class GameplayController : Component
 
     // ---- scene references ----
     public GameSceneController? sceneController;
-    public Text? txtScore, txtCounter, txtWinScore, txtWinHighScore, txtEndlessWinScore, txt_redeemMesssage, txtDanger, txtCombo;
+    public Text? txtScore, txtCounter, txtWinScore, txtWinHighScore, txtEndlessWinScore, txt_redeemMesssage;
     public TextMesh? txtRemain;
-    public MeshAnimationAdapter? RemainColour;
+    /// <summary>The combo cheer, the danger countdown and line, and the last bullets' warning.</summary>
+    public readonly RoundSignals Signals = new();
     public List<Text> txtLevelLabels = new();
     public Image? Starbar;
     public RectTransform[] StarTargetFlags = [];
     public SceneObject[] StarDisplay = [];
-    public SceneObject? BubbleRemainBoard, SquirrelCounter, HUDBGEndless, SplitBar, gb_RedeemDialog, subTextRoot, DangerLine;
+    public SceneObject? BubbleRemainBoard, SquirrelCounter, HUDBGEndless, SplitBar, gb_RedeemDialog, subTextRoot;
     public RectTransform? RECT_ScoreBoard, RECT_StarBar, RECT_StarRealBar;
     public Sprite? longStarBarSprite;
     public Animator? ReadyGoText;
@@ -144,7 +145,7 @@ public sealed partial class GameplayController : Component
             foreach (var f in StarTargetFlags) f.Object.SetActive(false);
             EndlessLastScore = 0;
             EndlessTargetScore = GlobalData.ENDLESS_TARGET_EACHLEVEL;
-            DangerLine?.SetActive(true);
+            Signals.DangerLine?.SetActive(true);
         }
         foreach (var l in txtLevelLabels) l.Value = LevelLabel();
         UpdateHUD();
@@ -252,9 +253,6 @@ public sealed partial class GameplayController : Component
 
     // ---- 4. display ----
     private int _shownCount = int.MinValue, _shownRequired, _shownScore = int.MinValue, _shownRemain = int.MinValue;
-    private int _shownDanger = int.MinValue;
-    private SpriteRenderer? _dangerLine;
-    private static readonly Color Warning = Color.Hex("#FF6B6B");
 
     /// <summary>Redraws the head-up display; texts are rebuilt only when their numbers change.</summary>
     public void UpdateHUD()
@@ -275,24 +273,7 @@ public sealed partial class GameplayController : Component
             _shownRemain = RemainBubbleShoot < 0 ? -1 : left;
             txtRemain.Text = RemainBubbleShoot < 0 ? "" : left.ToString(CultureInfo.InvariantCulture);
         }
-        // The last three bullets blink red (stay red for a player who asked for less motion).
-        if (RemainColour != null)
-            RemainColour.color = left <= 3 && RemainBubbleShoot >= 0 && (Motion.Reduce || MathF.Sin(Time.TimeSinceStart * 8f) > 0) ? Warning : Color.White;
-        if (txtDanger != null)
-        {
-            var core = _bubbleBoard?.Core;
-            var danger = core is { Endless: true, onWarning: true } && !gameEnded;
-            var seconds = danger ? Math.Max(0, (int)MathF.Ceiling(core!.dangerTimer)) : -1;
-            if (seconds != _shownDanger)
-            {
-                _shownDanger = seconds;
-                txtDanger.Value = danger ? "Danger! " + seconds.ToString(CultureInfo.InvariantCulture) : "";
-            }
-            if (danger || _dangerLine != null)
-                _dangerLine ??= DangerLine.IsAlive() ? DangerLine!.GetComponent<SpriteRenderer>() : null;
-            if (_dangerLine != null)
-                _dangerLine.Alpha = danger ? 0.55f + Motion.Amplitude(0.45f) * MathF.Sin(Time.TimeSinceStart * 12f) : 0.6f;
-        }
+        Signals.Update(RemainBubbleShoot >= 0 ? left : null, _bubbleBoard?.Core, gameEnded);
         if (needUpdateStar)
         {
             needUpdateStar = false;
@@ -315,7 +296,7 @@ public sealed partial class GameplayController : Component
         if (gameEnded) return;
         CurrentScore += drop ? ScoreRules.FallReward(size) : ScoreRules.ComboReward(ComboCount);
         needUpdateStar = needUpdateHUD = true;
-        if (!drop && ComboCount >= 2 && txtCombo != null) ShowCombo();
+        if (!drop && ComboCount >= 2) Signals.ShowCombo(ComboCount);
     }
 
     public void GiveBubblePoint(int p)

@@ -227,7 +227,7 @@ public static class BubbleShooterScenes
         var danger = SceneParts.Sprite(world, "DangerLine", new Sprite("danger", SpriteShape.Rectangle) { Fill = Color.Hex("#FF4D4D") }, new Vector3(-0.02f, BoardCore.BottomLimit - Bubble.BUBBLE_RADIUS / 2, 0.4f),
             new Vector2(GameplayController.RightWall - GameplayController.LeftWall, 0.04f), 4, Color.Hex("#FF4D4D").WithAlpha(0.7f));
         danger.Object.SetActive(false);
-        g.DangerLine = danger.Object;
+        g.Signals.DangerLine = danger.Object;
         g.BoardParent = null;
 
         // The thrower and the bullets' places.
@@ -250,7 +250,7 @@ public static class BubbleShooterScenes
         g.txtRemain = remainText.AddComponent<TextMesh>();
         g.txtRemain.CharacterSize = 0.32f;
         g.txtRemain.SortingOrder = 6;
-        g.RemainColour = remainText.AddComponent<MeshAnimationAdapter>();
+        g.Signals.RemainColour = remainText.AddComponent<MeshAnimationAdapter>();
         g.BubbleRemainBoard = remain;
 
         var arrowObject = new SceneObject("ShootArrow");
@@ -310,9 +310,9 @@ public static class BubbleShooterScenes
         g.SplitBar.SetActive(false);
         // Messages over the lower board: the combo, and the danger warning under it.
         var messages = UIFactory.Column(canvas, "Messages", 0f, offset: new Vector2(0, -147), theme: BubbleArt.Theme).Object;
-        g.txtCombo = SceneParts.Label(messages, "Combo", "", 46, new Vector2(500, 56), BubbleArt.Accent);
-        g.txtDanger = SceneParts.Label(messages, "Danger", "", 44, new Vector2(600, 56), Color.Hex("#FF6B6B"));
-        var comboAnim = g.txtCombo.Object.AddComponent<Animator>();
+        var combo = g.Signals.Combo = SceneParts.Label(messages, "Combo", "", 46, new Vector2(500, 56), BubbleArt.Accent);
+        g.Signals.Danger = SceneParts.Label(messages, "Danger", "", 44, new Vector2(600, 56), Color.Hex("#FF6B6B"));
+        var comboAnim = combo.Object.AddComponent<Animator>();
         comboAnim.AddState("Pop", new AnimationClip("Pop", 0.9f, false, (o, t) =>
         {
             var s = t < 0.2f ? 0.6f + 2f * t : 1f;
