@@ -7,7 +7,10 @@ using Xunit.Abstractions;
 
 namespace Vantiro.BubbleShooter.Tests.Scene;
 
-/// <summary>Every screen and window of the game (it has one language) read from the headless draw list: contrast, text size, target size.</summary>
+/// <summary>
+/// Every screen and window of the game (it has one language) read from the headless draw list and its layout:
+/// contrast, text size, target size, and nothing sticking out of the panel or bar it is listed in.
+/// </summary>
 public class ReadabilityTests(ITestOutputHelper output)
 {
     [Fact]
@@ -104,7 +107,29 @@ internal static class ReadabilityCheck
             if (Runtime.Current.UI.Raycast(centre) is not { } hit || !hit.Transform.IsChildOf(s.Transform)) continue;
             if (size.X < 59.5f || size.Y < 59.5f) findings.Add($"target {s.Object.Name} is {size.X:F0} x {size.Y:F0} px");
         }
+        foreach (var stack in SceneObject.FindAll<Stack>())
+        {
+            if (!stack.Object.ActiveInHierarchy || stack.Object.GetComponent<Image>() == null) continue;
+            var box = Bounds(stack.RectTransform!);
+            foreach (var g in stack.Object.GetComponentsInChildren<Graphic>())
+            {
+                if (g.Object == stack.Object || g.RectTransform == null || g.Object.GetComponent<LayoutItem>() is { Ignore: true }) continue;
+                var r = Bounds(g.RectTransform);
+                const float px = 0.01f;   // world corners: a canvas pixel is a hundredth of a unit
+                if (r.Min.X < box.Min.X - px || r.Min.Y < box.Min.Y - px || r.Max.X > box.Max.X + px || r.Max.Y > box.Max.Y + px)
+                    findings.Add($"{g.Object.Name} sticks out of {stack.Object.Name}");
+            }
+        }
         return findings;
+    }
+
+    private static (Vector2 Min, Vector2 Max) Bounds(RectTransform rt)
+    {
+        Span<Vector3> c = stackalloc Vector3[4];
+        rt.GetWorldCorners(c);
+        var min = new Vector2(MathF.Min(MathF.Min(c[0].X, c[1].X), MathF.Min(c[2].X, c[3].X)), MathF.Min(MathF.Min(c[0].Y, c[1].Y), MathF.Min(c[2].Y, c[3].Y)));
+        var max = new Vector2(MathF.Max(MathF.Max(c[0].X, c[1].X), MathF.Max(c[2].X, c[3].X)), MathF.Max(MathF.Max(c[0].Y, c[1].Y), MathF.Max(c[2].Y, c[3].Y)));
+        return (min, max);
     }
 
     /// <summary>Whether something mostly opaque is drawn over the point after item <paramref name="after"/> (a window's dimming): that text is not for reading now.</summary>
