@@ -30,7 +30,8 @@ public static class BubbleShooterScenes
         SceneParts.Sprite(world, "Ground", BubbleArt.Ground, new Vector3(0, -5.6f, 0), new Vector2(8f, 2.4f), 1).Object.AddComponent<MultiResolution>();
         SceneParts.Tree(world, new Vector3(-2.6f, -3.6f, 0), 1.6f, 2);
         SceneParts.Tree(world, new Vector3(2.7f, -3.9f, 0), 1.3f, 2);
-        (float X, float Y)[] spots = [(-3.0f, 5.6f), (-2.3f, 4.9f), (2.4f, 5.3f), (3.05f, 4.6f), (-3.05f, 1.6f), (-2.55f, 0.9f), (2.9f, 1.3f), (2.45f, -0.4f), (-2.9f, -1.4f), (3.0f, -2.2f)];
+        // Clear of the title and the buttons, so no bubble sits under a text.
+        (float X, float Y)[] spots = [(-3.0f, 5.6f), (-3.15f, 3.3f), (2.4f, 5.3f), (3.05f, 5.1f), (-3.05f, 1.6f), (-2.55f, 0.9f), (2.9f, 1.3f), (2.45f, -0.4f), (-2.9f, -1.4f), (3.0f, -2.2f)];
         for (var i = 0; i < spots.Length; i++)
         {
             var id = i % 10 + 1;

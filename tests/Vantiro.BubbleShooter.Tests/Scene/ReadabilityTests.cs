@@ -13,12 +13,18 @@ namespace Vantiro.BubbleShooter.Tests.Scene;
 /// </summary>
 public class ReadabilityTests(ITestOutputHelper output)
 {
+    private static readonly Exemption[] Exemptions =
+    [
+        new("PauseButton/Text", "the pause button is switched off (and dimmed) while its window shows over it"),
+    ];
+
     [Fact]
     public void Every_screen_and_window_is_readable_and_every_target_big_enough()
     {
         using var h = new BubbleHost();
         var findings = new List<string>();
-        void Audit(string screen) => findings.AddRange(ReadabilityCheck.Run(h.Host).Select(f => screen + ": " + f));
+        void Audit(string screen) =>
+            findings.AddRange(Readability.Audit(h.Host, Exemptions).Select(f => f.ToString()).Concat(LayoutCheck.Run()).Select(f => screen + ": " + f));
 
         h.Host.LoadScene(BubbleShooterScenes.HomeSceneName);
         var home = SceneObject.FindFirst<HomeScene>()!;
@@ -79,34 +85,12 @@ public class ReadabilityTests(ITestOutputHelper output)
     }
 }
 
-/// <summary>
-/// A small readability check over a headless draw list: every drawn text against what is drawn under its centre
-/// (translucent layers blended down to the background), its size, and the size of every reachable control.
-/// </summary>
-internal static class ReadabilityCheck
+/// <summary>Nothing listed in a window or bar (a panel with a stack) sticks out of it.</summary>
+internal static class LayoutCheck
 {
-    public static List<string> Run(Vantiro.Engine.Hosting.HeadlessHost host)
+    public static List<string> Run()
     {
-        var list = host.Draw();
-        var items = list.Items;
         var findings = new List<string>();
-        for (var i = 0; i < items.Length; i++)
-        {
-            ref readonly var t = ref items[i];
-            if (t.Kind != DrawKind.Text || string.IsNullOrWhiteSpace(t.Text) || t.Color.A < 0.2f || Covered(items, i, t.Center)) continue;
-            var under = Under(items, i, t.Center, list.Background);
-            var ink = Contrast.Over(t.Color, under.Light);
-            var ratio = MathF.Min(Contrast.Ratio(ink, under.Light), Contrast.Ratio(Contrast.Over(t.Color, under.Dark), under.Dark));
-            if (ratio < Contrast.Needed(t.FontSize)) findings.Add($"\"{t.Text}\" contrast {ratio:F2}:1 at {t.FontSize:F0} px");
-            if (t.FontSize < Theme.MinTextSize - 0.01f) findings.Add($"\"{t.Text}\" drawn at {t.FontSize:F1} px");
-        }
-        foreach (var s in SceneObject.FindAll<Selectable>())
-        {
-            if (!s.Object.ActiveInHierarchy || !s.IsInteractable) continue;
-            var (centre, size) = s.CanvasRect();
-            if (Runtime.Current.UI.Raycast(centre) is not { } hit || !hit.Transform.IsChildOf(s.Transform)) continue;
-            if (size.X < 59.5f || size.Y < 59.5f) findings.Add($"target {s.Object.Name} is {size.X:F0} x {size.Y:F0} px");
-        }
         foreach (var stack in SceneObject.FindAll<Stack>())
         {
             if (!stack.Object.ActiveInHierarchy || stack.Object.GetComponent<Image>() == null) continue;
@@ -130,41 +114,5 @@ internal static class ReadabilityCheck
         var min = new Vector2(MathF.Min(MathF.Min(c[0].X, c[1].X), MathF.Min(c[2].X, c[3].X)), MathF.Min(MathF.Min(c[0].Y, c[1].Y), MathF.Min(c[2].Y, c[3].Y)));
         var max = new Vector2(MathF.Max(MathF.Max(c[0].X, c[1].X), MathF.Max(c[2].X, c[3].X)), MathF.Max(MathF.Max(c[0].Y, c[1].Y), MathF.Max(c[2].Y, c[3].Y)));
         return (min, max);
-    }
-
-    /// <summary>Whether something mostly opaque is drawn over the point after item <paramref name="after"/> (a window's dimming): that text is not for reading now.</summary>
-    private static bool Covered(ReadOnlySpan<DrawCommand> items, int after, Vector2 at)
-    {
-        for (var j = after + 1; j < items.Length; j++)
-        {
-            ref readonly var s = ref items[j];
-            if (s.Kind != DrawKind.Sprite || s.Sprite == null || (s.Sprite.Fill * s.Color).A < 0.5f) continue;
-            if (MathF.Abs(at.X - s.Center.X) <= s.Size.X / 2 && MathF.Abs(at.Y - s.Center.Y) <= s.Size.Y / 2) return true;
-        }
-        return false;
-    }
-
-    /// <summary>The colour under a point before item <paramref name="before"/>: its lightest and darkest (a sprite's gradient), opaque.</summary>
-    private static (Color Light, Color Dark) Under(ReadOnlySpan<DrawCommand> items, int before, Vector2 at, Color background)
-    {
-        var stack = new List<(Color Top, Color Bottom)>();
-        for (var j = before - 1; j >= 0; j--)
-        {
-            ref readonly var s = ref items[j];
-            if (s.Kind != DrawKind.Sprite || s.Sprite == null || s.Fill != FillMethod.None && s.FillAmount < 0.999f) continue;
-            if (MathF.Abs(at.X - s.Center.X) > s.Size.X / 2 || MathF.Abs(at.Y - s.Center.Y) > s.Size.Y / 2) continue;
-            var top = s.Sprite.Fill * s.Color;
-            if (top.A < 0.05f) continue;
-            var bottom = (s.Sprite.GradientBottom ?? s.Sprite.Fill) * s.Color;
-            stack.Add((top, bottom));
-            if (top.A >= 0.98f) break;
-        }
-        Color light = background, dark = background;
-        for (var k = stack.Count - 1; k >= 0; k--)
-        {
-            light = Contrast.Over(stack[k].Top, light);
-            dark = Contrast.Over(stack[k].Bottom, dark);
-        }
-        return Contrast.Luminance(light) >= Contrast.Luminance(dark) ? (light, dark) : (dark, light);
     }
 }
