@@ -55,11 +55,11 @@ public static class BubbleShooterBench
         var g = GameplayController.Instance;
         if (g == null)
         {
-            if (SceneObject.FindFirst<HomeScene>() is { UIs.ActiveSelf: true } home) PressButton(input, home.UIs, "EndlessButton");
+            if (SceneObject.FindFirst<HomeScene>() is { UIs.ActiveSelf: true }) PressButton(input, "EndlessButton");
             return;
         }
-        if (g.sceneController?.LoseMenu is { ActiveSelf: true } lose) { if (_driveFrames % 30 == 0) PressButton(input, lose, "Replay"); return; }
-        if (g.sceneController?.EndlessWinMenu is { ActiveSelf: true } next) { if (_driveFrames % 30 == 0) PressButton(input, next, "Next"); return; }
+        if (g.sceneController?.LoseMenu is { ActiveSelf: true }) { if (_driveFrames % 30 == 0) PressButton(input, "Replay"); return; }
+        if (g.sceneController?.EndlessWinMenu is { ActiveSelf: true }) { if (_driveFrames % 30 == 0) PressButton(input, "Next"); return; }
         if (!g.gameStarted || g.gameEnded || g.gamePaused || g.Board is not { } board) return;
         if (!g._loadedBubble.IsAlive() || g._loadedBubble!.isMoving) return;
         var core = board.Core;
@@ -100,11 +100,10 @@ public static class BubbleShooterBench
         return best;
     }
 
-    /// <summary>Presses the centre of the named button under <paramref name="root"/>, wherever its layout put it.</summary>
-    private static void PressButton(InputState input, SceneObject root, string name)
+    /// <summary>Presses the named button where its layout put it (the visible one of that name).</summary>
+    private static void PressButton(InputState input, string name)
     {
-        var b = root.GetComponentsInChildren<Vantiro.Engine.UI.Button>().FirstOrDefault(x => x.Object.Name == name);
-        if (b != null) Press(input, b.CanvasRect().Centre);
+        if (Vantiro.Engine.UI.TapTargets.Find(Runtime.Current, name) is { } at) Press(input, at);
     }
 
     private static void Press(InputState input, Vector2 at)

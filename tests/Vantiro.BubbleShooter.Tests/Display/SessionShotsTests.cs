@@ -8,6 +8,21 @@ public class SessionShotsTests(ITestOutputHelper output)
 {
     private static readonly string[] Shots = ["01-home", "02-map", "03-guide", "04-thunder", "04b-thunder", "05-pause", "05b-redeem", "06-map", "07-dialog", "08-level1", "09-pop", "09b-fall", "09c-combo", "10-win", "11-redeem", "12-map-walk", "12b-map-next", "13-endless-danger", "14-home", "15-hub"];
 
+    /// <summary>What the scripted shots must show where their layout puts it (the player's own shots, 09*, have no draw list).</summary>
+    private static readonly (string Shot, string[] Shown)[] Probes =
+    [
+        ("01-home", ["Menu/LevelsButton", "Menu/EndlessButton", "UIs/BackButton"]),
+        ("02-map", ["TopBar/BackButton", "TopBar/StarCounter"]),
+        ("05-pause", ["PauseMenu/Panel/Resume", "PauseMenu/Panel/Home"]),
+        ("07-dialog", ["ConfirmPlayMenu/Panel/LevelText", "Buttons/PlayButton", "Buttons/CloseButton"]),
+        ("08-level1", ["TopBar/PauseButton", "Middle/Score", "TopBar/SquirrelCount"]),
+        ("10-win", ["WinMenu/Panel/Score", "WinMenu/Panel/Next", "WinMenu/Panel/Buttons/Home"]),
+        ("11-redeem", ["gb_RedeemDialog/Card/Message"]),
+        ("12b-map-next", ["ConfirmPlayMenu/Panel/LevelText", "Buttons/PlayButton"]),
+        ("13-endless-danger", ["Messages/Danger", "HUDBGEndless/RescuedCaption"]),
+        ("14-home", ["Menu/LevelsButton"]),
+    ];
+
     /// <summary>
     /// A returning player (levels 1 to 16 open, stars on 1 to 15) signs in, opens the game from the hub, fires a
     /// thunder bubble on level 16 with a bank shot after aiming at a wall with the keys, goes home through the pause
@@ -97,7 +112,8 @@ public class SessionShotsTests(ITestOutputHelper output)
         script.Add("shot " + Shot("15-hub"));
         script.Add("quit");
         var play = Path.Combine(dir, "play.txt");
-        File.WriteAllLines(play, script);
+        // Each scripted shot also writes what its frame drew, for the probes below.
+        File.WriteAllLines(play, script.SelectMany(l => l.StartsWith("shot ", StringComparison.Ordinal) ? new[] { l, Path.ChangeExtension(l, ".json") } : [l]));
         var logFile = Path.Combine(dir, "run.log");
         var player = new LevelPlayer(level: 1, Shot("09-pop"), Shot("09b-fall"), Shot("09c-combo"));
         // In this process, as the runner starts the app: the session key beside the data.
@@ -119,6 +135,15 @@ public class SessionShotsTests(ITestOutputHelper output)
             Assert.Equal((720, 1280), (png.Width, png.Height));
             Assert.True(png.DistinctColours() > 20, name + " is (nearly) one colour");
         }
+        var problems = new List<string>();
+        foreach (var (name, shown) in Probes)
+        {
+            var frame = DrawnFrame.Read(Path.ChangeExtension(Shot(name), ".json"));
+            problems.AddRange(shown.Select(frame.NotShown).OfType<string>().Select(p => name + ": " + p));
+            // World texts (the level numbers, the bullets left) have no box to stay in.
+            problems.AddRange(frame.TextsOutOfTheirBoxes().Where(p => !p.EndsWith("in a box of 0 × 0", StringComparison.Ordinal)).Select(p => name + ": " + p));
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
         Assert.Contains("Redeem Message : ", log);
         Assert.True(player.Shots > 1, "level 1 took " + player.Shots + " shots");
         var stored = File.ReadAllText(Path.Combine(data, "PlayerPrefs.txt"));
