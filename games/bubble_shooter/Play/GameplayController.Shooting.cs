@@ -176,8 +176,6 @@ public sealed partial class GameplayController
         if (_shootArrow != null) _shootArrow.Transform.LocalEulerAngles = new Vector3(0, 0, Aim.Degrees);
     }
 
-    private bool _keysFromWindow;
-
     /// <summary>Keyboard play: left and right turn the aim (the guide follows), Space shoots, S swaps.</summary>
     private void UpdateKeyboard()
     {
@@ -187,7 +185,7 @@ public sealed partial class GameplayController
             if (_shootArrow != null) _shootArrow.Transform.LocalEulerAngles = new Vector3(0, 0, Aim.Degrees);
             needUpdateArrowPosition = true;
         }
-        if (Input.GetKeyDown(Key.Space) && !_keysFromWindow && _loadedBubble.IsAlive() && !_loadedBubble!.isMoving)
+        if (Input.GetKeyDown(Key.Space) && _loadedBubble.IsAlive() && !_loadedBubble!.isMoving)
         {
             var a = Aim.Degrees * MathF.PI / 180f;
             ShootBubble(LoadedPosition + new Vector3(MathF.Cos(a), MathF.Sin(a), 0));

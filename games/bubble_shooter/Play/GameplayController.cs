@@ -177,8 +177,6 @@ public sealed partial class GameplayController : Component
         {
             UpdateBullets();
         }
-        // The key that closed a window (Space on Resume) is not also a shot.
-        _keysFromWindow = !playing;
         if (KillList.Count > 0 || DropList.Count > 0) StartQueuedSequences();
         UpdateHUD();
         if (Input.BackPressed && sceneController != null)
