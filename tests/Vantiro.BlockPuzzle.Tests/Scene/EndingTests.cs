@@ -179,7 +179,7 @@ public class EndingTests
         Assert.Equal(["GamePlay"], g.StackNames);
         g.Paint("#");                                   // the new round is under way
 
-        g.Unanswered.Single().Ok("Done", "S001");
+        g.Hub.Answer(true, "Done", "S001");
         g.Host.Step();
         Assert.Contains("Redeem 50 Points :  Success : Done", g.Host.ScreenTexts());
         Assert.Equal(["GamePlay"], g.StackNames);
@@ -301,7 +301,7 @@ public class EndingTests
         Assert.True(over.IsSending);
         Assert.Equal(buttons, over.Object.GetComponentsInChildren<Button>().Select(b => (b.Object.Name, b.Interactable)).ToList());
 
-        g.Unanswered.Single().Ok("Done", "S001");
+        g.Hub.Answer(true, "Done", "S001");
         g.Host.Step();
         Assert.False(over.IsSending);
         Assert.DoesNotContain(sending, g.Host.ScreenTexts());
@@ -329,7 +329,7 @@ public class EndingTests
         Assert.Equal(waiting, g.StackNames);
         Assert.True(g.Cell(0, 0).isFilled);
 
-        g.Unanswered.Single().Ok("Done", "S001");
+        g.Hub.Answer(true, "Done", "S001");
         g.Host.Step();
         Assert.Equal("Redeem 120 Points :  Done", g.Stack.PeekWindow()!.GetComponent<RedeemPoints>()!.redeemPoints!.Value);
         g.Host.Back();                                  // nor during the result's 3 s
