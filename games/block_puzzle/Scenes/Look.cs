@@ -56,6 +56,9 @@ internal static class Look
     {
         var text = UIFactory.Label(parent, name, "", fontSize, box, color: color ?? Theme.Ink, align: align, theme: Theme, maxWidth: maxWidth);
         Dress(text);
+        // Room for the drawn text being a little wider than its measure: in a window scaled down, the font's small
+        // sizes round their advances up, and a box cut to the measure would wrap its last word.
+        if (text.Object.GetComponent<AutoSize>() is { } auto) auto.Padding = new Padding(fontSize * 0.3f, 0);
         if (!string.IsNullOrEmpty(tag)) Localize(text, tag);
         return text;
     }
