@@ -12,10 +12,11 @@ namespace BlockPuzzle;
 /// </summary>
 internal static class Look
 {
-    // Button fills dark enough for the white labels to read (at least 5:1), in the board's own hues.
-    public static readonly Color Green = Color.Hex("#25752F");
-    public static readonly Color Blue = Color.Hex("#3559C8");
-    public static readonly Color Red = Color.Hex("#B8323A");
+    // Button fills dark enough for the white labels to read at 4.5:1 and better, also lightened under the pointer
+    // or the keyboard focus, in the board's own hues.
+    public static readonly Color Green = Color.Hex("#206628");
+    public static readonly Color Blue = Color.Hex("#2F50BC");
+    public static readonly Color Red = Color.Hex("#A82E35");
     public static readonly Color Grey = GameArt.PanelColor.Scale(1.3f);
     /// <summary>A row of a list that is not the chosen one (modes, languages).</summary>
     public static readonly Color Idle = GameArt.PanelColor.Scale(1.4f);
