@@ -44,10 +44,10 @@ public class SessionShotsTests(ITestOutputHelper output)
         script.Add("wait 0.8");
         script.AddRange(Drop("607 831"));
         script.AddRange(["wait 0.25", "shot " + Shot("2-line-cleared"), "wait 1.2",
-            "click 660 60 # pause", "wait 0.6", "shot " + Shot("3-paused"),
-            "click 360 582 # modes", "wait 0.6", "click 360 498 # timed", "wait 1.5", "click 360 840 # close the help", "wait 0.8"]);
+            "tap PauseButton", "wait 0.6", "shot " + Shot("3-paused"),
+            "tap Modes", "wait 0.6", "tap Mode-TIMED", "wait 1.5", "tap Got it # closes the help", "wait 0.8"]);
         script.AddRange(Drop("360 620"));
-        script.AddRange(["wait 62 # the clock runs out", "click 360 838 # no rescue", "wait 4", "shot " + Shot("4-game-over"), "quit"]);
+        script.AddRange(["wait 62 # the clock runs out", "tap No thanks # no rescue", "wait 4", "shot " + Shot("4-game-over"), "quit"]);
         var play = Path.Combine(dir, "play.txt");
         File.WriteAllLines(play, script);
 
