@@ -61,7 +61,7 @@ internal static class WindowTemplates
     /// <summary>The sound and music switches side by side, each a round badge over its name.</summary>
     private static void Switches(SceneObject parent)
     {
-        var row = Look.Row(parent, "Switches", 24);
+        var row = Look.Row(parent, "Switches", 110);
         var sound = Switch<SoundButton>(row.Object, "Sound", "txt-sound");
         Look.Piece(sound, "Glyph", GameArt.Speaker, new Vector2(40, 40), new Vector2(-3, 0));
         var music = Switch<MusicButton>(row.Object, "Music", "txt-music");
