@@ -7,15 +7,14 @@ namespace Vantiro.BubbleShooter.Tests.Scene;
 /// <summary>The bubble shooter with the real hub scenes against the stand-in server: credited points, the wallet page, a restart and a logout.</summary>
 public class ServerRedeemTests
 {
-    /// <summary>The hub and the game over a data folder; a second one over the same folder is the app's next start.</summary>
-    private static HubApp App(string baseUrl, string folder, bool keepFolder = false) =>
-        new(baseUrl, folder, keepFolder: keepFolder, scenes: HubApp.Hub(s =>
-        {
-            s.Add("1_BlockPuzzle_GameScene", () => new SceneObject("unused"));
-            s.Add(BubbleShooterScenes.HomeSceneName, BubbleShooterScenes.BuildHomeScene);
-            s.Add(BubbleShooterScenes.GameSceneName, BubbleShooterScenes.BuildGameScene);
-            s.Add(BubbleShooterScenes.LevelMapSceneName, BubbleShooterScenes.BuildLevelMapScene);
-        }));
+    /// <summary>The hub, then the game's three scenes at their build indices.</summary>
+    private static readonly Action<Runtime> HubAndGame = HubApp.Hub(s =>
+    {
+        s.Add("1_BlockPuzzle_GameScene", () => new SceneObject("unused"));
+        s.Add(BubbleShooterScenes.HomeSceneName, BubbleShooterScenes.BuildHomeScene);
+        s.Add(BubbleShooterScenes.GameSceneName, BubbleShooterScenes.BuildGameScene);
+        s.Add(BubbleShooterScenes.LevelMapSceneName, BubbleShooterScenes.BuildLevelMapScene);
+    });
 
     [Fact]
     public async Task A_won_level_is_credited_shows_in_the_wallet_and_its_stars_survive_a_restart_and_a_logout()
@@ -23,7 +22,7 @@ public class ServerRedeemTests
         var folder = HubApp.NewDataFolder();
         await using var server = await StandInFixture.StartAsync();
         int score;
-        using (var g = App(server.BaseUrl, folder, keepFolder: true).SignIn())
+        using (var g = new HubApp(server.BaseUrl, folder, scenes: HubAndGame).SignIn())
         {
             GlobalData.gameMode = GameMode.PUZZLE_MODE;
             GlobalData.Level = 1;
@@ -56,8 +55,8 @@ public class ServerRedeemTests
         var stored = File.ReadAllText(Path.Combine(folder, "PlayerPrefs.txt"));
         Assert.Contains("LevelHighScore-1 : " + score + " : System.Int32", stored);
 
-        // The next start over the same folder: the map offers level 2 and shows level 1's stars.
-        using (var g = App(server.BaseUrl, folder))
+        // The next start over the same folder (removed after it): the map offers level 2 and shows level 1's stars.
+        using (var g = new HubApp(server.BaseUrl, folder, scenes: HubAndGame, keepFolder: false))
         {
             g.Host.LoadScene(BubbleShooterScenes.LevelMapSceneName);
             g.Host.Advance(3f);
