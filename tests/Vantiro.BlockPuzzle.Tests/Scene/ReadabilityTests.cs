@@ -100,4 +100,29 @@ public class ReadabilityTests
         Assert.False(AudioManager.Instance.isSoundEnabled);
         Assert.True(sound.offMark.ActiveInHierarchy);
     }
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void With_motion_reduced_windows_and_the_combo_name_appear_without_growing(bool reduce)
+    {
+        var prefs = new MemoryPreferenceStore();
+        prefs.SetInt(Motion.PreferenceKey, reduce ? 1 : 0);
+        using var g = new GameHost(prefs: prefs);
+        var content = g.Stack.SpawnUIScreen("Paused")!.FindChild("Content")!;
+        var scales = new List<float>();
+        for (var i = 0; i < 20; i++)
+        {
+            g.Host.Step();
+            scales.Add(content.Transform.LocalScale.X);
+        }
+        Assert.Equal(reduce, scales.All(s => s == 1f));
+        Assert.Equal(1f, content.Transform.LocalScale.X, 3);   // open either way
+        g.Host.Back();
+
+        var show = g.Game.GetComponent<LineBreakShow>()!;
+        show.Show([[g.Cell(0, 0)], [g.Cell(1, 0)]], []);
+        g.Host.Step(3);
+        Assert.True(show.comboText!.Object.ActiveSelf);
+        Assert.Equal(reduce, show.comboText.Transform.LocalScale.X == 1f);
+    }
 }
