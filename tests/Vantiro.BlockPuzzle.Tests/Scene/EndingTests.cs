@@ -360,4 +360,18 @@ public class EndingTests
         g.Host.Step();
         Assert.Equal(["GamePlay", "Paused"], g.StackNames);
     }
+    [Fact]
+    public void Opened_without_the_hubs_services_a_redeem_fails_as_the_server_client_fails_with_a_log_line()
+    {
+        using var g = new GameHost();
+        VantiroMain.GameHub.Current = new VantiroMain.HubServices();   // the real hub, but no server client in this scene
+        g.Host.ExpectErrors("no server client to redeem with");
+        ScoreManager.Current!.AddScore(50, false);
+        g.Game.MaxAllowedRescuePerGame = 0;
+        g.Game.OnUnableToPlaceShape();
+        g.Host.Advance(0.5f);
+
+        Assert.Equal("RedeemPoints", g.Top);
+        Assert.Equal("Redeem 50 Points :  Something went wrong", g.Stack.PeekWindow()!.GetComponent<RedeemPoints>()!.redeemPoints!.Value);
+    }
 }
