@@ -19,9 +19,9 @@ public static class SlicingScenes
     public const string RegularSceneName = "4_Slicing_RegularScene";
     public const string ChillSceneName = "4_Slicing_ChillScene";
 
-    public const int MenuSceneIndex = 6;
-    public const int RegularSceneIndex = 8;
-    public const int ChillSceneIndex = 9;
+    public const int MenuSceneIndex = BuildIndex.SlicingMenu;
+    public const int RegularSceneIndex = BuildIndex.SlicingRegular;
+    public const int ChillSceneIndex = BuildIndex.SlicingChill;
 
     public const float CameraSize = 20f;
 
