@@ -26,7 +26,7 @@ echo "Restoring and building..."
 dotnet build Vantiro.slnx -c Debug -nologo -clp:ErrorsOnly -v quiet || { echo "Build failed."; exit 1; }
 
 # Summary lines, and the first lines of each failure's message.
-summary() { awk '/^(Passed|Failed)!|\[FAIL\]|Aborted|error/ {print; next} /^  Failed / {print; n=12; next} n > 0 {print; n--}'; }
+summary() { awk '/^(Passed|Failed|Skipped)!|\[FAIL\]|Aborted|error/ {print; next} /^  Failed / {print; n=12; next} n > 0 {print; n--}'; }
 
 log=$(mktemp)
 status=0
@@ -85,8 +85,10 @@ rm -f "$package_log"
 
 passed=$(grep -oE 'Passed: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 failed=$(grep -oE 'Failed: +[0-9]+' "$log" | awk -v extra="$package_failed" '{s+=$2} END {print s+extra}')
+skipped=$(grep -oE 'Skipped: +[0-9]+' "$log" | awk '{s+=$2} END {print s+0}')
 rm -f "$log"
-echo "Tests: ${passed} passed, ${failed} failed"
+# Skipped tests lacked what they need here (a display, Wine): counted apart, never as passed.
+echo "Tests: ${passed} passed, ${failed} failed, ${skipped} skipped"
 [ "$failed" = 0 ] || status=1
 [ "$passed" -gt 0 ] || { echo "No test ran."; status=1; }
 exit $status

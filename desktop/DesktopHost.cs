@@ -13,7 +13,7 @@ namespace Vantiro.Desktop;
 
 /// <summary>
 /// The desktop window and frame loop. <see cref="Run"/> opens a resizable, high-DPI aware window ("Vantiro",
-/// 540 × 960 or what fits the screen; F11 toggles full screen), creates the engine run on the window thread, lets
+/// the canvas shape as large as the monitor leaves room for; F11 toggles full screen), creates the engine run on the window thread, lets
 /// the app compose it, then each frame: real input (or the automation script), <see cref="Runtime.Tick"/>, the draw
 /// list rendered into a canvas texture of the canvas in view (720 × 1280, or 1280 × 720 when the run's
 /// <see cref="Screen"/> is landscape), letterboxed into the window. When the orientation changes the canvas texture
@@ -29,9 +29,6 @@ public sealed unsafe class DesktopHost : IDisposable
     /// <summary>Exit codes of <see cref="Run"/>.</summary>
     public const int ExitOk = 0, ExitScriptFailed = 1, ExitStartupFailed = 2;
 
-    private const float ShakeSeconds = 0.45f;
-    private const float ShakePixels = 14f;
-
     private readonly DesktopOptions _options;
     private readonly DrawListBuilder _builder = new();
     private readonly InputPump _pump = new();
@@ -45,7 +42,7 @@ public sealed unsafe class DesktopHost : IDisposable
     private ScriptRunner? _script;
     private string? _pendingShot;
     private bool _scriptQuit;
-    private double _shakeUntil = double.NegativeInfinity;
+    private readonly WindowShake _shake = new(() => Vantiro.Engine.Runtime.HasCurrent && Motion.Reduce);
     private bool _ran;
     private volatile string? _signal;
     private bool _focused = true;
@@ -69,7 +66,7 @@ public sealed unsafe class DesktopHost : IDisposable
         // The glyphs are rasterised while the window opens; the run's content folder is the default one.
         _fonts = new FontLibrary(CodepointSet.CreateBase(), line => Platform.WriteLog(LogLevel.Info, line));
         _fonts.BeginLoad(Path.Combine(AppContext.BaseDirectory, "content"));
-        Platform.ShakeRequested += () => _shakeUntil = Raylib.IsWindowReady() ? Raylib.GetTime() + ShakeSeconds : _shakeUntil;
+        Platform.ShakeRequested += () => { if (Raylib.IsWindowReady()) _shake.Start(Raylib.GetTime()); };
     }
 
     public DesktopPlatform Platform { get; }
@@ -322,12 +319,11 @@ public sealed unsafe class DesktopHost : IDisposable
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
         var (x, y, w, h) = box.Destination;
-        if (now < _shakeUntil)
+        if (_shake.Active(now))
         {
-            // A decaying wobble stands in for the phone's game-over vibration.
-            var k = (float)((_shakeUntil - now) / ShakeSeconds);
-            x += MathF.Sin((float)now * 71f) * ShakePixels * k;
-            y += MathF.Cos((float)now * 53f) * ShakePixels * 0.6f * k;
+            var offset = _shake.Offset(now);
+            x += offset.X;
+            y += offset.Y;
         }
         var shown = _shown.Id != 0 ? _shown : _canvas;
         Raylib.DrawTexturePro(shown.Texture, new Rectangle(0, 0, shown.Texture.Width, -shown.Texture.Height),

@@ -3,8 +3,10 @@ using System.Net.NetworkInformation;
 using System.Numerics;
 using System.Reflection;
 using System.Runtime.InteropServices;
+using System.Text;
 using Vantiro.Engine;
 using Vantiro.Engine.Platform;
+using Vantiro.Engine.Storage;
 
 namespace Vantiro.Desktop;
 
@@ -119,7 +121,7 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
             {
                 var text = File.ReadAllText(path).Trim();
                 if (Guid.TryParse(text, out var g)) return g.ToString("D");
-                WriteLog(LogLevel.Warning, "The stored device id was unreadable; a new one was made.");
+                AtomicFile.MoveAside(path, "The stored device id", "not an id", "a new one is made", line => WriteLog(LogLevel.Warning, line));
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -128,12 +130,7 @@ public sealed class DesktopPlatform : IPlatform, IDisposable
         }
 
         var id = Guid.NewGuid().ToString("D");
-        try
-        {
-            var tmp = path + ".tmp";
-            File.WriteAllText(tmp, id);
-            File.Move(tmp, path, overwrite: true);
-        }
+        try { AtomicFile.Write(path, Encoding.UTF8.GetBytes(id)); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             WriteLog(LogLevel.Warning, $"Cannot store the device id ({e.Message}); it lasts for this run only.");

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Vantiro.Engine;
 
 namespace Vantiro.Desktop;
 
@@ -24,22 +25,34 @@ public readonly record struct Letterbox(float Scale, Vector2 Offset, Vector2 Can
     public Vector2 ToWindow(Vector2 canvas) => canvas * Scale + Offset;
 }
 
-/// <summary>Window sizes and places for the two orientations, kept on the monitor.</summary>
+/// <summary>
+/// Window sizes and places for the two orientations, kept on the monitor. No work area is reported through the
+/// window library, so room is kept for a title bar above the window and a task bar below it (or a top bar and
+/// a title bar, which take about the same together).
+/// </summary>
 public static class WindowLayout
 {
+    /// <summary>Screen pixels kept above the window's content (its title bar) and below it (a task bar).</summary>
+    public const int TitleBar = 40, TaskBar = 48;
+    /// <summary>Share of the monitor's width the window may take.</summary>
+    public const double WidthShare = 0.95;
+
     /// <summary>
-    /// The first window: the canvas's aspect at most 960 pixels on its long side, leaving room for panels and the
-    /// title bar (88 % of the monitor's height, 95 % of its width), centred on the monitor.
+    /// The first window: the canvas's shape as large as the monitor leaves room for (never larger than the
+    /// canvas itself, which would only magnify its pixels), centred across and placed below the title bar.
     /// </summary>
     public static (int X, int Y, int Width, int Height) Initial(int monitorX, int monitorY, int monitorWidth, int monitorHeight, bool portrait)
     {
-        var (w, h) = FitAspect(portrait ? 540 : 960, portrait ? 960 : 540, monitorWidth, monitorHeight);
-        return (monitorX + (monitorWidth - w) / 2, monitorY + (monitorHeight - h) / 2, w, h);
+        int cw = portrait ? ScreenState.PortraitWidth : ScreenState.PortraitHeight, ch = portrait ? ScreenState.PortraitHeight : ScreenState.PortraitWidth;
+        var (w, h) = FitAspect(cw, ch, monitorWidth, monitorHeight);
+        var room = monitorHeight - TitleBar - TaskBar;
+        var y = monitorY + (room >= h ? TitleBar + (room - h) / 2 : Math.Max(0, (monitorHeight - h) / 2));
+        return (monitorX + (monitorWidth - w) / 2, y, w, h);
     }
 
     /// <summary>
     /// The window after the screen turned: width and height swapped about the window's centre, scaled down to fit
-    /// the monitor if needed, then moved so the whole window is on the monitor.
+    /// the monitor if needed, then moved so the whole window is on the monitor, below the title bar's room.
     /// </summary>
     public static (int X, int Y, int Width, int Height) Turned(int x, int y, int width, int height,
         int monitorX, int monitorY, int monitorWidth, int monitorHeight)
@@ -50,15 +63,19 @@ public static class WindowLayout
         if (monitorWidth > 0 && monitorHeight > 0)
         {
             nx = Math.Clamp(nx, monitorX, Math.Max(monitorX, monitorX + monitorWidth - w));
-            ny = Math.Clamp(ny, monitorY, Math.Max(monitorY, monitorY + monitorHeight - h));
+            var top = monitorY + (monitorHeight - TitleBar - TaskBar >= h ? TitleBar : 0);
+            ny = Math.Clamp(ny, top, Math.Max(top, monitorY + monitorHeight - h));
         }
         return (nx, ny, w, h);
     }
 
+    /// <summary><paramref name="w"/> × <paramref name="h"/>, scaled down (never up) to the room the monitor leaves.</summary>
     private static (int W, int H) FitAspect(int w, int h, int monitorWidth, int monitorHeight)
     {
         if (monitorWidth <= 0 || monitorHeight <= 0 || w <= 0 || h <= 0) return (Math.Max(1, w), Math.Max(1, h));
-        var k = MathF.Min(1f, MathF.Min(monitorWidth * 0.95f / w, monitorHeight * 0.88f / h));
-        return (Math.Max(1, (int)(w * k)), Math.Max(1, (int)(h * k)));
+        var roomW = monitorWidth * WidthShare;
+        var roomH = Math.Max(monitorHeight * 0.5, monitorHeight - TitleBar - TaskBar);
+        var k = Math.Min(1.0, Math.Min(roomW / w, roomH / h));
+        return (Math.Max(1, (int)(w * k + 1e-6)), Math.Max(1, (int)(h * k + 1e-6)));
     }
 }

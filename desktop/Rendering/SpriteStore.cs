@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using System.IO.Hashing;
 using Vantiro.Engine;
+using Vantiro.Engine.Storage;
 using Color = Vantiro.Engine.Color;
 
 namespace Vantiro.Desktop.Rendering;
@@ -9,8 +10,8 @@ namespace Vantiro.Desktop.Rendering;
 /// Big sprites' pixels kept on disk between runs, so a scene's first frame (the sign-in screen's above all) reads
 /// them instead of rasterising them again. A file is named by a digest of everything the pixels depend on: the
 /// sprite's look, the size, and the build of the rasteriser (a new build starts an empty set). Files are written
-/// whole under a temporary name and then renamed, so a crash leaves no half file; a file of the wrong length is
-/// ignored. The folder is kept under a limit (48 MiB) at each start, oldest files first. Any disk error only turns the
+/// through <see cref="AtomicFile"/>, so a crash leaves no half file; a file of the wrong length is ignored. The
+/// folder is kept under a limit (48 MiB) at each start, oldest files first. Any disk error only turns the
 /// store off for the run: the sprites are then rasterised as before.
 /// </summary>
 public sealed unsafe class SpriteStore
@@ -96,11 +97,7 @@ public sealed unsafe class SpriteStore
         try
         {
             if (_off) return;
-            Directory.CreateDirectory(_folder);
-            var temp = path + ".tmp";
-            using (var file = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None, FileOptions.None, bytes))
-                RandomAccess.Write(file, new ReadOnlySpan<byte>((void*)pixels, bytes), 0);
-            File.Move(temp, path, overwrite: true);
+            AtomicFile.Write(path, new ReadOnlySpan<byte>((void*)pixels, bytes));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { TurnOff("writing", e); }
         finally { NativeMemory.Free((void*)pixels); }
@@ -117,7 +114,7 @@ public sealed unsafe class SpriteStore
             {
                 total += f.Length;
                 // Left-over temporary files and what is over the limit go.
-                if (total > _limit || f.Name.EndsWith(".tmp", StringComparison.Ordinal)) f.Delete();
+                if (total > _limit || f.Name.EndsWith(AtomicFile.TempSuffix, StringComparison.Ordinal)) f.Delete();
             }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { TurnOff("tidying", e); }

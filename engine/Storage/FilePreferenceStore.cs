@@ -4,7 +4,7 @@ using System.Text.Json;
 namespace Vantiro.Engine.Storage;
 
 /// <summary>
-/// Preferences in one JSON file in the data folder, written atomically (temporary file, flush, rename) on
+/// Preferences in one JSON file in the data folder, written atomically (<see cref="AtomicFile"/>) on
 /// <see cref="Save"/>. A file that does not parse is renamed aside (".corrupt-…") with a log line and the store
 /// starts empty. An entry that cannot be read (a wrong type, a number out of range, nested too deep) is dropped alone with a log line
 /// naming its key, after a copy of the file as it was is set aside; the other entries are kept. A failed write is
@@ -101,83 +101,42 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         };
     }
 
-    private string AsideName()
-    {
-        var stamp = DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        var aside = _path + ".corrupt-" + stamp;
-        for (var n = 2; File.Exists(aside); n++) aside = _path + ".corrupt-" + stamp + "-" + n;
-        return aside;
-    }
-
-    private void CopyAside()
-    {
-        var aside = AsideName();
-        try
-        {
-            File.Copy(_path, aside);
-            _log($"Preferences file has unreadable entries; a copy was set aside as {Path.GetFileName(aside)}.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log($"Preferences file has unreadable entries and could not be copied aside ({e.GetType().Name}).");
-        }
-    }
+    private void CopyAside() => AtomicFile.CopyAside(_path, "Preferences file", _log);
 
     // Keeps the unreadable file under a name of its own (never replacing an earlier one), so nothing is overwritten.
-    private void MoveAside(Exception why)
-    {
-        var aside = AsideName();
-        try
-        {
-            File.Move(_path, aside);
-            _log($"Preferences file could not be read ({why.GetType().Name}); moved aside to {Path.GetFileName(aside)}, starting empty.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log($"Preferences file could not be read ({why.GetType().Name}) nor moved aside ({e.GetType().Name}); starting empty.");
-        }
-    }
+    private void MoveAside(Exception why) => AtomicFile.MoveAside(_path, "Preferences file", why.GetType().Name, "starting empty", _log);
 
     protected override void Changed() => _dirty = true;
 
     public override void Save()
     {
         if (!_dirty && File.Exists(_path)) return;
-        string? tmp = null;
         try
         {
-            var dir = Path.GetDirectoryName(_path);
-            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            tmp = _path + ".tmp";
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            using (var w = new Utf8JsonWriter(fs, new JsonWriterOptions { Indented = true }))
-            {
-                w.WriteStartObject();
-                foreach (var (k, v) in Values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
-                {
-                    w.WriteStartObject(k);
-                    switch (v)
-                    {
-                        case int i: w.WriteString("t", "i"); w.WriteNumber("v", i); break;
-                        case float f: w.WriteString("t", "f"); w.WriteString("v", f.ToString("R", CultureInfo.InvariantCulture)); break;
-                        default: w.WriteString("t", "s"); w.WriteString("v", (string)v); break;
-                    }
-                    w.WriteEndObject();
-                }
-                w.WriteEndObject();
-                w.Flush();
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(tmp, _path, overwrite: true);
+            AtomicFile.Write(_path, WriteValues);
             _dirty = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             _log($"Preferences could not be saved ({e.GetType().Name}: {e.Message}); values kept in memory.");
-            if (tmp != null)
-            {
-                try { File.Delete(tmp); } catch (Exception d) when (d is IOException or UnauthorizedAccessException) { }
-            }
         }
+    }
+
+    private void WriteValues(Stream stream)
+    {
+        using var w = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true });
+        w.WriteStartObject();
+        foreach (var (k, v) in Values.OrderBy(kv => kv.Key, StringComparer.Ordinal))
+        {
+            w.WriteStartObject(k);
+            switch (v)
+            {
+                case int i: w.WriteString("t", "i"); w.WriteNumber("v", i); break;
+                case float f: w.WriteString("t", "f"); w.WriteString("v", f.ToString("R", CultureInfo.InvariantCulture)); break;
+                default: w.WriteString("t", "s"); w.WriteString("v", (string)v); break;
+            }
+            w.WriteEndObject();
+        }
+        w.WriteEndObject();
     }
 }

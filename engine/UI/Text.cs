@@ -60,10 +60,7 @@ public sealed class Text : Graphic
     }
 }
 
-/// <summary>
-/// Whether a text fits a box at a size, with the line breaking the desktop draws with: at '\n', at spaces, and
-/// between characters of scripts written without spaces.
-/// </summary>
+/// <summary>Whether a text fits a box at a size, broken into lines as it is drawn (<see cref="LineBreaker"/>).</summary>
 public static class TextFit
 {
     /// <summary>The largest size from <paramref name="max"/> down to <paramref name="min"/> (in steps of half a unit) at which the text fits; min when none does.</summary>
@@ -81,9 +78,10 @@ public static class TextFit
             return a * size / max;
         }
         var lineHeight = measurer.Measure("X", max).Y / max;
+        var lines = new List<LineBreaker.Line>();
         bool Fits(float size)
         {
-            var taken = Size(text, wrap ? box.X : 0f, r => Advance(r, size), lineHeight * size, out var widestWord);
+            var taken = Size(text, wrap ? box.X : 0f, r => Advance(r, size), lineHeight * size, lines, out var widestWord);
             return taken.X <= box.X + 0.01f && taken.Y <= box.Y + 0.01f && widestWord <= box.X + 0.01f;
         }
 
@@ -102,83 +100,17 @@ public static class TextFit
     }
 
     /// <summary>The width and height the text takes when wrapped at <paramref name="maxWidth"/> (0: only at '\n'), and its widest unbreakable word.</summary>
-    public static Vector2 Size(string text, float maxWidth, Func<int, float> advance, float lineHeight, out float widestWord)
-    {
-        widestWord = 0f;
-        var lines = 0;
-        var widest = 0f;
-        foreach (var paragraph in text.Replace("\r\n", "\n").Split('\n'))
-        {
-            var runes = paragraph.EnumerateRunes().Select(r => r.Value).ToArray();
-            widestWord = MathF.Max(widestWord, WidestWord(runes, advance));
-            if (maxWidth <= 0f || runes.Length == 0)
-            {
-                lines++;
-                widest = MathF.Max(widest, Width(runes, 0, runes.Length, advance));
-                continue;
-            }
-            var start = 0;
-            while (start < runes.Length)
-            {
-                var width = 0f;
-                var breakAt = -1;
-                var i = start;
-                for (; i < runes.Length; i++)
-                {
-                    var w = advance(runes[i]);
-                    if (width + w > maxWidth && i > start && !IsSpace(runes[i])) break;
-                    width += w;
-                    if (IsSpace(runes[i])) breakAt = i + 1;
-                    else if (IsCjk(runes[i]) || (i + 1 < runes.Length && IsCjk(runes[i + 1]))) breakAt = i + 1;
-                }
-                lines++;
-                if (i >= runes.Length)
-                {
-                    widest = MathF.Max(widest, TrimmedWidth(runes, start, runes.Length, advance));
-                    break;
-                }
-                var end = breakAt > start ? breakAt : i;
-                widest = MathF.Max(widest, TrimmedWidth(runes, start, end, advance));
-                start = end;
-                while (start < runes.Length && IsSpace(runes[start])) start++;
-            }
-        }
-        return new Vector2(widest, lines * lineHeight);
-    }
+    public static Vector2 Size(string text, float maxWidth, Func<int, float> advance, float lineHeight, out float widestWord) =>
+        Size(text, maxWidth, advance, lineHeight, new List<LineBreaker.Line>(), out widestWord);
 
-    private static float WidestWord(int[] runes, Func<int, float> advance)
+    private static Vector2 Size(string text, float maxWidth, Func<int, float> advance, float lineHeight, List<LineBreaker.Line> lines, out float widestWord)
     {
-        var widest = 0f;
-        var word = 0f;
-        foreach (var r in runes)
-        {
-            if (IsSpace(r) || IsCjk(r))
-            {
-                widest = MathF.Max(widest, IsCjk(r) ? advance(r) : word);
-                word = 0f;
-                continue;
-            }
-            word += advance(r);
-        }
-        return MathF.Max(widest, word);
+        var measure = new LineBreaker.FuncAdvance(advance);
+        var widest = LineBreaker.Break(text, maxWidth, measure, lines);
+        widestWord = LineBreaker.WidestWord(text, measure);
+        return new Vector2(widest, lines.Count * lineHeight);
     }
-
-    private static float Width(int[] runes, int from, int to, Func<int, float> advance)
-    {
-        var w = 0f;
-        for (var i = from; i < to; i++) w += advance(runes[i]);
-        return w;
-    }
-
-    private static float TrimmedWidth(int[] runes, int from, int to, Func<int, float> advance)
-    {
-        while (to > from && IsSpace(runes[to - 1])) to--;
-        return Width(runes, from, to, advance);
-    }
-
-    private static bool IsSpace(int r) => r is ' ' or '\t';
 
     /// <summary>Scripts written without spaces between words: a line may break between any two of these.</summary>
-    public static bool IsCjk(int r) =>
-        r is >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF or >= 0x20000 and <= 0x2FFFF;
+    public static bool IsCjk(int r) => LineBreaker.IsCjk(r);
 }

@@ -4,12 +4,9 @@ namespace Vantiro.App.Tests;
 [Trait("Category", "Display")]
 public class DisplayTests
 {
-    private static bool HaveDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-
-    [Fact]
+    [DisplayFact]
     public void The_showcase_is_drawn_and_shot_after_clicks_and_typing()
     {
-        if (!HaveDisplay) return;
         var dir = AppRunner.TempDir();
         var shot = Path.Combine(dir, "showcase.png");
         var script = Path.Combine(dir, "showcase.txt");
@@ -32,10 +29,9 @@ public class DisplayTests
         Assert.True(png.DistinctColours() > 20, "the screenshot is (nearly) one colour");
     }
 
-    [Fact]
+    [DisplayFact]
     public void An_unknown_script_command_fails_with_a_clear_error()
     {
-        if (!HaveDisplay) return;
         var dir = AppRunner.TempDir();
         var script = Path.Combine(dir, "bad.txt");
         File.WriteAllLines(script, ["frames 2", "jump 3 4", "quit"]);
@@ -45,19 +41,18 @@ public class DisplayTests
     }
 
     // SIGHUP 1, SIGINT 2, SIGTERM 15
-    [Theory]
+    [DisplayTheory]
     [InlineData(15, "SIGTERM")]
     [InlineData(2, "SIGINT")]
     [InlineData(1, "SIGHUP")]
     public void A_termination_signal_closes_the_app_like_the_window_saving_the_running_round(int signal, string name)
     {
-        if (!HaveDisplay) return;
         var dir = AppRunner.TempDir();
         var data = Path.Combine(dir, "data");
         var args = new[] { "--scene", "1_BlockPuzzle_GameScene", "--hidden", "--data-dir", data };
         // An ignored signal stays ignored in the app (as with nohup); give the app the default action to test it.
         var started = AppRunner.StartWithDefaultSignals(args);
-        if (started == null && AppRunner.Ignores(signal)) return;
+        Skip.If(started == null && AppRunner.Ignores(signal), "the signal is ignored here and cannot be reset for the app");
         using var app = started ?? AppRunner.Start(args);
         // The board is laid out while the first help window comes up; give it a moment before the signal.
         Assert.True(app.WaitForLine("push Help-Classic", TimeSpan.FromSeconds(60)), app.Output);
@@ -73,10 +68,9 @@ public class DisplayTests
         Assert.Contains("GameProgressCLASSIC", File.ReadAllText(Path.Combine(data, "preferences.json")));
     }
 
-    [Fact]
+    [DisplayFact]
     public void Points_sent_on_the_way_out_are_answered_before_a_SIGTERM_ends_the_app()
     {
-        if (!HaveDisplay) return;
         var dir = AppRunner.TempDir();
         var data = Path.Combine(dir, "data");
         AppRunner.SignInWithDemo(dir, data);
@@ -98,7 +92,7 @@ public class DisplayTests
         File.WriteAllLines(exit, ["frames 30", "wait 2", "key Escape", "wait 0.5", "key Escape", "wait 1", "click 360 790"]);
         var args = new[] { "--scene", "1_BlockPuzzle_GameScene", "--hidden", "--script", exit, "--data-dir", data };
         var started = AppRunner.StartWithDefaultSignals(args);
-        if (started == null && AppRunner.Ignores(15)) return;
+        Skip.If(started == null && AppRunner.Ignores(15), "the signal is ignored here and cannot be reset for the app");
         using var app = started ?? AppRunner.Start(args);
         Assert.True(app.WaitForLine("game 1 redeem score : 500", TimeSpan.FromSeconds(60)), app.Output);
         app.Signal(15);
@@ -110,10 +104,9 @@ public class DisplayTests
         Assert.Contains("Closing: the answers came in", app.Output);
     }
 
-    [Fact]
+    [DisplayFact]
     public void A_second_SIGTERM_while_the_close_waits_for_a_slow_answer_ends_the_app_at_once()
     {
-        if (!HaveDisplay) return;
         var dir = AppRunner.TempDir();
         var data = Path.Combine(dir, "data");
         AppRunner.SignInWithDemo(dir, data);
@@ -133,7 +126,7 @@ public class DisplayTests
         File.WriteAllLines(exit, ["frames 30", "wait 2", "key Escape", "wait 0.5", "key Escape", "wait 1", "click 360 790"]);
         var args = new[] { "--scene", "1_BlockPuzzle_GameScene", "--hidden", "--script", exit, "--data-dir", data, "--Server:BaseUrl=" + server.BaseUrl };
         var started = AppRunner.StartWithDefaultSignals(args);
-        if (started == null && AppRunner.Ignores(15)) return;
+        Skip.If(started == null && AppRunner.Ignores(15), "the signal is ignored here and cannot be reset for the app");
         using var app = started ?? AppRunner.Start(args);
         Assert.True(app.WaitForLine("game 1 redeem score : 70", TimeSpan.FromSeconds(60)), app.Output);
         app.Signal(15);
@@ -204,10 +197,10 @@ public class DisplayTests
         }
     }
 
-    [Fact]
+    [DisplayFact]
     public void A_read_only_embedded_database_makes_the_login_say_why_and_the_next_start_signs_in()
     {
-        if (!HaveDisplay || OperatingSystem.IsWindows()) return;
+        Skip.If(OperatingSystem.IsWindows(), "read-only files are tested on Unix");
         var dir = AppRunner.TempDir();
         var data = Path.Combine(dir, "data");
         AppRunner.SignInWithDemo(dir, data);
@@ -251,10 +244,9 @@ public class DisplayTests
         catch (System.ComponentModel.Win32Exception) { return false; }
     }
 
-    [Fact]
+    [DisplayFact]
     public void The_readme_automation_example_runs_as_written()
     {
-        if (!HaveDisplay) return;
         var readme = FindReadme();
         Assert.NotNull(readme);
         var text = File.ReadAllText(readme);

@@ -4,15 +4,6 @@ using Vantiro.Engine.UI;
 
 namespace Vantiro.Desktop.Tests;
 
-/// <summary>A test that needs a display (run under xvfb-run); skipped when DISPLAY is not set.</summary>
-public sealed class DisplayFactAttribute : FactAttribute
-{
-    public DisplayFactAttribute()
-    {
-        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Skip = "needs a display (DISPLAY is not set)";
-    }
-}
-
 [Trait("Category", "Display")]
 [Collection("Window")]
 public class DisplayTests
@@ -43,7 +34,7 @@ public class DisplayTests
 
             Assert.Equal(DesktopHost.ExitOk, code);
             Assert.Equal(1, clicks);
-            var png = Vantiro.App.Tests.PngImage.Read(shot);
+            var png = PngImage.Read(shot);
             Assert.Equal((720, 1280), (png.Width, png.Height));
             var colours = png.DistinctColours();
             Assert.True(colours > 10, $"only {colours} distinct colours");
@@ -114,13 +105,13 @@ public class DisplayTests
             });
 
             Assert.Equal(DesktopHost.ExitOk, code);
-            var w = Vantiro.App.Tests.PngImage.Read(wide);
+            var w = PngImage.Read(wide);
             Assert.Equal((1280, 720), (w.Width, w.Height));
             var (r, g, _) = w.Pixel(1180, 360);
             Assert.True(g > 150 && r < 100, $"the button is not at the right edge: {w.Pixel(1180, 360)}");
             Assert.Equal((0x60, 0x20, 0x30), w.Pixel(20, 20));
 
-            var t = Vantiro.App.Tests.PngImage.Read(tall);
+            var t = PngImage.Read(tall);
             Assert.Equal((720, 1280), (t.Width, t.Height));
             Assert.Equal((0x20, 0x30, 0x60), t.Pixel(20, 20));
 

@@ -46,7 +46,7 @@ public class GeometryTests
     [InlineData(690, 60, 540, 960, 1920, 1080, 480, 270, 960, 540)]     // swapped about the centre
     [InlineData(1500, 100, 540, 960, 1920, 1080, 960, 310, 960, 540)]   // would stick out on the right: moved in
     [InlineData(0, 0, 540, 960, 800, 600, 0, 173, 760, 427)]            // too wide for the monitor: scaled down
-    [InlineData(400, 200, 960, 540, 1920, 1080, 613, 0, 534, 950)]      // back to portrait, scaled to leave room for the title bar
+    [InlineData(400, 200, 960, 540, 1920, 1080, 610, 40, 540, 960)]     // back to portrait, moved below the title bar
     public void The_window_turns_and_stays_on_the_monitor(int x, int y, int w, int h, int mw, int mh, int ex, int ey, int ew, int eh)
     {
         var (nx, ny, nw, nh) = WindowLayout.Turned(x, y, w, h, 0, 0, mw, mh);
@@ -57,13 +57,18 @@ public class GeometryTests
         Assert.InRange(nw / (float)nh, (h / (float)w) * 0.99f, (h / (float)w) * 1.01f);
     }
 
-    [Fact]
-    public void The_first_window_has_the_canvas_shape_and_fits_a_small_monitor()
+    // monitor → the first window: as tall as the title bar and the task bar leave room for, never above the canvas
+    [Theory]
+    [InlineData(0, 0, 1920, 1080, 681, 40, 558, 992)]       // 0.78 × the canvas
+    [InlineData(0, 0, 1280, 1024, 377, 40, 526, 936)]
+    [InlineData(0, 0, 1920, 1200, 647, 40, 625, 1112)]
+    [InlineData(1920, 0, 2560, 1440, 2840, 76, 720, 1280)]  // a second monitor with room to spare: the canvas 1:1
+    [InlineData(0, 0, 1280, 720, 462, 40, 355, 632)]
+    public void The_first_window_has_the_canvas_shape_and_fills_the_room_the_monitor_leaves(int mx, int my, int mw, int mh, int ex, int ey, int ew, int eh)
     {
-        Assert.Equal((690, 120, 540, 960), WindowLayout.Initial(0, 0, 1920, 1200, portrait: true));
-        var (x, y, w, h) = WindowLayout.Initial(0, 0, 1280, 720, portrait: true);
-        Assert.True(h <= 720 * 0.88f + 1 && y >= 0 && x >= 0, $"{w}×{h} at {x},{y}");
-        Assert.Equal(9f / 16f, w / (float)h, 2);
+        Assert.Equal((ex, ey, ew, eh), WindowLayout.Initial(mx, my, mw, mh, portrait: true));
+        Assert.Equal(9f / 16f, ew / (float)eh, 2);
+        Assert.True(ey + eh <= my + mh - WindowLayout.TaskBar);
     }
 
     // method, from end, amount → visible x0, y0, x1, y1 of a 100 × 40 sprite centred at 0 (no padding)

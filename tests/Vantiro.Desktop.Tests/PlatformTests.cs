@@ -41,7 +41,7 @@ public sealed class PlatformTests : IDisposable
     }
 
     [Fact]
-    public void The_device_id_is_kept_across_runs_and_replaced_when_unreadable()
+    public void The_device_id_is_kept_across_runs_and_replaced_when_unreadable_the_bad_one_set_aside()
     {
         string first;
         using (var p = Make()) first = p.DeviceId;
@@ -54,7 +54,8 @@ public sealed class PlatformTests : IDisposable
             Assert.NotEqual(first, p.DeviceId);
             Assert.True(Guid.TryParse(p.DeviceId, out _));
         }
-        Assert.Contains("device id was unreadable", _out.ToString());
+        Assert.Contains("device id could not be read (not an id); moved aside", _out.ToString());
+        Assert.Equal("garbage", File.ReadAllText(Assert.Single(Directory.GetFiles(_dir, DesktopPlatform.DeviceIdFile + ".corrupt-*"))));
     }
 
     [Fact]
@@ -124,5 +125,19 @@ public sealed class PlatformTests : IDisposable
         p.Vibrate(VibrationStrength.GameOver);
         Assert.Equal(1, shakes);
         Assert.Equal([VibrationStrength.Light, VibrationStrength.GameOver], p.Vibrations);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_window_shake_decays_and_stays_still_when_motion_is_reduced(bool reduce)
+    {
+        var shake = new WindowShake(() => reduce);
+        shake.Start(10.0);
+        var moved = Enumerable.Range(0, 27).Select(i => shake.Offset(10.0 + i / 60.0).Length()).ToArray();
+        if (reduce) Assert.All(moved, d => Assert.Equal(0f, d));
+        else Assert.True(moved.Max() > WindowShake.Pixels / 2, $"largest {moved.Max()}");
+        Assert.Equal(0f, shake.Offset(10.0 + WindowShake.Seconds).Length());
+        Assert.False(shake.Active(10.0 + WindowShake.Seconds));
     }
 }

@@ -48,22 +48,4 @@ public class TextTests
         Assert.Equal(v + 3, set.Version);
         CodepointSet.CreateBase().AddContentFolder("/no/such/folder");   // a missing folder is no error
     }
-
-    // Every character is 10 px wide.
-    private static float Ten(int _) => 10f;
-
-    // text, width, expected lines joined by '|'
-    [Theory]
-    [InlineData("hello world", 0f, "hello world")]
-    [InlineData("hello world", 60f, "hello|world")]
-    [InlineData("hello world again", 115f, "hello world|again")]
-    [InlineData("one\ntwo three", 60f, "one|two|three")]
-    [InlineData("one\r\ntwo\r\n\nend", 0f, "one|two||end")]      // "\r\n" is one break, wrapped or not
-    [InlineData("one\r\ntwo three", 60f, "one|two|three")]
-    [InlineData("abcdefghij", 40f, "abcd|efgh|ij")]            // a word longer than the line breaks between characters
-    [InlineData("开始游戏吧", 30f, "开始游|戏吧")]                // CJK breaks anywhere
-    [InlineData("go   far", 30f, "go|far")]                   // spaces at a break disappear
-    [InlineData("", 50f, "")]
-    public void Lines_wrap_at_the_width(string text, float width, string expected) =>
-        Assert.Equal(expected, string.Join("|", TextLayout.Lines(text, width, Ten)));
 }

@@ -124,4 +124,19 @@ public class StackLayoutTests
         foreach (var fill in new[] { t.Accent, t.Secondary, t.Danger, Color.Hex("#FFC94A"), Color.Hex("#18B4A8"), Color.White })
             Assert.True(Contrast.Ratio(t.InkOn(fill), fill) >= 4.5f, $"{fill}");
     }
+
+    [Fact]
+    public void A_text_that_keeps_its_width_wraps_and_grows_in_height()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas.Create();
+        var col = UIFactory.Column(canvas.Object, "col", size: new Vector2(300, 600));
+        col.FillCross = true;
+        var text = UIFactory.Label(col.Object, "body", "one two three four five six seven eight nine ten", 30);
+        text.GetComponent<AutoSize>()!.Width = false;
+        Layout.Apply();
+        var size = text.RectTransform!.Size;
+        Assert.Equal(300, size.X);
+        Assert.True(size.Y >= 3 * 30, $"wrapped onto several lines: {size}");
+    }
 }

@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.IO.Compression;
-using Vantiro.App.Tests;
 
 namespace Vantiro.Package.Tests;
 

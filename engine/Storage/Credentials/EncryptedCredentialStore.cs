@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Security.Cryptography;
 using System.Text.Json;
 
@@ -219,17 +218,6 @@ public sealed class EncryptedCredentialStore : ICredentialStore
         }
     }
 
-    private void MoveAside(string reason)
-    {
-        var aside = FilePath + ".unreadable-" + DateTime.UtcNow.ToString("yyyyMMddHHmmss", CultureInfo.InvariantCulture);
-        try
-        {
-            File.Move(FilePath, aside, overwrite: true);
-            _log($"Credential store could not be opened ({reason}); moved aside to {Path.GetFileName(aside)}, signed out.");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            _log($"Credential store could not be opened ({reason}) nor moved aside ({e.GetType().Name}); signed out.");
-        }
-    }
+    private void MoveAside(string reason) =>
+        AtomicFile.MoveAside(FilePath, "Credential store", reason, "signed out", _log, label: "unreadable");
 }

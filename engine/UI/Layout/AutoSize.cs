@@ -6,7 +6,7 @@ namespace Vantiro.Engine.UI;
 /// <summary>
 /// Grows (or shrinks) its box to what it holds, plus <see cref="Padding"/>, kept between <see cref="Min"/> and
 /// <see cref="Max"/> (0 on an axis of Max: no limit): the children of its <see cref="Stack"/>, else its own
-/// <see cref="Text"/> (wrapped at Max's width), else the texts and fixed-size boxes directly under it (a button
+/// <see cref="Text"/> (wrapped at Max's width, or at its own width when <see cref="Width"/> is off), else the texts and fixed-size boxes directly under it (a button
 /// and its label). <see cref="Width"/> and <see cref="Height"/> choose the axes it controls.
 /// </summary>
 public sealed class AutoSize : LayoutElement
@@ -38,7 +38,8 @@ public sealed class AutoSize : LayoutElement
     private Vector2 Content(RectTransform rt)
     {
         if (Object.GetComponent<Stack>() is { IsActiveAndEnabled: true } stack) return stack.ContentSize();
-        var wrapAt = Max.X > 0f ? Max.X - Padding.Horizontal : 0f;
+        // A box that keeps its width (or stops at Max's) wraps its text there; one that grows to it never wraps.
+        var wrapAt = !Width ? rt.Size.X - Padding.Horizontal : Max.X > 0f ? Max.X - Padding.Horizontal : 0f;
         if (Object.GetComponent<Text>() is { } own) return MeasureText(own, wrapAt);
         var size = Vector2.Zero;
         for (var i = 0; i < rt.ChildCount; i++)

@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text;
 using Vantiro.Engine;
 using Vantiro.Engine.Platform;
+using Vantiro.Engine.Storage;
 
 namespace BubbleShooter;
 
@@ -88,27 +89,21 @@ public static class Utilities
             Load();
             if (!hashTableChanged) return;
             var path = fileName;
-            var temp = path + ".tmp";
+            // What the read had to skip stays on disk beside the store before the first overwrite; without that
+            // copy the store is not overwritten.
+            if (skippedOnRead && File.Exists(path))
+            {
+                if (AtomicFile.CopyAside(path, "PlayerPrefs file", line => log.Warning(line)) == null) return;
+            }
+            skippedOnRead = false;
             try
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-                // What the read had to skip stays on disk beside the store before the first overwrite.
-                if (skippedOnRead && File.Exists(path)) File.Copy(path, path + ".bad", overwrite: true);
-                skippedOnRead = false;
-                using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write))
-                {
-                    var bytes = new UTF8Encoding(false).GetBytes(Serialize());
-                    stream.Write(bytes);
-                    stream.Flush(flushToDisk: true);
-                }
-                File.Move(temp, path, overwrite: true);
+                AtomicFile.Write(path, new UTF8Encoding(false).GetBytes(Serialize()));
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
+                // The store on disk stays as it was; no half-written copy is left beside it.
                 log.Warning("PlayerPrefs::Flush() opening file for writing failed: " + path);
-                // A half-written copy is no use to anyone; the store on disk stays as it was.
-                try { File.Delete(temp); }
-                catch (Exception d) when (d is IOException or UnauthorizedAccessException) { log.Warning("PlayerPrefs::Flush() could not remove " + temp); }
             }
         }
 

@@ -1,4 +1,3 @@
-using Vantiro.App.Tests;
 using Xunit.Abstractions;
 
 namespace Vantiro.BallBlaster.Tests.Display;
@@ -7,14 +6,11 @@ namespace Vantiro.BallBlaster.Tests.Display;
 [Trait("Category", "Display")]
 public class SessionShotsTests(ITestOutputHelper output)
 {
-    private static bool HaveDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-
     public static readonly string[] Shots = ["1-waiting", "2-upgrades", "3-volley", "4-split", "5-paused", "6-game-over"];
 
-    [Fact]
+    [DisplayFact]
     public void A_signed_in_session_shows_waiting_upgrades_volley_split_pause_and_the_redeemed_game_over()
     {
-        if (!HaveDisplay) return;
         var dir = Environment.GetEnvironmentVariable("BLASTER_SHOTS") is { Length: > 0 } keep ? keep : AppRunner.TempDir();
         Directory.CreateDirectory(dir);
         var data = Path.Combine(dir, "data");

@@ -1,4 +1,3 @@
-using Vantiro.App.Tests;
 using Xunit.Abstractions;
 
 namespace Vantiro.BlockPuzzle.Tests.Display;
@@ -7,8 +6,6 @@ namespace Vantiro.BlockPuzzle.Tests.Display;
 [Trait("Category", "Display")]
 public class SessionShotsTests(ITestOutputHelper output)
 {
-    private static bool HaveDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-
     // Canvas point of the tray's first slot; the classic tray closes up towards it after every drop.
     private const string Slot0 = "120 1012";
 
@@ -27,10 +24,9 @@ public class SessionShotsTests(ITestOutputHelper output)
         yield return "up " + at;
     }
 
-    [Fact]
+    [DisplayFact]
     public void A_signed_in_session_shows_preview_cleared_line_pause_and_the_redeemed_game_over()
     {
-        if (!HaveDisplay) return;
         var dir = AppRunner.TempDir();
         var data = Path.Combine(dir, "data");
         output.WriteLine("screenshots in " + dir);
@@ -70,10 +66,9 @@ public class SessionShotsTests(ITestOutputHelper output)
         Assert.Contains("push RedeemPoints", log);
     }
 
-    [Fact]
+    [DisplayFact]
     public void A_round_is_played_with_the_keys_alone_in_the_real_window()
     {
-        if (!HaveDisplay) return;
         var dir = AppRunner.TempDir();
         var data = Path.Combine(dir, "data");
         output.WriteLine("screenshots in " + dir);
@@ -117,10 +112,9 @@ public class SessionShotsTests(ITestOutputHelper output)
         Assert.Contains("<MovesCount>5</MovesCount>", saved);
     }
 
-    [Fact]
+    [DisplayFact]
     public void Two_lines_broken_at_once_flash_away_with_the_combo_named_and_the_points_popping()
     {
-        if (!HaveDisplay) return;
         var dir = AppRunner.TempDir();
         var data = Path.Combine(dir, "data");
         Directory.CreateDirectory(data);

@@ -1,4 +1,3 @@
-using Vantiro.App.Tests;
 using Xunit.Abstractions;
 
 namespace Vantiro.BubbleShooter.Tests.Display;
@@ -7,8 +6,6 @@ namespace Vantiro.BubbleShooter.Tests.Display;
 [Trait("Category", "Display")]
 public class SessionShotsTests(ITestOutputHelper output)
 {
-    private static bool HaveDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-
     private static readonly string[] Shots = ["01-home", "02-map", "03-guide", "04-thunder", "04b-thunder", "05-pause", "05b-redeem", "06-map", "07-dialog", "08-level1", "09-pop", "09b-fall", "09c-combo", "10-win", "11-redeem", "12-map-walk", "12b-map-next", "13-endless-danger", "14-home", "15-hub"];
 
     /// <summary>
@@ -19,10 +16,9 @@ public class SessionShotsTests(ITestOutputHelper output)
     /// answer over the interstitial and the squirrel icon walking to level 2, waits in endless mode until the board
     /// is in danger, and goes back to the hub. With seed 7 the bullets come out the same on every run.
     /// </summary>
-    [Fact]
+    [DisplayFact]
     public void A_session_from_the_hub_shows_map_guide_thunder_win_redeem_endless_danger_and_the_hub_again()
     {
-        if (!HaveDisplay) return;
         var dir = AppRunner.TempDir();
         var data = Path.Combine(dir, "data");
         output.WriteLine("screenshots in " + dir);

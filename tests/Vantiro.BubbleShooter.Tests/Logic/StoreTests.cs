@@ -56,7 +56,7 @@ public sealed class StoreTests : IDisposable
         Assert.True(Prefs.GetBool("LevelUnlocked-2", false));
         Assert.Equal(0, Prefs.GetInt("LevelHighScore-1", 0));
         Prefs.Flush();
-        Assert.Equal(original, System.IO.File.ReadAllText(File + ".bad"));
+        Assert.Equal(original, System.IO.File.ReadAllText(Assert.Single(Directory.GetFiles(_folder, "PlayerPrefs.txt.corrupt-*"))));
         Assert.Contains("LevelStar-1 : 3 : System.Int32", System.IO.File.ReadAllText(File));
         Assert.False(System.IO.File.Exists(File + ".tmp"));
         Assert.True(_host.Platform.LogContains("PlayerPrefs::Deserialize() parameterContent has 1 elements"));

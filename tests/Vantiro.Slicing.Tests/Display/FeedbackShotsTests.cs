@@ -1,4 +1,3 @@
-using Vantiro.App.Tests;
 using Xunit.Abstractions;
 
 namespace Vantiro.Slicing.Tests.Display;
@@ -11,12 +10,9 @@ namespace Vantiro.Slicing.Tests.Display;
 [Trait("Category", "Display")]
 public class FeedbackShotsTests(ITestOutputHelper output)
 {
-    private static bool HaveDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-
-    [Fact]
+    [DisplayFact]
     public void A_stroke_shows_its_trail_the_halves_spin_and_a_combo_is_named()
     {
-        if (!HaveDisplay) return;
         var dir = AppRunner.TempDir();
         var data = Path.Combine(dir, "data");
         output.WriteLine("screenshots in " + dir);

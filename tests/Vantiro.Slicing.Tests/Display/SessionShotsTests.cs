@@ -1,4 +1,3 @@
-using Vantiro.App.Tests;
 using Xunit.Abstractions;
 
 namespace Vantiro.Slicing.Tests.Display;
@@ -11,8 +10,6 @@ namespace Vantiro.Slicing.Tests.Display;
 [Trait("Category", "Display")]
 public class SessionShotsTests(ITestOutputHelper output)
 {
-    private static bool HaveDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
-
     // Canvas points of the landscape screens (1280 × 720).
     private const string RegularBall = "435 378", ChillBall = "845 378";
     private static readonly int[] Rows = [220, 330, 440, 560, 270, 500];
@@ -49,10 +46,9 @@ public class SessionShotsTests(ITestOutputHelper output)
     }
 
     // Seed 4 throws two balls first and two balls with a bomb next, so the round scores before a bomb can end it.
-    [Fact]
+    [DisplayFact]
     public void A_session_plays_both_modes_and_returns_to_the_hub_in_portrait()
     {
-        if (!HaveDisplay) return;
         var dir = AppRunner.TempDir();
         var data = Path.Combine(dir, "data");
         output.WriteLine("screenshots in " + dir);

@@ -1,14 +1,15 @@
 using System.Text;
 
-namespace Vantiro.Desktop.Text;
+namespace Vantiro.Engine.UI;
 
 /// <summary>
-/// Line breaking for drawn text: at '\n' always (a "\r\n" counts as one break), and when a width is given at spaces
-/// or between CJK characters so that no line is wider than the width; a single word wider than the line is broken
-/// between characters. Lines are ranges of the text, measured with a struct, so laying out allocates nothing: a
-/// pulsing label has a new size every frame.
+/// Line breaking for drawn text, the one rule that fitting (<see cref="TextFit"/>) and the desktop's drawing share:
+/// at '\n' always (a "\r\n" counts as one break), and when a width is given at spaces or between CJK characters so
+/// that no line is wider than the width; a single word wider than the line is broken between characters, and the
+/// spaces at a break are dropped. Lines are ranges of the text, measured through a struct, so laying out allocates
+/// nothing: a pulsing label has a new size every frame.
 /// </summary>
-public static class TextLayout
+public static class LineBreaker
 {
     /// <summary>One line: <see cref="Length"/> chars of the text from <see cref="Start"/>, <see cref="Width"/> wide.</summary>
     public readonly record struct Line(int Start, int Length, float Width);
@@ -19,7 +20,8 @@ public static class TextLayout
         float Of(int codepoint);
     }
 
-    private readonly struct FuncAdvance(Func<int, float> advance) : IAdvance
+    /// <summary>Advances from a delegate (tests, and callers that measure rarely).</summary>
+    public readonly struct FuncAdvance(Func<int, float> advance) : IAdvance
     {
         public float Of(int codepoint) => advance(codepoint);
     }
@@ -32,7 +34,10 @@ public static class TextLayout
         return ranges.ConvertAll(l => text.Substring(l.Start, l.Length));
     }
 
-    /// <summary>Replaces the contents of <paramref name="into"/> with the lines of <paramref name="text"/>; answers the widest.</summary>
+    /// <summary>
+    /// Replaces the contents of <paramref name="into"/> with the lines of <paramref name="text"/> wrapped at
+    /// <paramref name="maxWidth"/> (0 or less: only at '\n'); answers the widest.
+    /// </summary>
     public static float Break<T>(ReadOnlySpan<char> text, float maxWidth, T advance, List<Line> into) where T : IAdvance
     {
         into.Clear();
@@ -40,12 +45,39 @@ public static class TextLayout
         var start = 0;
         while (true)
         {
-            var nl = text[start..].IndexOf('\n');
-            var end = nl < 0 ? text.Length : start + nl;
-            var paragraphEnd = nl >= 0 && end > start && text[end - 1] == '\r' ? end - 1 : end;
+            var (end, paragraphEnd) = Paragraph(text, start);
             if (maxWidth <= 0 || paragraphEnd == start) Add(text, start, paragraphEnd, advance, into, ref widest, trim: false);
             else Wrap(text, start, paragraphEnd, maxWidth, advance, into, ref widest);
-            if (nl < 0) break;
+            if (end >= text.Length) break;
+            start = end + 1;
+        }
+        return widest;
+    }
+
+    /// <summary>The widest run of the text that no break may split: a word between spaces, or one CJK character.</summary>
+    public static float WidestWord<T>(ReadOnlySpan<char> text, T advance) where T : IAdvance
+    {
+        var widest = 0f;
+        var word = 0f;
+        var start = 0;
+        while (true)
+        {
+            var (end, paragraphEnd) = Paragraph(text, start);
+            for (var i = start; i < paragraphEnd;)
+            {
+                var r = Decode(text, i, out var n);
+                i += n;
+                if (IsSpace(r) || IsCjk(r))
+                {
+                    widest = MathF.Max(widest, IsCjk(r) ? advance.Of(r) : word);
+                    word = 0f;
+                    continue;
+                }
+                word += advance.Of(r);
+            }
+            widest = MathF.Max(widest, word);
+            word = 0f;
+            if (end >= text.Length) break;
             start = end + 1;
         }
         return widest;
@@ -58,6 +90,20 @@ public static class TextLayout
         var w = 0f;
         foreach (var r in line.EnumerateRunes()) w += advance.Of(r.Value);
         return w;
+    }
+
+    /// <summary>Scripts written without spaces between words: a line may break between any two of these.</summary>
+    public static bool IsCjk(int r) =>
+        r is >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF or >= 0x20000 and <= 0x2FFFF;
+
+    public static bool IsSpace(int r) => r is ' ' or '\t';
+
+    /// <summary>The paragraph from <paramref name="start"/>: where its '\n' is (or the text's end), and where its text ends (before a '\r' of a "\r\n").</summary>
+    private static (int End, int TextEnd) Paragraph(ReadOnlySpan<char> text, int start)
+    {
+        var nl = text[start..].IndexOf('\n');
+        var end = nl < 0 ? text.Length : start + nl;
+        return (end, nl >= 0 && end > start && text[end - 1] == '\r' ? end - 1 : end);
     }
 
     private static void Wrap<T>(ReadOnlySpan<char> text, int from, int to, float maxWidth, T advance, List<Line> into, ref float widest) where T : IAdvance
@@ -100,10 +146,4 @@ public static class TextLayout
         Rune.DecodeFromUtf16(text[at..], out var rune, out length);
         return rune.Value;
     }
-
-    private static bool IsSpace(int r) => r is ' ' or '\t';
-
-    /// <summary>Scripts written without spaces between words: a line may break between any two of these.</summary>
-    public static bool IsCjk(int r) =>
-        r is >= 0x2E80 and <= 0x9FFF or >= 0xAC00 and <= 0xD7AF or >= 0xF900 and <= 0xFAFF or >= 0xFF00 and <= 0xFFEF or >= 0x20000 and <= 0x2FFFF;
 }

@@ -1,9 +1,9 @@
 using System.Diagnostics;
 
-namespace Vantiro.App.Tests;
+namespace Vantiro.Testing;
 
 /// <summary>Starts the real app (the built vantiro.dll next to the tests) with arguments and waits for it.</summary>
-internal static class AppRunner
+public static class AppRunner
 {
     public static (int Code, string Output) Run(TimeSpan timeout, params string[] args)
     {
@@ -99,7 +99,7 @@ internal static class AppRunner
 }
 
 /// <summary>The app running as a child process; its output lines are collected as they come.</summary>
-internal sealed class RunningApp : IDisposable
+public sealed class RunningApp : IDisposable
 {
     private readonly Process _p;
     private readonly List<string> _lines = new();
