@@ -15,8 +15,9 @@ internal static class SlicingUi
     public static readonly Color Ink = new(0.97f, 0.96f, 0.93f);
 
     /// <summary>
-    /// Button fills, each dark enough for the light label (at least 4.5:1). The panel sprite paints its own
-    /// gradient and gold rim, so the panel colour is white (no tint).
+    /// The bright teal and orange buttons carry dark labels, the red and slate ones light labels: each at least 4.5:1,
+    /// also lightened under the pointer or the focus. The panel sprite paints its own gradient and gold rim, so the
+    /// panel colour is white (no tint).
     /// </summary>
     public static readonly Theme Theme = Theme.Default with
     {
@@ -25,7 +26,7 @@ internal static class SlicingUi
         MutedInk = SlicingArt.Gold,
         Panel = Color.White,
         PanelSprite = SlicingArt.Panel,
-        Accent = Color.Hex("#127A73"),
+        Accent = Color.Hex("#1FA7A0"),
         Secondary = Color.Hex("#4A5668"),
         Danger = Color.Hex("#B3261E"),
         Scrim = new Color(0f, 0f, 0f, 0.55f),
@@ -42,7 +43,7 @@ internal static class SlicingUi
     };
 
     /// <summary>The orange of the buttons that start something again (restart, the slicing menu, yes).</summary>
-    public static readonly Color Orange = Color.Hex("#C2410C");
+    public static readonly Color Orange = Color.Hex("#F08A24");
 
     /// <summary>A dark, see-through plate that keeps texts and markers readable over every background.</summary>
     public static readonly Color PlateColor = new(0.05f, 0.04f, 0.06f, 0.6f);
@@ -64,7 +65,8 @@ internal static class SlicingUi
         float? fontSize = null, Sprite? sprite = null)
     {
         var b = UIFactory.Button(parent, name, label, size, color: color, onClick: onClick, fontSize: fontSize, sprite: sprite, theme: Theme);
-        if (b.Object.GetComponentInChildren<Text>() is { } text)
+        // Light labels keep the game's soft outline; dark ones read better without.
+        if (b.Object.GetComponentInChildren<Text>() is { } text && text.Color == Theme.Ink)
         {
             text.OutlineColor = new Color(0, 0, 0, 0.55f);
             text.OutlineWidth = 3f;
