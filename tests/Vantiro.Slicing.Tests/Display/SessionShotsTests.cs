@@ -57,15 +57,15 @@ public class SessionShotsTests(ITestOutputHelper output)
         // First start: sign in with the demo account the login form offers, so the session is stored.
         AppRunner.SignInWithDemo(dir, data);
 
-        var s = new List<string> { "frames 30", "wait 1", "shot " + Shot("01-menu"), "click 1210 360 # next background", "wait 0.4",
+        var s = new List<string> { "frames 30", "wait 1", "shot " + Shot("01-menu"), "tap NextBackground", "wait 0.4",
             "shot " + Shot("02-menu-background"), Cut(RegularBall) + " # the Regular start ball", "wait 3.9" };
         for (var i = 0; i < 24; i++) s.AddRange(Stroke(Rows[i % Rows.Length], i % 2 == 0, Shot($"10-stroke-{i:00}")));
         for (var i = 0; i < 18; i++) s.AddRange(["wait 0.8", "shot " + Shot($"20-end-{i:00}")]);
-        s.AddRange(["click 640 344 # the slicing menu", "wait 3", "shot " + Shot("30-menu-again"), Cut(ChillBall) + " # the Chill start ball",
+        s.AddRange(["tap Slicing menu", "wait 3", "shot " + Shot("30-menu-again"), Cut(ChillBall) + " # the Chill start ball",
             "wait 4", "shot " + Shot("31-chill-hint"), "wait 2"]);
         for (var i = 0; i < 16; i++) s.AddRange([.. Zigzag(Shot($"32-chill-zigzag-{i:00}")), "wait 0.3", "shot " + Shot($"32-chill-after-{i:00}")]);
-        s.AddRange(["wait 0.3", "shot " + Shot("33-chill"), "click 1220 55 # pause", "wait 0.8", "shot " + Shot("34-paused"),
-            "click 640 429 # back to hub", "wait 0.3", "shot " + Shot("35-exit-dialog"), "click 510 440 # yes", "wait 2", "shot " + Shot("40-hub"), "quit"]);
+        s.AddRange(["wait 0.3", "shot " + Shot("33-chill"), "tap Pause", "wait 0.8", "shot " + Shot("34-paused"),
+            "tap Back to hub", "wait 0.3", "shot " + Shot("35-exit-dialog"), "tap Yes", "wait 2", "shot " + Shot("40-hub"), "quit"]);
         var play = Path.Combine(dir, "play.txt");
         File.WriteAllLines(play, s);
 
