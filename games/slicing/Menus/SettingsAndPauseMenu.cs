@@ -113,6 +113,7 @@ public sealed class SettingsAndPauseMenu : Component
         if (readyToMove)
         {
             tintedColorBG?.SetActive(true);
+            pauseMenu?.SetActive(true);
             Place();
             step = Math.Min(step + moveSpeed * deltaTime, 1f);
         }
@@ -124,6 +125,8 @@ public sealed class SettingsAndPauseMenu : Component
             {
                 step = 0f;
                 tintedColorBG?.SetActive(false);
+                // Out of view: nothing of it is drawn, laid out or reached by the keys until it slides in again.
+                pauseMenu?.SetActive(false);
             }
         }
         resumeButton?.SetActive(!onlyMenuIsUp);

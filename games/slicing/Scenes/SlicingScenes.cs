@@ -229,7 +229,7 @@ public static class SlicingScenes
             Vector2.Zero, new Color(0.08f, 0.06f, 0.1f, 0.6f));
         backdrop.RectTransform!.Stretch();
         var count = UIFactory.Column(comboRect.Object, "Count", 0f, theme: theme);
-        var number = SlicingUi.Label(count.Object, "ComboNumber", "3", 132, SlicingArt.Gold, new Vector2(240, 140));
+        var number = SlicingUi.Label(count.Object, "ComboNumber", "3", 132, SlicingArt.Gold, new Vector2(240, 160));
         number.Object.Tag = Tags.comboNumTag;
         number.OutlineColor = new Color(0.25f, 0.12f, 0f, 0.9f);
         number.OutlineWidth = 4f;

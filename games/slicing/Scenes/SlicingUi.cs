@@ -46,7 +46,7 @@ internal static class SlicingUi
     public static readonly Color Orange = Color.Hex("#F08A24");
 
     /// <summary>A dark, see-through plate that keeps texts and markers readable over every background.</summary>
-    public static readonly Color PlateColor = new(0.05f, 0.04f, 0.06f, 0.6f);
+    public static readonly Color PlateColor = new(0.05f, 0.04f, 0.06f, 0.78f);
 
     public static readonly Sprite PlateSprite = new("slicing-plate", SpriteShape.RoundedRectangle) { Fill = Color.White, CornerRadius = 0.35f };
 
@@ -75,9 +75,14 @@ internal static class SlicingUi
         return b;
     }
 
-    /// <summary>A round button (pause, the background arrows).</summary>
-    public static Button RoundButton(SceneObject parent, string name, string label, Action onClick, float side, Color? color = null, float fontSize = 34f) =>
-        Button(parent, name, label, onClick, color ?? Theme.Accent, new Vector2(side), fontSize, SlicingArt.RoundButton);
+    /// <summary>A round button (pause, the background arrows); its label's box stays inside the circle.</summary>
+    public static Button RoundButton(SceneObject parent, string name, string label, Action onClick, float side, Color? color = null, float fontSize = 34f)
+    {
+        var b = Button(parent, name, label, onClick, color ?? Theme.Accent, new Vector2(side), fontSize, SlicingArt.RoundButton);
+        var inset = side * 0.15f;
+        b.Object.GetComponentInChildren<Text>()?.RectTransform!.Stretch(inset, inset, inset, inset);
+        return b;
+    }
 
     /// <summary>A picture that takes no clicks.</summary>
     public static Image Image(SceneObject parent, string name, Sprite sprite, Vector2 size, Color? color = null)
