@@ -84,6 +84,25 @@ public class ReadabilityTests
             Audit(g, "chill leave dialog", window: true);
         }
 
+        // The other backgrounds a player may pick, under the menu and the game's HUD.
+        for (var bg = 1; bg < Backgrounds.All.Length; bg++)
+        {
+            var prefs = new Vantiro.Engine.Storage.MemoryPreferenceStore();
+            prefs.SetInt(Tags.backgroundKey, bg);
+            var name = Backgrounds.All[bg].Name;
+            using (var g = new SlicingHost(prefs, SlicingScenes.MenuSceneName))
+            {
+                g.Host.Advance(1.5f);
+                Assert.Same(Backgrounds.All[bg], SlicingContent.Background.mainTexture);
+                Audit(g, $"menu on {name}");
+            }
+            using (var g = new SlicingHost(prefs, SlicingScenes.RegularSceneName))
+            {
+                g.Host.Advance(0.9f);
+                Audit(g, $"regular start on {name}");
+            }
+        }
+
         Assert.True(findings.Count == 0, string.Join("\n", findings));
     }
 
