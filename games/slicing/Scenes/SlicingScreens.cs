@@ -195,11 +195,14 @@ internal static class SlicingScreens
         return new GameOver(over.Object, overScore, overBest, redeem.Object, redeemText);
     }
 
-    /// <summary>The HUD's score: its plate grows with the digits.</summary>
+    /// <summary>
+    /// The HUD's score, in a box wide enough for five digits: a box that grew with the digits would measure the text
+    /// again at every change, several times a second in a busy round.
+    /// </summary>
     private static Text ScoreLabel(SceneObject row, string name, string text)
     {
-        var label = SlicingUi.Label(row, name, text, 52, align: TextAlign.Left);
-        label.Object.GetComponent<AutoSize>()!.Min = new Vector2(40f, 64f);
+        var label = SlicingUi.Label(row, name, text, 52, box: new Vector2(150, 64), align: TextAlign.Left);
+        label.MinFontSize = Theme.MinTextSize;
         return label;
     }
 }
