@@ -52,9 +52,7 @@ public class SessionShotsTests(ITestOutputHelper output)
         Assert.Contains(upgrades.Texts, t => t.Text == "450");                 // one speed upgrade bought
         var end = DrawnFrame.Read(SessionPlan.FrameOf(Shot("6-game-over")));
         end.AssertShown("GameOverScreen/Place/Card", "TapToPlayAgain", "Score", "CurrentScore");
-        // The stones' numbers are world texts, drawn free of any box (0 × 0): only the screens' texts are held to theirs.
-        var outside = end.TextsOutOfTheirBoxes().Where(p => !p.EndsWith("in a box of 0 × 0", StringComparison.Ordinal)).ToList();
-        Assert.True(outside.Count == 0, string.Join("\n", outside));
+        end.AssertTextsInTheirBoxes();
 
         // The same seed brings the same stones as the plan, and the window's round splits a medium stone too.
         var spawned = log.Split('\n').Where(l => l.Contains("stone spawned: ")).Select(l => l[(l.IndexOf("stone spawned: ", StringComparison.Ordinal) + 15)..].Split(' ')[0]).ToList();
