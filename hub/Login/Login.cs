@@ -173,7 +173,7 @@ public class Login : Component
     {
         if (GameMenuController.Instance.IsAlive())
             GameMenuController.Instance.isFromGame = false;
-        SceneManager.LoadSceneAsync(1);
+        SceneManager.LoadSceneAsync(BuildIndex.GameMenu);
     }
 
     private void ShowForm()
@@ -184,6 +184,8 @@ public class Login : Component
             ui.InitailLoading?.SetActive(false);
             ui.Login?.SetActive(true);
         }
+        // Laid out now, so the field the focus goes to is where the player sees it (and not under the demo card).
+        Layout.Apply();
         inf_email?.Focus();
     }
 
