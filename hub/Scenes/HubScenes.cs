@@ -97,7 +97,7 @@ public static class HubScenes
     {
         var panel = Screen(canvas, "InitailLoading", top: 318f);
         HubTheme.Logo(panel.Object, 96);
-        UIFactory.Spacer(panel.Object, size: 100f);
+        UIFactory.Spacer(panel.Object, flex: 0f, size: 100f);
         Spinner(panel.Object, "Spinner", 120f, HubTheme.Teal, HubTheme.Ink);
         UIFactory.Label(panel.Object, "Status", "Signing you in…", HubTheme.Body, new Vector2(600, 50), color: HubTheme.Muted);
         return panel.Object;
@@ -139,10 +139,10 @@ public static class HubScenes
         panel.Spacing = 30f;
         var theme = HubTheme.Look;
         HubTheme.Logo(panel.Object, 84);
-        UIFactory.Spacer(panel.Object, size: 24f);
+        UIFactory.Spacer(panel.Object, flex: 0f, size: 24f);
 
         var form = UIFactory.Dialog(panel.Object, "Form", 620f, theme: theme);
-        form.Spacing = 16f;
+        form.Spacing = 12f;
         form.Padding = new Padding(40f, 40f, 40f, 30f);
         var heading = Block(form.Object, "Heading");
         UIFactory.Label(heading.Object, "Title", "Sign in", HubTheme.Heading, new Vector2(540, 60), color: HubTheme.Ink, align: TextAlign.Left);

@@ -14,10 +14,10 @@ public class DisplayTests
         [
             "# focus the input, type, press both buttons, then shoot",
             "frames 10",
-            "click 360 400",
+            "tap NameInput",
             "type Ada",
-            "click 220 560",
-            "click 500 560",
+            "tap Burst!",
+            "tap Drop balls",
             "wait 0.5",
             $"shot {shot}",
             "quit",
@@ -89,7 +89,7 @@ public class DisplayTests
 
         // Leave through the pause menu's Exit, which sends the points; the signal comes while they are on their way.
         var exit = Path.Combine(dir, "exit.txt");
-        File.WriteAllLines(exit, ["frames 30", "wait 2", "key Escape", "wait 0.5", "key Escape", "wait 1", "click 360 790"]);
+        File.WriteAllLines(exit, ["frames 30", "wait 2", "key Escape", "wait 0.5", "key Escape", "wait 1", "tap Exit"]);
         var args = new[] { "--scene", "1_BlockPuzzle_GameScene", "--hidden", "--script", exit, "--data-dir", data };
         var started = AppRunner.StartWithDefaultSignals(args);
         Skip.If(started == null && AppRunner.Ignores(15), "the signal is ignored here and cannot be reset for the app");
@@ -123,7 +123,7 @@ public class DisplayTests
         File.WriteAllText(prefsPath, prefs.ToJsonString());
 
         var exit = Path.Combine(dir, "exit.txt");
-        File.WriteAllLines(exit, ["frames 30", "wait 2", "key Escape", "wait 0.5", "key Escape", "wait 1", "click 360 790"]);
+        File.WriteAllLines(exit, ["frames 30", "wait 2", "key Escape", "wait 0.5", "key Escape", "wait 1", "tap Exit"]);
         var args = new[] { "--scene", "1_BlockPuzzle_GameScene", "--hidden", "--script", exit, "--data-dir", data, "--Server:BaseUrl=" + server.BaseUrl };
         var started = AppRunner.StartWithDefaultSignals(args);
         Skip.If(started == null && AppRunner.Ignores(15), "the signal is ignored here and cannot be reset for the app");
