@@ -57,8 +57,8 @@ public static class ScriptParser
             {
                 var file = rest.Trim();
                 if (file.Length == 0) throw new ScriptException($"{Where()}: 'shot' needs a file name, e.g. 'shot out/menu.png'.");
-                if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase))
-                    throw new ScriptException($"{Where()}: 'shot' writes PNG files; the name must end with .png (got '{file}').");
+                if (!file.EndsWith(".png", StringComparison.OrdinalIgnoreCase) && !file.EndsWith(".json", StringComparison.OrdinalIgnoreCase))
+                    throw new ScriptException($"{Where()}: 'shot' writes a PNG file, or the frame's draw list for a .json name; the name must end with .png or .json (got '{file}').");
                 return new ScriptCommand(ScriptCommandKind.Shot, line) { Text = file };
             }
         }

@@ -100,6 +100,10 @@ public sealed class ScriptRunner
                 _sink.KeyUp(c.Key);
                 return true;
             case ScriptCommandKind.Type: _sink.Type(c.Text); return true;
+            case ScriptCommandKind.Shot when c.Text.EndsWith(".json", StringComparison.OrdinalIgnoreCase):
+                try { FrameSnapshot.Write(c.Text, Vantiro.Engine.Runtime.Current); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Fail($"{c.Source}:{c.Line}: cannot write {c.Text}: {e.Message}"); }
+                return true;
             case ScriptCommandKind.Shot: _sink.Shot(c.Text); return true;
             case ScriptCommandKind.Quit: _sink.Quit(); return true;
             default: Fail($"line {c.Line}: cannot run '{c.Kind}'"); return true;

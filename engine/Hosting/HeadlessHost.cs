@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Text.RegularExpressions;
 using Vantiro.Engine.Drawing;
 using Vantiro.Engine.Platform;
 using Vantiro.Engine.Scenes;
@@ -9,15 +10,20 @@ namespace Vantiro.Engine.Hosting;
 /// Runs the engine without a window, deterministically, for tests and benchmarks: a fixed frame time (default
 /// 1/60 s), input helpers that act at canvas points, and the draw list of the last frame for reading the screen.
 /// Each host is its own run (fresh static state); tests sharing static state must not run in parallel.
+/// A component, scene build, sequence or callback that throws fails the frame it threw in: the next frame the host
+/// runs throws <see cref="ComponentFailureException"/> (the desktop host logs it and plays on). A test that provokes
+/// one on purpose names it first with <see cref="ExpectErrors"/>.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     private readonly DrawListBuilder _draw = new();
+    private readonly FailureWatch _watch;
 
     public HeadlessHost(RecordingPlatform? platform = null, int seed = 12345, Storage.IPreferenceStore? preferences = null)
     {
         Platform = platform ?? new RecordingPlatform();
-        Runtime = new Runtime(Platform, preferences);
+        _watch = new FailureWatch(Platform);
+        Runtime = new Runtime(_watch, preferences);
         Runtime.Audio.KeepHistory = true;   // tests read what was played
         Runtime.Rng.Seed(seed);
     }
@@ -32,8 +38,36 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs <paramref name="frames"/> frames.</summary>
     public HeadlessHost Step(int frames = 1)
     {
-        for (var i = 0; i < frames; i++) Runtime.Tick(FrameTime);
+        for (var i = 0; i < frames; i++) Tick();
         return this;
+    }
+
+    private void Tick()
+    {
+        Runtime.Tick(FrameTime);
+        ThrowFailures();
+    }
+
+    // ---- failures ------------------------------------------------------------------------
+
+    /// <summary>Every failure caught and logged in this run so far ("where failed: Type: message", stack after it), expected ones too.</summary>
+    public IReadOnlyList<string> Failures => _watch.All;
+
+    /// <summary>
+    /// Declares failures this test provokes on purpose: one whose text contains any of <paramref name="parts"/>
+    /// (e.g. "Boom.OnUpdate") is recorded in <see cref="Failures"/> without failing the run.
+    /// </summary>
+    public HeadlessHost ExpectErrors(params string[] parts)
+    {
+        _watch.Expect(parts);
+        return this;
+    }
+
+    /// <summary>Throws <see cref="ComponentFailureException"/> for the unexpected failures since the last check.</summary>
+    public void ThrowFailures()
+    {
+        var unexpected = _watch.TakeUnexpected();
+        if (unexpected.Count > 0) throw new ComponentFailureException(unexpected);
     }
 
     /// <summary>Runs frames until at least <paramref name="seconds"/> of real time have passed.</summary>
@@ -46,7 +80,7 @@ public sealed class HeadlessHost : IDisposable
         for (var i = 0; i < frames; i++)
         {
             if (condition()) return true;
-            Runtime.Tick(FrameTime);
+            Tick();
         }
         return condition();
     }
@@ -58,7 +92,7 @@ public sealed class HeadlessHost : IDisposable
         while (DateTime.UtcNow < until)
         {
             if (condition()) return true;
-            Runtime.Tick(FrameTime);
+            Tick();
             System.Threading.Thread.Sleep(2);
         }
         return condition();
@@ -132,8 +166,67 @@ public sealed class HeadlessHost : IDisposable
 
     public T? Find<T>() where T : class { Runtime.MakeCurrent(); return SceneObject.FindFirst<T>(); }
 
+    /// <summary>Deletes the data folder, then fails on what threw after the last frame (a direct call, the close).</summary>
     public void Dispose()
     {
         try { Directory.Delete(Platform.DataFolder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+        ThrowFailures();
     }
+
+    /// <summary>
+    /// The run's platform: everything goes to the recording platform; a line in the form the log gives a caught
+    /// exception (<see cref="Logger.Exception"/>) is also kept as a failure. Lines may come from other threads.
+    /// </summary>
+    private sealed class FailureWatch(RecordingPlatform inner) : IPlatform
+    {
+        private readonly List<string> _all = new();
+        private readonly List<string> _unexpected = new();
+        private readonly List<string> _expected = new();
+
+        public string DeviceId => inner.DeviceId;
+        public string AppVersion => inner.AppVersion;
+        public string DataFolder => inner.DataFolder;
+        public Reachability Reachability => inner.Reachability;
+        public string? ClipboardText => inner.ClipboardText;
+        public void OpenUrl(string url) => inner.OpenUrl(url);
+        public void OpenUrl(string url, Action<UrlOpenFailure> failed) => inner.OpenUrl(url, failed);
+        public void Quit() => inner.Quit();
+        public void Vibrate(VibrationStrength strength) => inner.Vibrate(strength);
+        public void WriteLog(LogLevel level, string line) => WriteLog(level, null, line);
+
+        public void WriteLog(LogLevel level, string? source, string line)
+        {
+            inner.WriteLog(level, source, line);
+            if (level != LogLevel.Error || source != null || !CaughtExceptionLine.IsMatch(line)) return;
+            lock (_all)
+            {
+                _all.Add(line);
+                if (!_expected.Any(p => line.Contains(p, StringComparison.Ordinal))) _unexpected.Add(line);
+            }
+        }
+
+        public IReadOnlyList<string> All { get { lock (_all) return _all.ToArray(); } }
+
+        public void Expect(string[] parts) { lock (_all) _expected.AddRange(parts); }
+
+        public List<string> TakeUnexpected()
+        {
+            lock (_all)
+            {
+                var taken = _unexpected.ToList();
+                _unexpected.Clear();
+                return taken;
+            }
+        }
+
+        // "{where} failed: {type name}: {message}" and the stack on the lines after it.
+        private static readonly Regex CaughtExceptionLine = new(@"\A[^\n]+? failed: [A-Za-z_][\w`]*: [^\n]*\n", RegexOptions.Compiled);
+    }
+}
+
+/// <summary>Components (or scene builds, sequences, callbacks) threw in a headless run; each failure as logged, stack included.</summary>
+public sealed class ComponentFailureException(IReadOnlyList<string> failures)
+    : Exception($"{failures.Count} failure(s) in the run:\n" + string.Join("\n\n", failures))
+{
+    public IReadOnlyList<string> Failures { get; } = failures;
 }

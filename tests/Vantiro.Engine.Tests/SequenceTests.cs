@@ -225,6 +225,7 @@ public class SequenceTests
         var (host, owner) = Make();
         using var _ = host;
         static IEnumerator Throws() { yield return null; throw new InvalidOperationException("broken"); }
+        host.ExpectErrors("broken");
         var seq = owner.StartSequence(Throws());
         host.Step(2);
         Assert.False(seq.IsRunning);
@@ -298,6 +299,7 @@ public class SequenceTests
     {
         var (host, owner) = Make();
         using var _ = host;
+        host.ExpectErrors("boom");
         owner.CallRepeating(nameof(Owner.Boom), 0f, 0.1f);
         host.Advance(0.35f);
         Assert.True(owner.HasPendingCall(nameof(Owner.Boom)));

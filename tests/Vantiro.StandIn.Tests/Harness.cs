@@ -4,43 +4,37 @@ using Microsoft.Data.Sqlite;
 
 namespace Vantiro.StandIn.Tests;
 
-/// <summary>A real stand-in on 127.0.0.1 (free port) over a temporary database, with a clock the test moves.</summary>
+/// <summary>The stand-in under test, with a clock the test moves and the requests its tests send.</summary>
 public sealed class Harness : IAsyncDisposable
 {
-    public const string DemoEmail = "demo@vantiro.test";
-    public const string DemoPassword = "vantiro-demo";
+    public const string DemoEmail = StandInFixture.DemoEmail;
+    public const string DemoPassword = StandInFixture.DemoPassword;
+    private static readonly DateTimeOffset Start = new(2030, 3, 10, 12, 0, 0, TimeSpan.Zero);
 
-    private readonly string _dir;
+    private readonly StandInFixture _standIn;
 
-    private Harness(string dir, StandInOptions options, StandInServer server)
+    private Harness(StandInFixture standIn)
     {
-        _dir = dir;
-        Options = options;
-        Server = server;
-        Http = new HttpClient { BaseAddress = new Uri(server.BaseUrl) };
+        _standIn = standIn;
+        Http = new HttpClient { BaseAddress = new Uri(standIn.BaseUrl) };
     }
 
-    public StandInOptions Options { get; }
-    public StandInServer Server { get; }
+    public StandInOptions Options => _standIn.Options;
+    public StandInServer Server => _standIn.Server;
     public HttpClient Http { get; }
-    public DateTimeOffset Now { get; set; } = new(2030, 3, 10, 12, 0, 0, TimeSpan.Zero);
-    public List<string> LogLines { get; } = new();
+    public DateTimeOffset Now { get; set; } = Start;
+    public List<string> LogLines => _standIn.LogLines;
     public string DatabasePath => Options.DatabasePath;
 
     public static async Task<Harness> StartAsync(Action<StandInOptions>? configure = null)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "vantiro-standin-tests", Guid.NewGuid().ToString("N"));
         Harness? harness = null;
-        var options = new StandInOptions { DatabasePath = Path.Combine(dir, "data", "standin.db") };
-        options.Clock = () => harness?.Now ?? new DateTimeOffset(2030, 3, 10, 12, 0, 0, TimeSpan.Zero);
-        var lines = new List<string>();
-        options.Log = line => { lock (lines) lines.Add(line); };
-        configure?.Invoke(options);
-        var server = await StandInServer.StartAsync(options);
-        harness = new Harness(dir, options, server);
-        harness.LogLines.AddRange(lines);
-        options.Log = line => { lock (harness.LogLines) harness.LogLines.Add(line); };
-        return harness;
+        var standIn = await StandInFixture.StartAsync(options =>
+        {
+            options.Clock = () => harness?.Now ?? Start;
+            configure?.Invoke(options);
+        });
+        return harness = new Harness(standIn);
     }
 
     public static FormUrlEncodedContent Form(params (string Key, string Value)[] fields) =>
@@ -142,8 +136,7 @@ public sealed class Harness : IAsyncDisposable
     public async ValueTask DisposeAsync()
     {
         Http.Dispose();
-        await Server.DisposeAsync();
-        try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
+        await _standIn.DisposeAsync();
     }
 }
 

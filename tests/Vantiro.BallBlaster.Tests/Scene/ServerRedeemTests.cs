@@ -2,8 +2,6 @@ using BallBlaster;
 using Vantiro.Engine;
 using Vantiro.Engine.Hosting;
 using Vantiro.Engine.Platform;
-using Vantiro.Engine.Storage;
-using Vantiro.StandIn;
 using VantiroMain;
 
 namespace Vantiro.BallBlaster.Tests.Scene;
@@ -11,89 +9,40 @@ namespace Vantiro.BallBlaster.Tests.Scene;
 /// <summary>The real hub scenes and the ball blaster against the stand-in server, over a data folder of their own.</summary>
 public class ServerRedeemTests
 {
-    private const string DemoEmail = "demo@vantiro.test";
-    private const string DemoPassword = "vantiro-demo";
+    /// <summary>The hub and the game over a data folder of the test's, kept for the next start.</summary>
+    /// <param name="buildList">the app's whole build list (the games list loads scenes by build index), else hub and game only</param>
+    private static HubApp App(string baseUrl, string folder, bool buildList = false) =>
+        new(baseUrl, folder, scenes: buildList ? Vantiro.App.Scenes.BuildList.Register : HubApp.Hub(s => BallBlasterScenes.Register(s)));
 
-    private static string NewFolder() => Path.Combine(Path.GetTempPath(), "vantiro-blaster-tests", Guid.NewGuid().ToString("N"));
-
-    private sealed class App : IDisposable
+    /// <summary>Opens the game, plays a round worth the points and lets a stone end it.</summary>
+    private static void PlayRound(HubApp app, int points)
     {
-        public readonly HeadlessHost Host;
-        public readonly RecordingPlatform Platform;
-
-        /// <param name="buildList">the app's whole build list (the games list loads scenes by build index), else hub and game only</param>
-        public App(string baseUrl, string folder, bool buildList = false)
-        {
-            Platform = new RecordingPlatform(folder);
-            HubSettings.Current = HubSettings.ForServer(baseUrl, timeoutSeconds: 5);
-            Host = new HeadlessHost(Platform, preferences: new FilePreferenceStore(Path.Combine(folder, "preferences.json"), _ => { }));
-            Host.Runtime.Credentials = new EncryptedCredentialStore(Path.Combine(folder, "session.bin"),
-                new KeyFileKeyStore(Path.Combine(folder, "keys", "session.key")), _ => { });
-            HouseAds.LoadDelaySeconds = 0.5f;
-            HouseAds.CountdownSeconds = 1f;
-            if (buildList)
-            {
-                Vantiro.App.Scenes.BuildList.Register(Host.Runtime);
-                return;
-            }
-            Host.Runtime.Scenes.Add("Vantiro-Main", HubScenes.BuildMain);
-            Host.Runtime.Scenes.Add("GameMenu", HubScenes.BuildGameMenu);
-            BallBlasterScenes.Register(Host.Runtime.Scenes);
-        }
-
-        public string Active => Host.Runtime.Scenes.ActiveName;
-
-        public void WaitFor(Func<bool> condition, string what, float seconds = 15f)
-        {
-            if (!Host.RunUntilReal(condition, seconds)) Assert.Fail($"Timed out waiting for {what}. Log:\n" + string.Join("\n", Platform.LogLines));
-        }
-
-        public App SignIn(bool stored = false)
-        {
-            if (!stored)
-            {
-                Host.Runtime.Credentials!.Set(User.EmailKey, DemoEmail);
-                Host.Runtime.Credentials.Set(User.PasswordKey, DemoPassword);
-                Host.Runtime.Credentials.Save();
-            }
-            Host.LoadScene(0);
-            WaitFor(() => Active == "GameMenu", "the menu");
-            return this;
-        }
-
-        /// <summary>Opens the game, plays a round worth the points and lets a stone end it.</summary>
-        public void PlayRound(int points)
-        {
-            Host.LoadScene(BallBlasterScenes.GameSceneName);
-            Host.Step(2);
-            Host.Click(360, 560);
-            Host.Find<ScoreCounter>()!.BulletHitStone(points);
-            var stone = SceneObject.FindFirst<Stone>()!;
-            stone.EnableMovement();
-            stone.Transform.Position = Host.Find<Player>()!.Transform.Position;
-            Host.Step(3);
-            Assert.True(Host.Find<GameManager>()!.IsGameFinished);
-        }
-
-        public string? RedeemText => global::BallBlaster.UIManager.Instance?.RedeemPanel?.ActiveSelf == true ? global::BallBlaster.UIManager.Instance.redeemText!.Value : null;
-
-        // The host's own disposal deletes the data folder, which the next start reads; the test deletes it at the end.
-        public void Dispose() => Assert.DoesNotContain(Platform.LogLines, l => l.StartsWith("ERROR:", StringComparison.Ordinal) && l.Contains(" failed: "));
+        app.Host.LoadScene(BallBlasterScenes.GameSceneName);
+        app.Host.Step(2);
+        app.Host.Click(360, 560);
+        app.Host.Find<ScoreCounter>()!.BulletHitStone(points);
+        var stone = SceneObject.FindFirst<Stone>()!;
+        stone.EnableMovement();
+        stone.Transform.Position = app.Host.Find<Player>()!.Transform.Position;
+        app.Host.Step(3);
+        Assert.True(app.Host.Find<GameManager>()!.IsGameFinished);
     }
+
+    private static string? RedeemText => global::BallBlaster.UIManager.Instance?.RedeemPanel?.ActiveSelf == true ? global::BallBlaster.UIManager.Instance.redeemText!.Value : null;
 
     [Fact]
     public async Task A_round_is_credited_shows_in_the_wallet_page_and_the_best_score_survives_a_restart_until_logout()
     {
-        var dir = NewFolder();
-        await using var server = await StandInServer.StartAsync(new StandInOptions { DatabasePath = Path.Combine(dir, "standin.db"), Log = _ => { } });
+        var dir = HubApp.NewDataFolder();
+        await using var server = await StandInFixture.StartAsync();
         var folder = Path.Combine(dir, "app");
-        using (var app = new App(server.BaseUrl, folder).SignIn())
+        using (var app = App(server.BaseUrl, folder).SignIn())
         {
-            app.PlayRound(57);
-            app.WaitFor(() => app.RedeemText != null, "the redeem answer");
-            Assert.StartsWith("Redeem 57 Points :  ", app.RedeemText);
+            PlayRound(app, 57);
+            app.WaitFor(() => RedeemText != null, "the redeem answer");
+            Assert.StartsWith("Redeem 57 Points :  ", RedeemText);
             Assert.True(app.Platform.LogContains("Ads timer : "), "the scene's play-time counter was read");
-            Assert.Equal(57, server.BalanceOf(DemoEmail));
+            Assert.Equal(57, server.BalanceOf(HubApp.DemoEmail));
             using var http = new HttpClient();
             var page = await http.GetStringAsync(MainMenu.PageUrl("&page=wallet"));
             Assert.Contains("<p class=\"balance\">57 <span>coins</span>", page);
@@ -101,7 +50,7 @@ public class ServerRedeemTests
             Assert.Contains("\"BestScore\"", File.ReadAllText(Path.Combine(folder, "preferences.json")));
         }
 
-        using (var app = new App(server.BaseUrl, folder).SignIn(stored: true))
+        using (var app = App(server.BaseUrl, folder).SignIn(stored: true))
         {
             app.Host.LoadScene(BallBlasterScenes.GameSceneName);
             app.Host.Step(2);
@@ -112,7 +61,7 @@ public class ServerRedeemTests
             app.Host.Step(2);
         }
 
-        using (var app = new App(server.BaseUrl, folder))
+        using (var app = App(server.BaseUrl, folder))
         {
             app.Host.LoadScene(BallBlasterScenes.GameSceneName);
             app.Host.Step(2);
@@ -125,25 +74,25 @@ public class ServerRedeemTests
     [Fact]
     public async Task Offline_the_panel_says_no_internet_and_nothing_is_credited()
     {
-        var dir = NewFolder();
-        await using var server = await StandInServer.StartAsync(new StandInOptions { DatabasePath = Path.Combine(dir, "standin.db"), Log = _ => { } });
-        using var app = new App(server.BaseUrl, Path.Combine(dir, "app")).SignIn();
+        var dir = HubApp.NewDataFolder();
+        await using var server = await StandInFixture.StartAsync();
+        using var app = App(server.BaseUrl, Path.Combine(dir, "app")).SignIn();
         app.Platform.Reachability = Reachability.NotReachable;
-        app.PlayRound(8);
-        app.WaitFor(() => app.RedeemText != null, "the offline answer");
-        Assert.Equal("No Internet", app.RedeemText);
-        Assert.Equal(0, server.BalanceOf(DemoEmail));
+        PlayRound(app, 8);
+        app.WaitFor(() => RedeemText != null, "the offline answer");
+        Assert.Equal("No Internet", RedeemText);
+        Assert.Equal(0, server.BalanceOf(HubApp.DemoEmail));
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }
 
     [Fact]
     public async Task Entered_from_the_games_list_and_left_mid_round_the_menu_opens_on_the_games_list_with_sound_on()
     {
-        var dir = NewFolder();
-        await using var server = await StandInServer.StartAsync(new StandInOptions { DatabasePath = Path.Combine(dir, "standin.db"), Log = _ => { } });
-        using var app = new App(server.BaseUrl, Path.Combine(dir, "app"), buildList: true).SignIn();
+        var dir = HubApp.NewDataFolder();
+        await using var server = await StandInFixture.StartAsync();
+        using var app = App(server.BaseUrl, Path.Combine(dir, "app"), buildList: true).SignIn();
         SceneObject.FindFirst<MainMenu>()!.OnClickGameButton(HubScenes.GameSceneIndices[2]);
-        app.WaitFor(() => app.Active == BallBlasterScenes.GameSceneName, "the game");
+        app.WaitFor(() => app.ActiveScene == BallBlasterScenes.GameSceneName, "the game");
         app.Host.Step(2);
         Assert.True(HouseAds.BannerVisible);
         app.Host.Click(360, 560);                                   // start
@@ -152,14 +101,14 @@ public class ServerRedeemTests
         app.Host.Click(HeadlessHost.ScreenCentreOf(SceneObject.Find("PauseButton")!));
         app.Host.Click(HeadlessHost.ScreenCentreOf(SceneObject.Find("PauseScreen")!.Descendants().First(o => o.Name == "LeaveButton")));
         app.Host.Click(HeadlessHost.ScreenCentreOf(SceneObject.Find("QuitPanel")!.Descendants().First(o => o.Name == "LeaveButton")));
-        app.WaitFor(() => app.Active == "GameMenu", "the menu");
+        app.WaitFor(() => app.ActiveScene == "GameMenu", "the menu");
         app.Host.Step(2);
         Assert.True(GameMenuController.Instance!.isFromGame);
         Assert.True(SceneObject.FindFirst<MainMenu>()!.gb_GameMenu!.ActiveSelf);
         Assert.False(HouseAds.BannerVisible);
         Assert.Equal(1f, Vantiro.Engine.Audio.AudioListener.Volume);
         Assert.Equal(1f, Time.TimeScale);
-        Assert.Equal(0, server.BalanceOf(DemoEmail));
+        Assert.Equal(0, server.BalanceOf(HubApp.DemoEmail));
         try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
     }
 }

@@ -8,46 +8,48 @@ namespace Vantiro.BlockPuzzle.Tests.Scene;
 /// <summary>The end of a round against the real stand-in server: what is credited, shown and erased.</summary>
 public class ServerRedeemTests
 {
-    /// <summary>A stand-in server over a throw-away database, with a clock the test can move.</summary>
-    private sealed class Server : IAsyncDisposable
+    /// <summary>The hub and the block puzzle over a data folder (null: a fresh one, deleted at the end).</summary>
+    private static HubApp App(StandInFixture server, string? folder = null, bool? keepFolder = null) =>
+        new(server.BaseUrl, folder, scenes: HubApp.Hub(s => BlockPuzzleScenes.Register(s)), keepFolder: keepFolder);
+
+    private static GamePlay Game => GamePlay.Current!;
+    private static StackManager Stack => StackManager.Instance;
+    private static string? ResultText => Stack.PeekWindow()?.GetComponent<RedeemPoints>()?.redeemPoints?.Value;
+
+    /// <summary>Opens the block puzzle (help already seen) on a round of the mode.</summary>
+    private static HubApp OpenGame(HubApp g, GameMode mode = GameMode.CLASSIC)
     {
-        private readonly string _dir = HubGame.NewDataFolder();
-        public TimeSpan ClockOffset;
-        public StandInServer Stand { get; private set; } = null!;
-        public string BaseUrl => Stand.BaseUrl;
+        g.Prefs.SetInt(PrefKeys.BasicHelpShown, 1);
+        foreach (var m in Enum.GetValues<GameMode>()) g.Prefs.SetInt(PrefKeys.HelpShown(m), 1);
+        g.Host.LoadScene(BlockPuzzleScenes.GameSceneName);
+        GameController.gameMode = mode;
+        g.Host.Advance(1.2f);
+        return g;
+    }
 
-        public static async Task<Server> StartAsync()
-        {
-            var s = new Server();
-            s.Stand = await StandInServer.StartAsync(new StandInOptions
-            {
-                DatabasePath = Path.Combine(s._dir, "standin.db"),
-                Clock = () => DateTimeOffset.UtcNow + s.ClockOffset,
-                Log = _ => { },
-            });
-            return s;
-        }
-
-        public async ValueTask DisposeAsync()
-        {
-            await Stand.DisposeAsync();
-            try { Directory.Delete(_dir, recursive: true); } catch (IOException) { }
-        }
+    /// <summary>Plays one real move: a line of three finishing row 0, for 13 points.</summary>
+    private static void ScoreThirteen(HubApp g)
+    {
+        GameHost.PaintBoard("#####");
+        GameHost.DealTray(g.Host, 3, 0, 0);
+        GameHost.DropShape(g.Host, 0, 0, 5);
+        g.Host.Advance(1.5f);
+        Assert.Equal(13, ScoreManager.Current!.Score);
     }
 
     [Fact]
     public async Task A_finished_round_is_credited_to_the_account_and_shows_in_the_wallet_page()
     {
-        await using var server = await Server.StartAsync();
-        using var g = new HubGame(server.BaseUrl, HubGame.NewDataFolder()).SignIn().OpenGame();
-        g.ScoreThirteen();
+        await using var server = await StandInFixture.StartAsync();
+        using var g = OpenGame(App(server).SignIn());
+        ScoreThirteen(g);
 
-        g.Game.MaxAllowedRescuePerGame = 0;
-        g.Game.OnUnableToPlaceShape();
-        g.WaitFor(() => g.ResultText != null, "the redeem answer");
+        Game.MaxAllowedRescuePerGame = 0;
+        Game.OnUnableToPlaceShape();
+        g.WaitFor(() => ResultText != null, "the redeem answer");
 
-        Assert.StartsWith("Redeem 13 Points :  Success : ", g.ResultText);
-        Assert.Equal(13, server.Stand.BalanceOf(HubGame.DemoEmail));
+        Assert.StartsWith("Redeem 13 Points :  Success : ", ResultText);
+        Assert.Equal(13, server.BalanceOf(HubApp.DemoEmail));
         Assert.True(g.Platform.LogContains("game 1 redeem score : 13"));
         Assert.Equal(0, ScoreManager.Current!.Score);
 
@@ -60,20 +62,20 @@ public class ServerRedeemTests
     [Fact]
     public async Task An_expired_session_on_redeem_erases_prefs_and_session_and_opens_the_login_form()
     {
-        await using var server = await Server.StartAsync();
-        using var g = new HubGame(server.BaseUrl, HubGame.NewDataFolder()).SignIn().OpenGame();
-        g.ScoreThirteen();
+        await using var server = await StandInFixture.StartAsync();
+        using var g = OpenGame(App(server).SignIn());
+        ScoreThirteen(g);
         server.ClockOffset = TimeSpan.FromDays(2);           // the session token has run out meanwhile
 
-        g.Game.MaxAllowedRescuePerGame = 0;
-        g.Game.OnUnableToPlaceShape();
-        g.WaitFor(() => g.ResultText != null, "the redeem answer");
-        Assert.StartsWith("Redeem 13 Points :  ", g.ResultText);
-        Assert.DoesNotContain("Success", g.ResultText);
+        Game.MaxAllowedRescuePerGame = 0;
+        Game.OnUnableToPlaceShape();
+        g.WaitFor(() => ResultText != null, "the redeem answer");
+        Assert.StartsWith("Redeem 13 Points :  ", ResultText);
+        Assert.DoesNotContain("Success", ResultText);
         g.WaitFor(() => g.ActiveScene == "Vantiro-Main", "the login scene", seconds: 20);
         g.Host.Advance(1f);
 
-        Assert.Equal(0, server.Stand.BalanceOf(HubGame.DemoEmail));
+        Assert.Equal(0, server.BalanceOf(HubApp.DemoEmail));
         Assert.False(g.Prefs.HasKey("BestScore_CLASSIC") || g.Prefs.HasKey("coinBalance"));
         Assert.Null(g.Credentials.Get(User.EmailKey));
         Assert.DoesNotContain("BestScore_CLASSIC", File.ReadAllText(Path.Combine(g.Platform.DataFolder, "preferences.json")));
@@ -86,18 +88,18 @@ public class ServerRedeemTests
     [InlineData(false, "Redeem 0 Points :  Not enough redeem Points", 0)]
     public async Task The_pause_exit_redeems_and_returns_to_the_games_list(bool score, string text, int credited)
     {
-        await using var server = await Server.StartAsync();
-        using var g = new HubGame(server.BaseUrl, HubGame.NewDataFolder()).SignIn().OpenGame();
-        if (score) g.ScoreThirteen();
+        await using var server = await StandInFixture.StartAsync();
+        using var g = OpenGame(App(server).SignIn());
+        if (score) ScoreThirteen(g);
 
         g.Host.Back();
-        g.Stack.PeekWindow()!.GetComponent<PausedScreen>()!.OnExitGame();
-        g.WaitFor(() => g.ResultText != null, "the result window");
-        Assert.StartsWith(text, g.ResultText);
+        Stack.PeekWindow()!.GetComponent<PausedScreen>()!.OnExitGame();
+        g.WaitFor(() => ResultText != null, "the result window");
+        Assert.StartsWith(text, ResultText);
         g.WaitFor(() => g.ActiveScene == "GameMenu", "the menu");
         g.Host.Step();
 
-        Assert.Equal(credited, server.Stand.BalanceOf(HubGame.DemoEmail));
+        Assert.Equal(credited, server.BalanceOf(HubApp.DemoEmail));
         Assert.True(GameMenuController.Instance!.isFromGame);
         Assert.True(SceneObject.FindFirst<MainMenu>()!.gb_GameMenu!.ActiveSelf);
         Assert.False(HouseAds.BannerVisible);
@@ -106,32 +108,32 @@ public class ServerRedeemTests
     [Fact]
     public async Task Best_scores_coins_and_a_saved_round_survive_a_restart_and_the_hub_logout_erases_them()
     {
-        await using var server = await Server.StartAsync();
-        var folder = HubGame.NewDataFolder();
-        using (var g = new HubGame(server.BaseUrl, folder, deleteFolderOnDispose: false).SignIn().OpenGame())
+        await using var server = await StandInFixture.StartAsync();
+        var folder = HubApp.NewDataFolder();
+        using (var g = OpenGame(App(server, folder).SignIn()))
         {
-            g.ScoreThirteen();
-            g.Game.MaxAllowedRescuePerGame = 0;
-            g.Game.OnUnableToPlaceShape();
-            g.WaitFor(() => g.ResultText != null, "the redeem answer");
+            ScoreThirteen(g);
+            Game.MaxAllowedRescuePerGame = 0;
+            Game.OnUnableToPlaceShape();
+            g.WaitFor(() => ResultText != null, "the redeem answer");
             // Committed at once, not only when the app closes normally.
             Assert.Contains("\"BestScore_CLASSIC\"", File.ReadAllText(Path.Combine(folder, "preferences.json")));
             g.Host.Advance(5f);
-            g.Game.gameOverScreen!.GetComponent<GameOver>()!.OnReplayButtonPressed();
+            Game.gameOverScreen!.GetComponent<GameOver>()!.OnReplayButtonPressed();
             g.Host.Advance(1f);
             GameHost.PaintBoard("#.#");
             GameHost.DealTray(g.Host, 3, 7, 1);
             BlockPuzzleScenes.SaveRunningRound();           // what the app does when it closes
         }
 
-        using (var g = new HubGame(server.BaseUrl, folder, deleteFolderOnDispose: false))
+        using (var g = App(server, folder))
         {
             g.Host.LoadScene(0);                            // the stored session signs in by itself
             g.WaitFor(() => g.ActiveScene == "GameMenu", "the menu on the next start");
-            g.OpenGame();
+            OpenGame(g);
             Assert.Equal("13", ScoreManager.Current!.highScore!.Value);
             Assert.Equal(110, CurrencyManager.Instance.coinBalance);
-            Assert.Equal([true, false, true], Enumerable.Range(0, 3).Select(c => g.Game.Board.Find(0, c)!.isFilled));
+            Assert.Equal([true, false, true], Enumerable.Range(0, 3).Select(c => Game.Board.Find(0, c)!.isFilled));
             Assert.Equal("3,7,1", BlockShapeSpawner.Current!.GetAllOnBoardShapeNames());
 
             BlockPuzzleScenes.SaveRunningRound();
@@ -141,7 +143,7 @@ public class ServerRedeemTests
             Assert.Equal("Vantiro-Main", g.ActiveScene);
         }
 
-        using (var g = new HubGame(server.BaseUrl, folder))
+        using (var g = App(server, folder, keepFolder: false))
         {
             g.Host.LoadScene(0);
             g.Host.Advance(2f);

@@ -15,7 +15,7 @@ public class AppServicesTests
     [InlineData(2.5f, false)]
     public void A_second_back_press_within_two_seconds_quits(float gap, bool quits)
     {
-        using var hub = new HubHost(FakeServer.BaseUrl, handler: new FakeServer().Handler);
+        using var hub = new HubApp(FakeServer.BaseUrl, handler: new FakeServer().Handler, start: true);
         var notice = SceneObject.FindFirst<QuitHandler>()!.PressAgainToQuit!;
 
         hub.Host.Back();
@@ -55,7 +55,7 @@ public class AppServicesTests
     [Fact]
     public void Interstitials_load_in_the_background_and_closing_one_is_logged()
     {
-        using var hub = new HubHost(FakeServer.BaseUrl, handler: new FakeServer().Handler);
+        using var hub = new HubApp(FakeServer.BaseUrl, handler: new FakeServer().Handler, start: true);
         var ads = AdmobManager.instance!;
 
         ads.showInterstitalAd(); // nothing loaded yet: only requested
@@ -97,7 +97,7 @@ public class AppServicesTests
     [InlineData(ScreenOrientation.Landscape)]   // the slicing game's screen: 720 px high
     public void The_full_screen_ad_fits_the_screen_in_either_orientation(ScreenOrientation orientation)
     {
-        using var hub = new HubHost(FakeServer.BaseUrl, handler: new FakeServer().Handler);
+        using var hub = new HubApp(FakeServer.BaseUrl, handler: new FakeServer().Handler, start: true);
         var ads = AdmobManager.instance!;
         ads.showInterstitalAd();
         hub.Host.Advance(0.6f);
@@ -154,7 +154,7 @@ public class AppServicesTests
     [Fact]
     public void A_rewarded_ad_reports_a_skip_and_a_completion_to_listeners_and_the_log()
     {
-        using var hub = new HubHost(FakeServer.BaseUrl, handler: new FakeServer().Handler);
+        using var hub = new HubApp(FakeServer.BaseUrl, handler: new FakeServer().Handler, start: true);
         var ads = AdmobManager.instance!;
         var answers = new List<string>();
         ads.RewardedAdCompleted += () => answers.Add("completed");
@@ -180,7 +180,7 @@ public class AppServicesTests
     [Fact]
     public void The_ads_timer_keeps_one_counter_across_scene_loads_and_stops_while_paused()
     {
-        using var hub = new HubHost(FakeServer.BaseUrl, handler: new FakeServer().Handler);
+        using var hub = new HubApp(FakeServer.BaseUrl, handler: new FakeServer().Handler, start: true);
         var first = new SceneObject("Timer").AddComponent<AdsEvery60Secs>();
         hub.Host.Advance(1f);
         hub.Host.LoadScene("BallBlaster");

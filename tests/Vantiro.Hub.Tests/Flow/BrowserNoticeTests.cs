@@ -10,11 +10,11 @@ public class BrowserNoticeTests
     private static readonly string LoginOk =
         "{\"code\":\"S001\",\"data\":{\"message\":\"Hi\",\"token\":\"tok-42\",\"user_name\":\"Ana Lima\",\"game_version\":\"1.0\"}}";
 
-    private static HubHost OnMenu()
+    private static HubApp OnMenu()
     {
         var fake = new FakeServer().Json("logingame", LoginOk).Json("getgamelimit", "{\"data\":{}}").Json("getuserfbt", "{}")
             .Json("getgameinfo", "{\"code\":\"S001\",\"data\":{\"game1\":\"One\",\"game2\":\"Two\",\"game3\":\"Three\",\"game4\":\"Four\"}}");
-        var hub = new HubHost(FakeServer.BaseUrl, handler: fake.Handler, start: false);
+        var hub = new HubApp(FakeServer.BaseUrl, handler: fake.Handler);
         hub.StoreSession("ana@example.test", "pw");
         hub.Host.LoadScene(0);
         hub.WaitFor(() => hub.ActiveScene == "GameMenu", "the menu");
@@ -74,7 +74,7 @@ public class BrowserNoticeTests
             .Json("logingame", "{\"code\":\"S001\",\"data\":{\"message\":\"Hi\",\"token\":\"t1\",\"user_name\":\"Ana\",\"game_version\":\"9.9\"}}")
             .Json("getgameinfo", "{\"code\":\"S001\",\"data\":{}}")
             .Json("getgamelimit", "{\"code\":\"S001\",\"data\":{}}");
-        using var hub = new HubHost(FakeServer.BaseUrl, handler: fake.Handler, start: false);
+        using var hub = new HubApp(FakeServer.BaseUrl, handler: fake.Handler);
         hub.StoreSession("ana@example.test", "pw");
         hub.Host.LoadScene(0);
         hub.WaitFor(() => hub.UI.UpdatePanel!.ActiveSelf, "the update panel");

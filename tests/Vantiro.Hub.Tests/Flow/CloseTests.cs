@@ -6,10 +6,10 @@ namespace Vantiro.Hub.Tests.Flow;
 /// <summary>Closing the app is leaving: a round's points reported on the way out still reach the server.</summary>
 public class CloseTests
 {
-    private static HubHost SignedIn(string baseUrl, Func<HttpMessageHandler>? handler = null, Action<Runtime>? beforeServices = null)
+    private static HubApp SignedIn(string baseUrl, Func<HttpMessageHandler>? handler = null, Action<Runtime>? beforeServices = null)
     {
-        var hub = new HubHost(baseUrl, handler: handler, start: false);
-        hub.StoreSession(StandIn.DemoEmail, StandIn.DemoPassword);
+        var hub = new HubApp(baseUrl, handler: handler);
+        hub.StoreSession(StandInFixture.DemoEmail, StandInFixture.DemoPassword);
         beforeServices?.Invoke(hub.Runtime);
         hub.Host.LoadScene(0);
         hub.WaitFor(() => hub.ActiveScene == "GameMenu", "the menu");
@@ -23,7 +23,7 @@ public class CloseTests
     [InlineData(true)]
     public async Task A_report_made_by_a_closing_handler_of_a_paused_game_is_answered_before_the_app_ends(bool handlerFirst)
     {
-        await using var server = await StandIn.StartAsync();
+        await using var server = await StandInFixture.StartAsync();
         var calls = new List<string>();
         // As a won level's panel does: its points go when the player leaves, and closing is leaving.
         Action report = () => APIManager.Instance!.RedeemRequest(3750, 2, (m, c) => calls.Add("ok " + c), (m, c) => calls.Add("fail " + c));
@@ -34,7 +34,7 @@ public class CloseTests
         var took = hub.CloseLikeTheApp();
 
         Assert.Equal(["ok S001"], calls);
-        Assert.Equal(3750, server.Server.BalanceOf(StandIn.DemoEmail));
+        Assert.Equal(3750, server.Server.BalanceOf(StandInFixture.DemoEmail));
         Assert.True(took < TimeSpan.FromSeconds(2), $"the close took {took.TotalSeconds:0.00} s");
         Assert.Equal(0, hub.Api.RedeemsPending);
     }
@@ -42,7 +42,7 @@ public class CloseTests
     [Fact]
     public async Task A_report_still_in_its_one_second_wait_is_sent_at_once_when_the_app_closes()
     {
-        await using var server = await StandIn.StartAsync();
+        await using var server = await StandInFixture.StartAsync();
         using var hub = SignedIn(server.BaseUrl);
         var calls = new List<string>();
         hub.Api.RedeemRequest(40, 3, (m, c) => calls.Add(c), (m, c) => calls.Add(c));
@@ -51,7 +51,7 @@ public class CloseTests
         hub.CloseLikeTheApp();
 
         Assert.Equal(["S001"], calls);
-        Assert.Equal(40, server.Server.BalanceOf(StandIn.DemoEmail));
+        Assert.Equal(40, server.Server.BalanceOf(StandInFixture.DemoEmail));
     }
 
     [Fact]
@@ -75,7 +75,7 @@ public class CloseTests
     [Fact]
     public async Task With_nothing_reported_the_close_does_not_wait()
     {
-        await using var server = await StandIn.StartAsync();
+        await using var server = await StandInFixture.StartAsync();
         using var hub = SignedIn(server.BaseUrl);
         Assert.True(hub.CloseLikeTheApp() < TimeSpan.FromSeconds(0.5));
     }

@@ -14,16 +14,16 @@ public class KeyboardTests
     [Fact]
     public async Task Keys_alone_sign_in_open_the_block_puzzle_come_back_and_log_out()
     {
-        await using var server = await StandIn.StartAsync();
-        using var hub = new HubHost(server.BaseUrl);
+        await using var server = await StandInFixture.StartAsync();
+        using var hub = new HubApp(server.BaseUrl, start: true);
 
         // The form opens with the focus (and the ring) on the e-mail field.
         Assert.Equal("inf_email", Focused);
         AssertRingAround(hub, Navigator.Focus!);
-        hub.Host.Type(StandIn.DemoEmail);
+        hub.Host.Type(StandInFixture.DemoEmail);
         hub.Host.PressKey(Key.Tab);
         Assert.Equal("inf_password", Focused);
-        hub.Host.Type(StandIn.DemoPassword);
+        hub.Host.Type(StandInFixture.DemoPassword);
         hub.Host.PressKey(Key.Tab);
         Assert.Equal("btn_Login", Focused);
         hub.Host.PressKey(Key.Enter);
@@ -67,13 +67,13 @@ public class KeyboardTests
     [Fact]
     public async Task Tab_reaches_every_control_of_every_screen_and_only_the_open_dialog()
     {
-        await using var server = await StandIn.StartAsync();
-        using var hub = new HubHost(server.BaseUrl);
+        await using var server = await StandInFixture.StartAsync();
+        using var hub = new HubApp(server.BaseUrl, start: true);
         Assert.Equal(["inf_email", "inf_password", "btn_Login", "btn_Register", "btn_ForgotPassword"], TabCycle(hub));
         Assert.Equal(VisibleControls(), TabCycle(hub).Order());
 
-        hub.TypeInto(hub.Login.inf_email!, StandIn.DemoEmail);
-        hub.TypeInto(hub.Login.inf_password!, StandIn.DemoPassword);
+        hub.TypeInto(hub.Login.inf_email!, StandInFixture.DemoEmail);
+        hub.TypeInto(hub.Login.inf_password!, StandInFixture.DemoPassword);
         hub.Click("btn_Login");
         hub.WaitFor(() => hub.ActiveScene == "GameMenu", "the menu");
         hub.Host.Advance(0.2f);
@@ -106,7 +106,7 @@ public class KeyboardTests
     [Fact]
     public void Buttons_show_hover_and_pressed_states_and_the_ring_hides_after_a_click()
     {
-        using var hub = new HubHost(FakeServer.BaseUrl, handler: new FakeServer().Handler);
+        using var hub = new HubApp(FakeServer.BaseUrl, handler: new FakeServer().Handler, start: true);
         var button = hub.Login.btn_Login!;
         var rest = button.TargetGraphic!.Color;
         var (centre, _) = button.CanvasRect();
@@ -135,7 +135,7 @@ public class KeyboardTests
     }
 
     /// <summary>Names of the controls Tab visits from the current focus until it comes round again.</summary>
-    private static List<string> TabCycle(HubHost hub)
+    private static List<string> TabCycle(HubApp hub)
     {
         var start = Focused ?? throw new InvalidOperationException("nothing focused");
         var seen = new List<string> { start };
@@ -154,7 +154,7 @@ public class KeyboardTests
     private static IOrderedEnumerable<string> VisibleControls() =>
         SceneObject.FindAll<Selectable>().Where(s => s.IsInteractable && s.Object.ActiveInHierarchy).Select(s => s.Object.Name).Order();
 
-    private static void AssertRingAround(HubHost hub, Selectable target)
+    private static void AssertRingAround(HubApp hub, Selectable target)
     {
         var (centre, size) = target.CanvasRect();
         var ring = hub.Host.Draw().Items.ToArray().Single(c => c.Sprite?.Name == "focus-ring");

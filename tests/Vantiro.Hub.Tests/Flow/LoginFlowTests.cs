@@ -9,9 +9,9 @@ public class LoginFlowTests
     [Fact]
     public async Task Stored_session_signs_in_without_showing_the_form_and_runs_the_after_login_requests()
     {
-        await using var server = await StandIn.StartAsync();
-        using var hub = new HubHost(server.BaseUrl, start: false);
-        hub.StoreSession(StandIn.DemoEmail, StandIn.DemoPassword);
+        await using var server = await StandInFixture.StartAsync();
+        using var hub = new HubApp(server.BaseUrl);
+        hub.StoreSession(StandInFixture.DemoEmail, StandInFixture.DemoPassword);
         hub.Host.LoadScene(0);
 
         // Loading panel up, form hidden, all the way to the success dialog.
@@ -26,22 +26,22 @@ public class LoginFlowTests
         // Game info, limits and the push token (delivered after login, uploaded two seconds later).
         hub.WaitFor(() => hub.User.gc?.data?.game1 != null && hub.User.gameLimit != null, "the game info and limits");
         Assert.Equal(server.Options.DailyLimitGame2, hub.User.gameLimit!.data!.game2);
-        hub.WaitFor(() => server.Server.PushTokensOf(StandIn.DemoEmail).Count == 1, "the push token upload");
-        Assert.Equal(PushMessaging.RegistrationToken(hub.Platform.DeviceId), server.Server.PushTokensOf(StandIn.DemoEmail)[0]);
+        hub.WaitFor(() => server.Server.PushTokensOf(StandInFixture.DemoEmail).Count == 1, "the push token upload");
+        Assert.Equal(PushMessaging.RegistrationToken(hub.Platform.DeviceId), server.Server.PushTokensOf(StandInFixture.DemoEmail)[0]);
         Assert.True(hub.Platform.LogContains("Req send...."));
 
         var token = hub.User.userLoginResp.data.token!;
         Assert.Equal(token, hub.Credentials.Get(User.TokenKey));
-        Assert.DoesNotContain(hub.Platform.LogLines, l => l.Contains(StandIn.DemoPassword) || l.Contains(token)
+        Assert.DoesNotContain(hub.Platform.LogLines, l => l.Contains(StandInFixture.DemoPassword) || l.Contains(token)
             || l.Contains(PushMessaging.RegistrationToken(hub.Platform.DeviceId)));
     }
 
     [Fact]
     public async Task Stored_session_without_network_shows_no_internet_for_two_seconds_then_the_empty_form()
     {
-        await using var server = await StandIn.StartAsync();
-        using var hub = new HubHost(server.BaseUrl, start: false);
-        hub.StoreSession(StandIn.DemoEmail, StandIn.DemoPassword);
+        await using var server = await StandInFixture.StartAsync();
+        using var hub = new HubApp(server.BaseUrl);
+        hub.StoreSession(StandInFixture.DemoEmail, StandInFixture.DemoPassword);
         hub.Platform.Reachability = Reachability.NotReachable;
         hub.Host.LoadScene(0);
 
@@ -58,7 +58,7 @@ public class LoginFlowTests
         Assert.Equal("", hub.Login.inf_email!.Value);
         Assert.True(hub.Login.inf_email.IsFocused);
         // The stored session stays, so the next start tries again.
-        Assert.Equal(StandIn.DemoEmail, hub.Credentials.Get(User.EmailKey));
+        Assert.Equal(StandInFixture.DemoEmail, hub.Credentials.Get(User.EmailKey));
         // Why it failed stays under the form (the dialog was up for two seconds only), until the user types.
         Assert.Equal("Sign-in failed: " + APIManager.NoInternetConnection, hub.Login.txt_formMessage!.Value);
         hub.TypeInto(hub.Login.inf_email, "a");
@@ -68,11 +68,11 @@ public class LoginFlowTests
     [Fact]
     public async Task A_refused_login_shows_the_server_message_and_stores_nothing()
     {
-        await using var server = await StandIn.StartAsync();
-        using var hub = new HubHost(server.BaseUrl);
+        await using var server = await StandInFixture.StartAsync();
+        using var hub = new HubApp(server.BaseUrl, start: true);
         Assert.True(hub.FormShown);
 
-        hub.TypeInto(hub.Login.inf_email!, StandIn.DemoEmail);
+        hub.TypeInto(hub.Login.inf_email!, StandInFixture.DemoEmail);
         hub.TypeInto(hub.Login.inf_password!, "wrong password");
         hub.Click("btn_Login");
         Assert.False(hub.Login.inf_email!.Interactable);
@@ -93,7 +93,7 @@ public class LoginFlowTests
     public void While_the_form_signs_in_the_button_says_so_with_a_turning_ring_until_the_answer()
     {
         var fake = new FakeServer().Json("logingame", "{\"code\":\"E001\",\"data\":{\"message\":\"no\"}}");
-        using var hub = new HubHost(FakeServer.BaseUrl, handler: fake.Handler);
+        using var hub = new HubApp(FakeServer.BaseUrl, handler: fake.Handler, start: true);
         var label = hub.Login.btn_Login!.Object.GetComponentInChildren<Vantiro.Engine.UI.Text>(includeInactive: true)!;
         Assert.Equal(Login.SignInText, label.Value);
         Assert.False(hub.Login.gb_loginBusy!.ActiveSelf);
@@ -119,7 +119,7 @@ public class LoginFlowTests
     public void When_the_app_knows_why_the_server_is_missing_the_login_screen_says_it()
     {
         var fake = new FakeServer().Reset("logingame");
-        using var hub = new HubHost(FakeServer.BaseUrl, handler: fake.Handler);
+        using var hub = new HubApp(FakeServer.BaseUrl, handler: fake.Handler, start: true);
         HubSettings.Current.ServerProblem = () => "the database is read-only (/data/standin/standin.db)";
         hub.TypeInto(hub.Login.inf_email!, "ana@example.test");
         hub.TypeInto(hub.Login.inf_password!, "pw");
@@ -138,7 +138,7 @@ public class LoginFlowTests
     public void An_empty_field_sends_nothing_and_the_form_says_what_is_missing(string email, string password, string said)
     {
         var fake = new FakeServer();
-        using var hub = new HubHost(FakeServer.BaseUrl, handler: fake.Handler);
+        using var hub = new HubApp(FakeServer.BaseUrl, handler: fake.Handler, start: true);
         if (email.Length > 0) hub.TypeInto(hub.Login.inf_email!, email);
         if (password.Length > 0) hub.TypeInto(hub.Login.inf_password!, password);
         hub.Click("btn_Login");
@@ -158,7 +158,7 @@ public class LoginFlowTests
     public void A_4096_character_password_is_sent_whole_as_multipart_and_its_mask_stays_in_the_box()
     {
         var fake = new FakeServer().Json("logingame", "{\"code\":\"E001\",\"data\":{\"message\":\"no\"}}");
-        using var hub = new HubHost(FakeServer.BaseUrl, handler: fake.Handler);
+        using var hub = new HubApp(FakeServer.BaseUrl, handler: fake.Handler, start: true);
         var password = string.Concat(Enumerable.Range(0, 4096).Select(i => (char)('a' + i % 26)));
         hub.TypeInto(hub.Login.inf_email!, "ana@example.test");
         hub.TypeInto(hub.Login.inf_password!, password + "beyond the limit");
@@ -180,16 +180,16 @@ public class LoginFlowTests
     [Fact]
     public async Task Enter_in_the_password_field_submits_the_form_and_the_password_is_masked()
     {
-        await using var server = await StandIn.StartAsync();
-        using var hub = new HubHost(server.BaseUrl);
-        hub.TypeInto(hub.Login.inf_email!, StandIn.DemoEmail);
+        await using var server = await StandInFixture.StartAsync();
+        using var hub = new HubApp(server.BaseUrl, start: true);
+        hub.TypeInto(hub.Login.inf_email!, StandInFixture.DemoEmail);
         hub.Host.PressKey(Vantiro.Engine.Key.Tab);
         Assert.True(hub.Login.inf_password!.IsFocused);
-        hub.Host.Type(StandIn.DemoPassword);
-        Assert.DoesNotContain(StandIn.DemoPassword, string.Join(" ", hub.Host.ScreenTexts()));
+        hub.Host.Type(StandInFixture.DemoPassword);
+        Assert.DoesNotContain(StandInFixture.DemoPassword, string.Join(" ", hub.Host.ScreenTexts()));
         hub.Host.PressKey(Vantiro.Engine.Key.Enter);
         hub.WaitFor(() => hub.ActiveScene == "GameMenu", "the menu after Enter");
-        Assert.Equal(StandIn.DemoPassword, hub.Credentials.Get(User.PasswordKey));
+        Assert.Equal(StandInFixture.DemoPassword, hub.Credentials.Get(User.PasswordKey));
     }
 
     public static TheoryData<string?, string, bool> Versions => new()
@@ -210,7 +210,7 @@ public class LoginFlowTests
             .Json("logingame", "{\"code\":\"S001\",\"data\":{\"message\":\"Hi\",\"token\":\"t1\",\"user_name\":\"Ana\"" + version + "}}")
             .Json("getgameinfo", "{\"code\":\"S001\",\"data\":{}}")
             .Json("getgamelimit", "{\"code\":\"S001\",\"data\":{}}");
-        using var hub = new HubHost(FakeServer.BaseUrl, handler: fake.Handler, start: false);
+        using var hub = new HubApp(FakeServer.BaseUrl, handler: fake.Handler);
         hub.Platform.AppVersion = appVersion;
         hub.StoreSession("ana@example.test", "pw");
         hub.Host.LoadScene(0);
@@ -244,7 +244,7 @@ public class LoginFlowTests
             "reset" => fake.Reset("logingame"),
             _ => fake.Json("logingame", ""),
         };
-        using var hub = new HubHost(FakeServer.BaseUrl, handler: fake.Handler, start: false);
+        using var hub = new HubApp(FakeServer.BaseUrl, handler: fake.Handler);
         hub.StoreSession("ana@example.test", "pw");
         hub.Host.LoadScene(0);
         hub.WaitFor(() => hub.Login.gb_dialog_error!.ActiveSelf, "the failure dialog");
@@ -257,13 +257,13 @@ public class LoginFlowTests
     [Fact]
     public async Task Logout_clears_both_stores_and_the_next_start_shows_the_form()
     {
-        await using var server = await StandIn.StartAsync();
+        await using var server = await StandInFixture.StartAsync();
         var folder = Path.Combine(Path.GetTempPath(), "vantiro-hub-logout-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using (var hub = new HubHost(server.BaseUrl, folder, start: false))
+            using (var hub = new HubApp(server.BaseUrl, folder))
             {
-                hub.StoreSession(StandIn.DemoEmail, StandIn.DemoPassword);
+                hub.StoreSession(StandInFixture.DemoEmail, StandInFixture.DemoPassword);
                 hub.Runtime.Preferences.SetInt("BestScore", 120);
                 hub.Host.LoadScene(0);
                 hub.WaitFor(() => hub.ActiveScene == "GameMenu", "the menu");
@@ -273,7 +273,7 @@ public class LoginFlowTests
                 Assert.True(hub.FormShown);
                 Assert.False(hub.Runtime.Preferences.HasKey("BestScore"));
             }
-            using var next = new HubHost(server.BaseUrl, folder);
+            using var next = new HubApp(server.BaseUrl, folder, start: true);
             Assert.True(next.FormShown);
             Assert.False(next.Credentials.Has(User.EmailKey) || next.Credentials.Has(User.PasswordKey) || next.Credentials.Has(User.TokenKey));
             Assert.False(next.Runtime.Preferences.HasKey("BestScore"));

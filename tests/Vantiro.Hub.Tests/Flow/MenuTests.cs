@@ -8,9 +8,9 @@ public class MenuTests
     private static readonly string LoginOk =
         "{\"code\":\"S001\",\"data\":{\"message\":\"Hi\",\"token\":\"tok-42\",\"user_name\":\"Ana Lima\",\"game_version\":\"1.0\"}}";
 
-    private static HubHost OnMenu(FakeServer fake)
+    private static HubApp OnMenu(FakeServer fake)
     {
-        var hub = new HubHost(FakeServer.BaseUrl, handler: fake.Handler, start: false);
+        var hub = new HubApp(FakeServer.BaseUrl, handler: fake.Handler);
         hub.StoreSession("ana@example.test", "pw");
         hub.Host.LoadScene(0);
         hub.WaitFor(() => hub.ActiveScene == "GameMenu", "the menu");
@@ -74,7 +74,7 @@ public class MenuTests
     public void Opened_straight_from_a_stored_session_the_menu_shows_the_name_once_the_sign_in_answers()
     {
         // As `--scene GameMenu` does: the services sign in from the stored session while the menu is already up.
-        using var hub = new HubHost(FakeServer.BaseUrl, handler: Fake().Handler, start: false);
+        using var hub = new HubApp(FakeServer.BaseUrl, handler: Fake().Handler);
         hub.StoreSession("ana@example.test", "pw");
         hub.Runtime.MakeCurrent();
         HubScenes.EnsureServices();

@@ -14,10 +14,10 @@ public class RedeemTests
     }
 
     /// <summary>A host signed in against <paramref name="baseUrl"/> and sitting on the menu.</summary>
-    private static HubHost SignedIn(string baseUrl, Func<HttpMessageHandler>? handler = null)
+    private static HubApp SignedIn(string baseUrl, Func<HttpMessageHandler>? handler = null)
     {
-        var hub = new HubHost(baseUrl, handler: handler, start: false);
-        hub.StoreSession(StandIn.DemoEmail, StandIn.DemoPassword);
+        var hub = new HubApp(baseUrl, handler: handler);
+        hub.StoreSession(StandInFixture.DemoEmail, StandInFixture.DemoPassword);
         hub.Host.LoadScene(0);
         hub.WaitFor(() => hub.ActiveScene == "GameMenu", "the menu");
         return hub;
@@ -26,7 +26,7 @@ public class RedeemTests
     [Fact]
     public async Task Offline_redeem_fails_with_400_after_one_second_of_game_time_and_sends_nothing()
     {
-        await using var server = await StandIn.StartAsync();
+        await using var server = await StandInFixture.StartAsync();
         using var hub = SignedIn(server.BaseUrl);
         hub.Platform.Reachability = Reachability.NotReachable;
         var outcome = new Outcome();
@@ -42,7 +42,7 @@ public class RedeemTests
         hub.Host.Advance(0.2f);
 
         Assert.Equal([("fail", "No Internet", "400")], outcome.Calls);
-        Assert.Equal(0, server.Server.BalanceOf(StandIn.DemoEmail));
+        Assert.Equal(0, server.Server.BalanceOf(StandInFixture.DemoEmail));
     }
 
     [Fact]
@@ -69,7 +69,7 @@ public class RedeemTests
     [Fact]
     public async Task Redeem_against_the_server_credits_points_and_passes_E001_and_E002_through()
     {
-        await using var server = await StandIn.StartAsync(o => o.SetAllDailyLimits(100));
+        await using var server = await StandInFixture.StartAsync(o => o.SetAllDailyLimits(100));
         using var hub = SignedIn(server.BaseUrl);
         var outcome = new Outcome();
 
@@ -77,7 +77,7 @@ public class RedeemTests
         hub.WaitFor(() => outcome.Calls.Count == 1, "the first redeem");
         Assert.Equal(("success", "S001"), (outcome.Calls[0].Callback, outcome.Calls[0].Code));
         Assert.Contains("60", outcome.Calls[0].Message);
-        Assert.Equal(60, server.Server.BalanceOf(StandIn.DemoEmail));
+        Assert.Equal(60, server.Server.BalanceOf(StandInFixture.DemoEmail));
 
         hub.Api.RedeemRequest(60, 3, outcome.OnSuccess, outcome.OnFail); // over the daily limit of 100
         hub.WaitFor(() => outcome.Calls.Count == 2, "the second redeem");
@@ -89,7 +89,7 @@ public class RedeemTests
         hub.WaitFor(() => outcome.Calls.Count == 3, "the third redeem");
         Assert.Equal(("fail", "E002"), (outcome.Calls[2].Callback, outcome.Calls[2].Code));
         Assert.False(string.IsNullOrEmpty(outcome.Calls[2].Message));
-        Assert.Equal(60, server.Server.BalanceOf(StandIn.DemoEmail));
+        Assert.Equal(60, server.Server.BalanceOf(StandInFixture.DemoEmail));
     }
 
     [Theory]

@@ -34,7 +34,7 @@ public class ServerTextTests
     public void A_long_strange_welcome_name_and_conversion_text_are_cleaned_and_fit_their_places()
     {
         var fake = Fake();
-        using var hub = new HubHost(FakeServer.BaseUrl, handler: fake.Handler, start: false);
+        using var hub = new HubApp(FakeServer.BaseUrl, handler: fake.Handler);
         hub.StoreSession("ana@example.test", "pw");
         hub.Host.LoadScene(0);
         hub.WaitFor(() => hub.Login.gb_dialog_success!.ActiveSelf, "the success dialog");
@@ -66,7 +66,7 @@ public class ServerTextTests
         var fake = new FakeServer()
             .Json("logingame", "{\"code\":\"S001\",\"data\":{\"message\":\"Hi\",\"token\":\"t1\",\"user_name\":\"Zoë 李\",\"game_version\":\"1.0\"}}")
             .Json("getgamelimit", "{\"data\":{}}").Json("getgameinfo", "{\"code\":\"S001\",\"data\":{}}");
-        using var hub = new HubHost(FakeServer.BaseUrl, handler: fake.Handler, start: false);
+        using var hub = new HubApp(FakeServer.BaseUrl, handler: fake.Handler);
         hub.StoreSession("ana@example.test", "pw");
         hub.Host.LoadScene(0);
         hub.WaitFor(() => hub.ActiveScene == "GameMenu", "the menu");

@@ -28,12 +28,12 @@ public class HttpTransportTests
     [Fact]
     public async Task Login_and_a_multipart_push_token_reach_the_stand_in_server()
     {
-        await using var server = await StandIn.StartAsync();
+        await using var server = await StandInFixture.StartAsync();
         var posted = new List<Action>();
         using var transport = Transport(posted);
 
         var login = await SendAsync(transport, WireFormat.Build(HttpMethod.Post, server.BaseUrl + "logingame", Headers(null)[..2],
-            [KV("email", StandIn.DemoEmail), KV("password", StandIn.DemoPassword), KV("isgame", "yes")]), posted);
+            [KV("email", StandInFixture.DemoEmail), KV("password", StandInFixture.DemoPassword), KV("isgame", "yes")]), posted);
         Assert.True(login.Arrived);
         Assert.Equal(200, login.Status);
         var response = JsonRecords.Read<LoginResponse>(login.Text)!;
@@ -42,9 +42,9 @@ public class HttpTransportTests
 
         var longToken = new string('f', 300); // past 256 characters: multipart
         var upload = await SendAsync(transport, WireFormat.Build(HttpMethod.Post, server.BaseUrl + "getuserfbt", Headers(response.data.token),
-            [KV("email", StandIn.DemoEmail), KV("userfbtoken", longToken), KV("userdeviceid", "device-1")]), posted);
+            [KV("email", StandInFixture.DemoEmail), KV("userfbtoken", longToken), KV("userdeviceid", "device-1")]), posted);
         Assert.Equal("S001", JsonRecords.Read<RedeemResponse>(upload.Text)!.code);
-        Assert.Contains(longToken, server.Server.PushTokensOf(StandIn.DemoEmail));
+        Assert.Contains(longToken, server.Server.PushTokensOf(StandInFixture.DemoEmail));
 
         var info = await SendAsync(transport, WireFormat.Build(HttpMethod.Get, server.BaseUrl + "getgameinfo", Headers(response.data.token), null), posted);
         Assert.False(string.IsNullOrEmpty(JsonRecords.Read<GameConversion>(info.Text)!.data!.game3));
