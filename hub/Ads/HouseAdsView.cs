@@ -110,6 +110,8 @@ public class HouseAdsView : Component
             _closeLabel.Value = "Close";
             _close.Interactable = done;
         }
+        // A switched-off button is drawn greyed, on which the light ink reads; the bright fill takes the dark one.
+        _closeLabel.Color = _close.Interactable ? HubTheme.Look.InkOn(HubTheme.Teal) : HubTheme.Ink;
     }
 
     private void Close()

@@ -27,7 +27,8 @@ public static class HubTheme
     public static readonly Color Violet = Color.Hex("#8E6CFF");
     public static readonly Color Sky = Color.Hex("#4FB6FF");
     public static readonly Color Ink = Color.Hex("#F2F5FA");
-    public static readonly Color Muted = Color.Hex("#9AA8C2");
+    /// <summary>Secondary text: light enough to keep 4.5:1 on a card that the pointer lightens.</summary>
+    public static readonly Color Muted = Color.Hex("#B4C0D6");
     public static readonly Color Quiet = Color.Hex("#2A3A5C");
     /// <summary>The keyboard focus ring: bright against the navy, the teal buttons and the cards.</summary>
     public static readonly Color FocusRing = Color.Hex("#FFD76A");

@@ -9,10 +9,10 @@ public class MotionTests
     private static readonly string LoginOk =
         "{\"code\":\"S001\",\"data\":{\"message\":\"Hi\",\"token\":\"tok-42\",\"user_name\":\"Ana Lima\",\"game_version\":\"1.0\"}}";
 
-    private static HubHost OnMenu(string folder)
+    private static HubApp OnMenu(string folder)
     {
         var fake = new FakeServer().Json("logingame", LoginOk).Json("getgamelimit", "{\"data\":{}}").Json("getuserfbt", "{}").Json("getgameinfo", "{}");
-        var hub = new HubHost(FakeServer.BaseUrl, dataFolder: folder, handler: fake.Handler, start: false);
+        var hub = new HubApp(FakeServer.BaseUrl, dataFolder: folder, handler: fake.Handler);
         hub.StoreSession("ana@example.test", "pw");
         hub.Host.LoadScene(0);
         hub.WaitFor(() => hub.ActiveScene == "GameMenu", "the menu");
@@ -33,7 +33,7 @@ public class MotionTests
     [Fact]
     public void Reduce_motion_flips_by_click_and_keys_shows_its_state_without_colour_and_is_kept_across_runs_and_log_out()
     {
-        var folder = Directory.CreateTempSubdirectory("vantiro-motion-").FullName;
+        var folder = HubApp.NewDataFolder();
         try
         {
             using (var hub = OnMenu(folder))
@@ -67,7 +67,7 @@ public class MotionTests
                 Assert.True(Motion.Reduce);
             }
         }
-        finally { Directory.Delete(folder, recursive: true); }
+        finally { if (Directory.Exists(folder)) Directory.Delete(folder, recursive: true); }
     }
 
     [Theory]
@@ -75,7 +75,7 @@ public class MotionTests
     [InlineData(true)]
     public void The_turning_rings_stand_still_while_motion_is_reduced(bool reduce)
     {
-        using var hub = new HubHost(FakeServer.BaseUrl, handler: new FakeServer().Handler);
+        using var hub = new HubApp(FakeServer.BaseUrl, handler: new FakeServer().Handler, start: true);
         Motion.Reduce = reduce;
         var loading = hub.UI.InitailLoading!;
         loading.SetActive(true);

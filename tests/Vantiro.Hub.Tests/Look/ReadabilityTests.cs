@@ -11,21 +11,26 @@ public class ReadabilityTests
     private static readonly string LoginOk =
         "{\"code\":\"S001\",\"data\":{\"message\":\"Welcome back to Vantiro\",\"token\":\"tok-42\",\"user_name\":\"Ana Lima\",\"game_version\":\"1.0\"}}";
 
-    /// <summary>Numbers painted on a game's picture (stones' hit points) are art, not something a player reads.</summary>
-    private static bool PictureNumber(DrawCommand c) => c.Text!.All(char.IsAsciiDigit) && c.FontSize < Theme.MinTextSize;
+    /// <summary>The few findings the hub keeps, each with its reason.</summary>
+    private static readonly Exemption[] Kept =
+    [
+        // The ball blaster's picture paints hit points on its stones, as the game does: art, not text to read.
+        new("HitPoints", "numbers painted on a game's picture"),
+    ];
 
     [Fact]
     public void Every_hub_screen_and_window_is_readable_and_its_controls_big_enough()
     {
         var fake = new FakeServer().Json("logingame", LoginOk).Json("getgamelimit", "{\"data\":{}}").Json("getuserfbt", "{}")
             .Json("getgameinfo", "{\"code\":\"S001\",\"data\":{\"game1\":\"Block Puzzle: 1 point = 1 coin\",\"game2\":\"Two\",\"game3\":\"Three\",\"game4\":\"Four\"}}");
-        using var hub = new HubHost(FakeServer.BaseUrl, handler: fake.Handler, start: false);
+        using var hub = new HubApp(FakeServer.BaseUrl, handler: fake.Handler);
         var findings = new List<string>();
         void Audit(string screen)
         {
             hub.Host.Step();
-            findings.AddRange(Readability.Findings(hub.Runtime, hub.Host.Draw(), screen, PictureNumber).ToList());
-            Assert.True(Readability.Audited > 0, screen + ": nothing drawn");
+            var frame = DrawnFrame.Of(hub.Host);
+            Assert.True(frame.Texts.Any(), screen + ": nothing drawn");
+            findings.AddRange(Readability.Audit(frame, Kept).Select(f => $"{screen}: {f}"));
         }
 
         // Sign-in scene: loading (a stored session signing in), then its form and windows.
