@@ -238,8 +238,9 @@ public static class HubScenes
 
         // Header: the word mark, a greeting and the user's name, left-aligned over both panels.
         var header = Screen(holder, "Header", top: 32f);
-        header.Spacing = 10f;
+        header.Spacing = 0f;
         UIFactory.Label(header.Object, "Logo", "VANTIRO", 44, new Vector2(HubTheme.ContentWidth, 56), color: HubTheme.Teal, align: TextAlign.Left);
+        UIFactory.Spacer(header.Object, flex: 0f, size: 22f);
         UIFactory.Label(header.Object, "Greeting", "Welcome back,", HubTheme.Body, new Vector2(HubTheme.ContentWidth, 40), color: HubTheme.Muted, align: TextAlign.Left);
         menu.user_name = UIFactory.Label(header.Object, "user_name", "", HubTheme.Title, new Vector2(HubTheme.ContentWidth, 70), color: HubTheme.Ink, align: TextAlign.Left);
         menu.user_name.Wrap = false;
