@@ -55,7 +55,7 @@ public sealed class HeadlessHost : IDisposable
 
     /// <summary>
     /// Declares failures this test provokes on purpose: one whose text contains any of <paramref name="parts"/>
-    /// (e.g. "Boom.OnUpdate") is recorded in <see cref="Failures"/> without failing the run.
+    /// (e.g. "Boom.Update", "building scene Menu") is recorded in <see cref="Failures"/> without failing the run.
     /// </summary>
     public HeadlessHost ExpectErrors(params string[] parts)
     {

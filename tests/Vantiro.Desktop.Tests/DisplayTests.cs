@@ -108,7 +108,8 @@ public class DisplayTests
             var w = PngImage.Read(wide);
             Assert.Equal((1280, 720), (w.Width, w.Height));
             var (r, g, _) = w.Pixel(1180, 360);
-            Assert.True(g > 150 && r < 100, $"the button is not at the right edge: {w.Pixel(1180, 360)}");
+            // The button's green (shaded by the theme's button sprite), not the backdrop's red.
+            Assert.True(g > 120 && g > 2 * r, $"the button is not at the right edge: {w.Pixel(1180, 360)}");
             Assert.Equal((0x60, 0x20, 0x30), w.Pixel(20, 20));
 
             var t = PngImage.Read(tall);

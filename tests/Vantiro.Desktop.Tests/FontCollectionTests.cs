@@ -51,10 +51,10 @@ public sealed class FontCollectionTests : IDisposable
         return path;
     }
 
-    [Fact]
+    [SkippableFact]
     public void A_collection_reads_as_its_first_face()
     {
-        if (!File.Exists(Latin) || !File.Exists(Korean)) return;   // test.sh installs both
+        Skip.If(!File.Exists(Latin) || !File.Exists(Korean), "needs fonts-dejavu-core and fonts-nanum (test.sh installs both)");
         var latin = File.ReadAllBytes(Latin);
         var korean = File.ReadAllBytes(Korean);
         var latinFirst = Write("a.ttc", Collection(latin, korean));

@@ -29,7 +29,7 @@ public class FrameSnapshotTests
         using var host = new HeadlessHost();
         var root = Canvas.Create().Object;
         UIFactory.FullPanel(root, "Backdrop", Color.Hex("#102040"));
-        UIFactory.Button(root, "Play", "Play", new Vector2(300, 100), new Vector2(0, 200), color: Color.Hex("#0B3D91"));
+        UIFactory.Button(root, "Play", "Play", new Vector2(300, 100), new Vector2(0, 200), color: Color.Hex("#0B3D91"), fontSize: 34);
         host.Step();
         var dir = Directory.CreateTempSubdirectory("vantiro-snapshot-").FullName;
         try
@@ -46,7 +46,7 @@ public class FrameSnapshotTests
             Assert.Equal((720f, 1280f, Color.Hex("#102040")), (frame.Width, frame.Height, frame.Sprites.First().Color));
             frame.AssertShown("Play", "Canvas/Play/Text");
             var label = Assert.Single(frame.Texts);
-            Assert.Equal(("Play", 34f, new Box(210, 390, 300, 100)), (label.Text, label.FontSize, label.Box));
+            Assert.Equal(("Play", 34f, new Box(222, 390, 276, 100)), (label.Text, label.FontSize, label.Box));   // 12 px in from the sides
             Assert.InRange(label.Taken.X, 1f, 300f);
             Assert.Equal(frame.Find("Play/Text"), frame.OwnerOf(label));
         }

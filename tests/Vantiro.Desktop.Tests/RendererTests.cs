@@ -226,7 +226,7 @@ public class RendererTests
             using var fonts = new FontLibrary(CodepointSet.CreateBase(), _ => { });
             fonts.BeginLoad(dir);
             fonts.Load(0);
-            if (fonts.UsesBuiltInFont) return;   // no font files on this machine
+            Skip.If(fonts.UsesBuiltInFont, "no font files on this machine");
             foreach (var text in new[] { "Ελληνικά", "中文" })
             {
                 fonts.Note(text);   // the first frame that draws it

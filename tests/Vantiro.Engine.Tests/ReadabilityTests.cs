@@ -17,7 +17,8 @@ public class ReadabilityTests
         UIFactory.FullPanel(root, "Backdrop", Color.Hex("#FFF3C4"));
         UIFactory.Button(root, "Play", "Play", new Vector2(300, 100), new Vector2(0, 200), color: Sun, textColor: Color.White);
         UIFactory.Label(root, "Hint", "Tap to start", 16, new Vector2(400, 40), new Vector2(0, 80), color: Color.Hex("#222222"));
-        UIFactory.Button(root, "Close", "", new Vector2(40, 40), new Vector2(300, 560), color: Color.Hex("#333333"));
+        // Made by hand: the factory's buttons are never smaller than the theme's target.
+        UIFactory.Panel(root, "Close", new Vector2(40, 40), new Vector2(300, 560), color: Color.Hex("#333333")).AddComponent<Button>();
         var dark = UIFactory.Panel(root, "Dark", new Vector2(200, 60), new Vector2(-100, -200), color: Color.Black);
         UIFactory.Label(root, "Split", "Half and half", 30, new Vector2(400, 60), new Vector2(0, -200), color: Color.White);
         Assert.NotNull(dark);
