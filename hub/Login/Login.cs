@@ -151,7 +151,12 @@ public class Login : Component
 
     private void ShowBusy(bool on)
     {
-        if (txt_loginLabel != null) txt_loginLabel.Value = on ? SigningInText : SignInText;
+        if (txt_loginLabel != null)
+        {
+            txt_loginLabel.Value = on ? SigningInText : SignInText;
+            // The button is greyed while it waits: the light ink reads there, the dark one on its bright fill.
+            txt_loginLabel.Color = on ? HubTheme.Ink : HubTheme.Look.InkOn(HubTheme.Teal);
+        }
         gb_loginBusy?.SetActive(on);
     }
 

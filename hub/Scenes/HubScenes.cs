@@ -160,7 +160,7 @@ public static class HubScenes
         login.btn_Login = UIFactory.Button(form.Object, "btn_Login", Login.SignInText, new Vector2(540, 96), onClick: login.TryLogin, theme: theme);
         login.txt_loginLabel = login.btn_Login.Object.GetComponentInChildren<Text>(includeInactive: true);
         // While the form's sign-in runs the button says so, with the loading panel's turning ring at its left.
-        var busy = Spinner(login.btn_Login.Object, "Busy", 46f, HubTheme.Navy);
+        var busy = Spinner(login.btn_Login.Object, "Busy", 46f, HubTheme.Ink, HubTheme.TealDeep);
         busy.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(120f, 0f), busy.RectTransform.Size);
         busy.SetActive(false);
         login.gb_loginBusy = busy;

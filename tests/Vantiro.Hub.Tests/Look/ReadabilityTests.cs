@@ -25,9 +25,9 @@ public class ReadabilityTests
             .Json("getgameinfo", "{\"code\":\"S001\",\"data\":{\"game1\":\"Block Puzzle: 1 point = 1 coin\",\"game2\":\"Two\",\"game3\":\"Three\",\"game4\":\"Four\"}}");
         using var hub = new HubApp(FakeServer.BaseUrl, handler: fake.Handler);
         var findings = new List<string>();
-        void Audit(string screen)
+        void Audit(string screen, bool step = true)
         {
-            hub.Host.Step();
+            if (step) hub.Host.Step();
             var frame = DrawnFrame.Of(hub.Host);
             Assert.True(frame.Texts.Any(), screen + ": nothing drawn");
             findings.AddRange(Readability.Audit(frame, Kept).Select(f => $"{screen}: {f}"));
@@ -47,6 +47,10 @@ public class ReadabilityTests
         Audit("sign-in form, nothing typed");
         hub.Login.txt_formMessage!.Value = Login.FailedPrefix + new string('x', Login.FormTextLength);
         Audit("sign-in form, a long failure");
+        hub.TypeInto(hub.Login.inf_email!, "ana@example.test");
+        hub.TypeInto(hub.Login.inf_password!, "pw");
+        hub.Click("btn_Login");
+        Audit("sign-in form, signing in", step: false);   // before the answer can come in
         foreach (var (box, text) in new[] { (hub.Login.gb_dialog_error!, hub.Login.txt_errorMessage!), (hub.Login.gb_dialog_success!, hub.Login.txt_successMessage!) })
         {
             text.Value = ServerText.Printable(string.Join(" ", Enumerable.Repeat("A longer answer of the server.", 8)), Login.DialogTextLength);
