@@ -55,11 +55,11 @@ public static class BubbleShooterBench
         var g = GameplayController.Instance;
         if (g == null)
         {
-            if (SceneObject.FindFirst<HomeScene>() is { UIs.ActiveSelf: true }) Press(input, new Vector2(360, 720)); // ENDLESS
+            if (SceneObject.FindFirst<HomeScene>() is { UIs.ActiveSelf: true }) PressButton(input, "EndlessButton");
             return;
         }
-        if (g.sceneController?.LoseMenu is { ActiveSelf: true }) { if (_driveFrames % 30 == 0) Press(input, new Vector2(230, 750)); return; } // Replay
-        if (g.sceneController?.EndlessWinMenu is { ActiveSelf: true }) { if (_driveFrames % 30 == 0) Press(input, new Vector2(230, 790)); return; } // Next
+        if (g.sceneController?.LoseMenu is { ActiveSelf: true }) { if (_driveFrames % 30 == 0) PressButton(input, "Replay"); return; }
+        if (g.sceneController?.EndlessWinMenu is { ActiveSelf: true }) { if (_driveFrames % 30 == 0) PressButton(input, "Next"); return; }
         if (!g.gameStarted || g.gameEnded || g.gamePaused || g.Board is not { } board) return;
         if (!g._loadedBubble.IsAlive() || g._loadedBubble!.isMoving) return;
         var core = board.Core;
@@ -92,12 +92,18 @@ public static class BubbleShooterBench
         var best = (Angle: 90f, Value: float.NegativeInfinity);
         for (var a = 16f; a <= 164f; a += 4f)
         {
-            if (core.PredictShot(from, Flight.Velocity(a, g._FlyingSpeedDiv)) is not { } at) continue;
+            if (core.Query.PredictShot(from, Flight.Velocity(a, g._FlyingSpeedDiv)) is not { } at) continue;
             var touching = Touching(core, at.Col, at.Row, colour);
             var value = clear ? touching >= 2 ? 100 - 2f * at.Row : at.Row - 10f * touching : -10f * touching - at.Row;
             if (value > best.Value) best = (a, value);
         }
         return best;
+    }
+
+    /// <summary>Presses the named button where its layout put it (the visible one of that name).</summary>
+    private static void PressButton(InputState input, string name)
+    {
+        if (Vantiro.Engine.UI.TapTargets.Find(Runtime.Current, name) is { } at) Press(input, at);
     }
 
     private static void Press(InputState input, Vector2 at)
@@ -129,7 +135,6 @@ public static class BubbleShooterBench
         using var host = new HeadlessHost();
         host.Runtime.Audio.KeepHistory = false; // as in the app: the tests' record of played clips would grow all run
         host.Scenes.Add(BubbleShooterScenes.GameSceneName, BubbleShooterScenes.BuildGameScene);
-        HubLink.ShowBanner = HubLink.DestroyBanner = HubLink.ShowInterstitial = () => { };
         GlobalData.gameMode = GameMode.PUZZLE_MODE;
         GlobalData.Level = 1;
         host.LoadScene(BubbleShooterScenes.GameSceneName);
@@ -164,8 +169,6 @@ public static class BubbleShooterBench
         host.Runtime.Audio.KeepHistory = false; // as in the app: the tests' record of played clips would grow all run
         host.Scenes.Add("GameMenu", () => new SceneObject("Menu"));
         host.Scenes.Add(BubbleShooterScenes.GameSceneName, BubbleShooterScenes.BuildGameScene);
-        HubLink.Redeem = (_, _, _) => { };
-        HubLink.ShowBanner = HubLink.DestroyBanner = HubLink.ShowInterstitial = () => { };
         GlobalData.gameMode = GameMode.ENDLESS_MODE;
         GlobalData.Level = 1;
         host.LoadScene(BubbleShooterScenes.GameSceneName);
@@ -173,7 +176,7 @@ public static class BubbleShooterBench
         var g = GameplayController.Instance!;
         var core = g.Board!.Core;
         g.EndlessTargetScore = int.MaxValue;
-        while (core.LiveCount() < 200) core.CreateBubbleRow();
+        while (core.Query.LiveCount() < 200) core.CreateBubbleRow();
 
         var times = new double[frames];
         var sw = new Stopwatch();
@@ -186,7 +189,7 @@ public static class BubbleShooterBench
             // Held near the danger line: the lowest row just above it.
             core.UpdateBoardedBubbles(createRows: false);
             core.SetPosition(core.Position with { Y = core.Position.Y + (BoardCore.BottomLimit + 0.3f - core.lowestBubblePos) });
-            while (core.LiveCount() < 190) core.CreateBubbleRow();
+            while (core.Query.LiveCount() < 190) core.CreateBubbleRow();
             while (g.FlyingCells.Count < inFlight)
             {
                 var o = new SceneObject("Shot") { Tag = "flyingbubble" };
@@ -203,7 +206,7 @@ public static class BubbleShooterBench
             }
             g._displayingArrow = true;
             g.needUpdateArrowPosition = true;
-            g.aimDegrees = 40 + i % 100;
+            g.Aim.Degrees = 40 + i % 100;
             var before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
             host.Step();
@@ -212,7 +215,7 @@ public static class BubbleShooterBench
             if (i >= 0)
             {
                 times[i] = sw.Elapsed.TotalMilliseconds;
-                counts += core.LiveCount();
+                counts += core.Query.LiveCount();
             }
         }
         Array.Sort(times);

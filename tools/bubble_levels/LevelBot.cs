@@ -115,11 +115,11 @@ public static class LevelBot
                 core.UpdateProcessList();
                 core.UpdateWinLose();
             }
-            if (round.needUpdateBullet && core.LiveCount() > 0)
+            if (round.needUpdateBullet && core.Query.LiveCount() > 0)
             {
                 round.needUpdateBullet = false;
-                if (round.Waiting is not (19 or 20) && !core.HasColour(round.Waiting) && core.GetRandomColor() is var w and not -1) round.Waiting = w;
-                if (round.Loaded is not (19 or 20) && !core.HasColour(round.Loaded) && core.GetRandomColor() is var l and not -1) round.Loaded = l;
+                if (round.Waiting is not (19 or 20) && !core.Query.HasColour(round.Waiting) && core.GetRandomColor() is var w and not -1) round.Waiting = w;
+                if (round.Loaded is not (19 or 20) && !core.Query.HasColour(round.Loaded) && core.GetRandomColor() is var l and not -1) round.Loaded = l;
             }
             round.Lost = false;
             Settle(core);

@@ -70,8 +70,10 @@ public sealed class AutoSize : LayoutElement
         var size = t.FontSize;
         var lineHeight = measurer.Measure("X", size).Y;
         var taken = TextFit.Size(t.Value, key.Item3, r => measurer.Measure(char.ConvertFromUtf32(r), size).X, lineHeight, out var widestWord);
-        // Whole pixels up: a box a hair too small would make a fitted text shrink or wrap.
-        _textSize = new Vector2(MathF.Ceiling(MathF.Max(taken.X, widestWord)), MathF.Ceiling(taken.Y));
+        // Room to spare: the window draws at its own scale, where rounded glyph advances can make a line a few
+        // per cent wider than measured here, and a box cut to the measure would wrap its last word.
+        var slack = maxWidth > 0f ? 0f : size * 0.3f;
+        _textSize = new Vector2(MathF.Ceiling(MathF.Max(taken.X, widestWord) + slack), MathF.Ceiling(taken.Y));
         return _textSize;
     }
 }

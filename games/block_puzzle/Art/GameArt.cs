@@ -105,6 +105,16 @@ public static class GameArt
         Points = [new(-0.42f, -0.16f), new(-0.42f, 0.16f), new(-0.14f, 0.16f), new(0.22f, 0.44f), new(0.22f, -0.44f), new(-0.14f, -0.16f)],
     };
 
+    /// <summary>The bar struck through a switch's glyph while it is off.</summary>
+    public static readonly Sprite Strike = new("strike", SpriteShape.Custom)
+    {
+        Fill = Color.White, OutlineWidth = 3f, OutlineColor = Color.Hex("#15171F"),
+        Points = [new(-0.42f, 0.3f), new(-0.3f, 0.42f), new(0.42f, -0.3f), new(0.3f, -0.42f)],
+    };
+
+    /// <summary>The ring of a list row (a mode, a language); a dot fills it on the chosen row.</summary>
+    public static readonly Sprite ChoiceRing = new("choice-ring", SpriteShape.Ring) { Fill = Color.White, InnerRatio = 0.7f };
+
     public static readonly Sprite NoteHead = new("note-head", SpriteShape.Circle) { Fill = Color.White };
     public static readonly Sprite NoteBar = new("note-bar", SpriteShape.Rectangle) { Fill = Color.White };
 

@@ -10,6 +10,8 @@ public abstract class SwitchButton : Component
     public Image? btnImage;
     public Sprite? onSprite = GameArt.SoundOn;
     public Sprite? offSprite = GameArt.SoundOff;
+    /// <summary>Shown over the glyph while the switch is off.</summary>
+    public SceneObject? offMark;
 
     protected abstract bool IsOn { get; }
     protected abstract void Toggle();
@@ -35,6 +37,7 @@ public abstract class SwitchButton : Component
     protected void Show(bool on)
     {
         if (btnImage != null) btnImage.Sprite = on ? onSprite : offSprite;
+        offMark?.SetActive(!on);
     }
 }
 

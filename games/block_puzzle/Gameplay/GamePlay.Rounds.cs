@@ -1,6 +1,7 @@
 using System.Collections;
 using Vantiro.Engine;
 using Vantiro.Engine.Storage;
+using VantiroMain;
 
 namespace BlockPuzzle;
 
@@ -125,7 +126,7 @@ public sealed partial class GamePlay
         log.Info("game 1 redeem score : " + NumberText.Plain(score));
         // Before the request: an answer may come back at once and take the line away again.
         window?.GetComponent<GameOver>()?.ShowSending();
-        HubLink.RedeemRequest(score, RedeemSuccess, RedeemFail);
+        GameHub.Current.Redeem(BlockPuzzleScenes.GameNumber, score, RedeemSuccess, RedeemFail);
         ScoreManager.Instance.ResetScore();
     }
 
@@ -159,7 +160,7 @@ public sealed partial class GamePlay
         }
         RedeemFlows.ShowResult(RoundScore, RedeemText.GameOverMessage(message, code));
         yield return Wait.Seconds(2f);
-        HubLink.ShowInterstitial();
+        GameHub.Current.ShowInterstitial();
         if (gameOverScreen.IsAlive()) gameOverScreen.GetComponent<GameOver>()?.ActivateRestartButton();
         Time.TimeScale = 0f;
         yield return Wait.RealSeconds(2.5f);

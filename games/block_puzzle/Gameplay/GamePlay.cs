@@ -5,6 +5,7 @@ using Vantiro.Engine.Audio;
 using Vantiro.Engine.Physics;
 using Vantiro.Engine.Tweens;
 using Vantiro.Engine.UI;
+using VantiroMain;
 
 namespace BlockPuzzle;
 
@@ -69,8 +70,8 @@ public sealed partial class GamePlay : Singleton<GamePlay>, IPointerDownHandler,
         Time.TargetFrameRate = 60;
         GameBoardGenerator.Instance.GenerateBoard();
         highlightingBlocks = [];
-        HubLink.ShowBanner();
-        HubLink.LoadRewarded(); // ready by the time a rescue may want it
+        GameHub.Current.ShowBanner();
+        GameHub.Current.LoadRewarded(); // ready by the time a rescue may want it
         if (ModeRules.HasTimer(GameController.gameMode) && timeSlider != null) timeSlider.Object.SetActive(true);
         CallLater(nameof(CheckForHelp), 0.5f);
     }

@@ -92,8 +92,8 @@ public sealed class LineBreakShow : Component
         {
             var t = now - comboStart;
             if (t >= ComboSeconds) { comboText.Object.SetActive(false); return; }
-            // Pops past its size and settles, holds, then fades.
-            var scale = t < 0.12f ? 0.5f + 0.7f * (t / 0.12f) : t < 0.25f ? 1.2f - 0.2f * ((t - 0.12f) / 0.13f) : 1f;
+            // Pops past its size and settles (held still when motion is reduced), holds, then fades.
+            var scale = Motion.Reduce ? 1f : t < 0.12f ? 0.5f + 0.7f * (t / 0.12f) : t < 0.25f ? 1.2f - 0.2f * ((t - 0.12f) / 0.13f) : 1f;
             comboText.Transform.LocalScale = new Vector3(scale, scale, 1);
             comboText.Alpha = t < ComboSeconds - 0.35f ? 1f : (ComboSeconds - t) / 0.35f;
         }

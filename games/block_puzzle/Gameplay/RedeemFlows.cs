@@ -2,6 +2,7 @@ using System.Collections;
 using Vantiro.Engine;
 using Vantiro.Engine.Scenes;
 using Vantiro.Engine.Storage;
+using VantiroMain;
 
 namespace BlockPuzzle;
 
@@ -41,7 +42,7 @@ public static class RedeemFlows
     {
         Prefs.DeleteAll();
         Prefs.Save();
-        HubLink.DestroyBanner();
+        GameHub.Current.DestroyBanner();
         SceneManager.LoadSceneAsync("Vantiro-Main");
     }
 }

@@ -10,6 +10,9 @@ public static class BlockPuzzleScenes
 {
     public const string GameSceneName = "1_BlockPuzzle_GameScene";
 
+    /// <summary>The game's number in the hub's redeem requests.</summary>
+    public const int GameNumber = 1;
+
     /// <summary>The store review page the rate buttons open (a setting of the app).</summary>
     public static string ReviewUrl { get; set; } = "";
 

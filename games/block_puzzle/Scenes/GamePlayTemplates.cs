@@ -12,6 +12,9 @@ internal static class GamePlayTemplates
     public const int CellSpace = 10;
     public const float BoardScale = 0.75f;
 
+    private static readonly Vector2 Centre = new(0.5f, 0.5f);
+    private static readonly Vector2 Top = new(0.5f, 1f);
+
     public static readonly Template EmptyBlock = new("EmptyBlock", _ => BuildEmptyBlock());
     public static readonly Template BoardPanel = new("BoardPanel", _ => BuildPanel());
     public static readonly Template[] Explosions = Enumerable.Range(1, 7).Select(c => new Template("Explosion-" + c, _ => BuildExplosion(c))).ToArray();
@@ -19,7 +22,7 @@ internal static class GamePlayTemplates
     private static SceneObject BuildEmptyBlock()
     {
         var cell = SceneObject.CreateUI("Block");
-        cell.RectTransform.Place(Ui.Centre, Vector2.Zero, new Vector2(CellSize, CellSize));
+        cell.RectTransform.Place(Centre, Vector2.Zero, new Vector2(CellSize, CellSize));
         var back = cell.AddComponent<Image>();
         back.Sprite = GameArt.EmptyCell;
         back.RaycastTarget = false;
@@ -50,7 +53,7 @@ internal static class GamePlayTemplates
     {
         var side = (CellSize + CellSpace) * 8 + 100; // a rim around the cells, also after the 0.95 scale
         var panel = SceneObject.CreateUI("BoardPanel");
-        panel.RectTransform.Place(Ui.Centre, Vector2.Zero, new Vector2(side, side));
+        panel.RectTransform.Place(Centre, Vector2.Zero, new Vector2(side, side));
         var img = panel.AddComponent<Image>();
         img.Sprite = GameArt.BoardPanel;
         img.RaycastTarget = false;
@@ -83,7 +86,7 @@ internal static class GamePlayTemplates
         var step = CellSize + CellSpace;
         var root = SceneObject.CreateUI("Shape-" + def.BlockID);
         var extent = new Vector2(def.Width * step, def.Height * step);
-        root.RectTransform.Place(Ui.Centre, Vector2.Zero, Vector2.Max(extent, new Vector2(420, 420)));
+        root.RectTransform.Place(Centre, Vector2.Zero, Vector2.Max(extent, new Vector2(420, 420)));
         var hit = root.AddComponent<Image>();
         hit.Color = Color.Clear;
         root.AddComponent<ShapeInfo>().ShapeID = def.BlockID;
@@ -91,8 +94,7 @@ internal static class GamePlayTemplates
         {
             var x = (c - (def.Width - 1) / 2f) * step;
             var y = ((def.Height - 1) / 2f - r) * step;
-            var cell = Ui.Image(root, "Block-" + r + "-" + c, GameArt.CellSprite(def.Colour), new Vector2(CellSize, CellSize), new Vector2(x, y));
-            cell.RaycastTarget = false;
+            Look.Piece(root, "Block-" + r + "-" + c, GameArt.CellSprite(def.Colour), new Vector2(CellSize, CellSize), new Vector2(x, y));
         }
         return root;
     });
@@ -118,35 +120,41 @@ internal static class GamePlayTemplates
         var ui = root.AddComponent<GamePlayUI>();
 
         // Top bar: best on the left, score in the middle, coins and pause on the right.
-        Ui.Label(root, "BestLabel", "txt-best", 24, new Vector2(200, 34), new Vector2(110, -40), new Vector2(0, 1), GameArt.Dim);
-        score.highScore = Ui.Label(root, "BestScore", "", 38, new Vector2(200, 50), new Vector2(110, -82), new Vector2(0, 1), GameArt.Accent);
-        Ui.Label(root, "ScoreLabel", "txt-score", 26, new Vector2(300, 34), new Vector2(0, -36), Ui.Top, GameArt.Dim);
-        score.txtScore = Ui.Label(root, "Score", "", 64, new Vector2(400, 76), new Vector2(0, -88), Ui.Top);
+        var best = UIFactory.Column(root, "BestBox", 2, anchor: new Vector2(0, 1), offset: new Vector2(110, -60), theme: Look.Theme);
+        Look.Label(best.Object, "BestLabel", "txt-best", Vantiro.Engine.UI.Theme.MinTextSize, GameArt.Dim, maxWidth: 200);
+        score.highScore = Look.Label(best.Object, "BestScore", "", 38, GameArt.Accent, box: new Vector2(200, 50));
+        var middle = UIFactory.Column(root, "ScoreBox", 0, anchor: Top, offset: new Vector2(0, -72), theme: Look.Theme);
+        Look.Label(middle.Object, "ScoreLabel", "txt-score", 26, GameArt.Dim, maxWidth: 300);
+        score.txtScore = Look.Label(middle.Object, "Score", "", 64, box: new Vector2(400, 76));
+        var right = UIFactory.Row(root, "Corner", 16, anchor: new Vector2(1, 1), offset: new Vector2(-152, -60), theme: Look.Theme);
         // The coin balance opens the shop.
         var options = root.AddComponent<OptionPanel>();
-        Ui.Button(root, "ShopButton", "", new Vector2(180, 72), new Vector2(-200, -50), Color.Clear, options.OnShopButtonPressed, new Vector2(1, 1));
-        Ui.Image(root, "CoinIcon", GameArt.Coin, new Vector2(40, 40), new Vector2(-250, -50), new Vector2(1, 1));
+        var shop = UIFactory.Button(right.Object, "ShopButton", "", new Vector2(180, 72), color: Color.Clear, onClick: options.OnShopButtonPressed, theme: Look.Theme);
+        var purse = UIFactory.Row(shop.Object, "Purse", 10, new Padding(10, 0), fill: true, theme: Look.Theme);
+        purse.MainAlign = LayoutAlign.Start;
+        Look.Image(purse.Object, "CoinIcon", GameArt.Coin, new Vector2(40, 40));
         var coins = root.AddComponent<CoinBalance>();
-        coins.txtCoins = Ui.Label(root, "Coins", "", 30, new Vector2(140, 40), new Vector2(-148, -50), new Vector2(1, 1), align: TextAlign.Left);
-        var pause = Ui.Button(root, "PauseButton", "", new Vector2(84, 84), new Vector2(-60, -60), GameArt.PanelColor, () => ui.OnPauseButtonPressed(), new Vector2(1, 1));
-        Ui.Image(pause.Object, "BarL", GameArt.Pause, new Vector2(14, 38), new Vector2(-11, 0));
-        Ui.Image(pause.Object, "BarR", GameArt.Pause, new Vector2(14, 38), new Vector2(11, 0));
+        coins.txtCoins = Look.Label(purse.Object, "Coins", "", 30, box: new Vector2(110, 40), align: TextAlign.Left);
+        var pause = UIFactory.Button(right.Object, "PauseButton", "", new Vector2(84, 84), color: GameArt.PanelColor, onClick: () => ui.OnPauseButtonPressed(),
+            sprite: GameArt.Button, theme: Look.Theme);
+        Look.Piece(pause.Object, "BarL", GameArt.Pause, new Vector2(14, 38), new Vector2(-11, 0));
+        Look.Piece(pause.Object, "BarR", GameArt.Pause, new Vector2(14, 38), new Vector2(11, 0));
 
         // Timer bar (shown in the timer modes).
         var timerObject = SceneObject.CreateUI("Timer", root);
         // Hidden before the timer is added: it starts ticking the first time its object is active, which only the
         // timer modes' round start does. Added to a shown object it would tick (and end the round) in every mode.
         timerObject.SetActive(false);
-        timerObject.RectTransform.Place(Ui.Top, new Vector2(0, -160), new Vector2(620, 26));
-        Ui.Image(timerObject, "Track", GameArt.Bar, new Vector2(620, 26), Vector2.Zero, color: new Color(1, 1, 1, 0.12f));
-        var fill = Ui.Image(timerObject, "Fill", GameArt.Bar, new Vector2(614, 20), Vector2.Zero, color: GameArt.ColourOf(4));
+        timerObject.RectTransform.Place(Top, new Vector2(0, -160), new Vector2(620, 26));
+        Look.Image(timerObject, "Track", GameArt.Bar, new Vector2(620, 26), new Color(1, 1, 1, 0.12f));
+        var fill = Look.Image(timerObject, "Fill", GameArt.Bar, new Vector2(614, 20), GameArt.ColourOf(4));
         fill.FillMethod = FillMethod.Horizontal;
         var timer = timerObject.AddComponent<Timer>();
         timer.imageProgress = fill;
 
         // The board.
         var board = SceneObject.CreateUI("Game-Content", root);
-        board.RectTransform.Place(Ui.Top, new Vector2(0, -525), new Vector2(880, 880));
+        board.RectTransform.Place(Top, new Vector2(0, -525), new Vector2(880, 880));
         board.Transform.LocalScale = new Vector3(BoardScale, BoardScale, 1);
         generator.BoardContent = board;
         generator.emptyBlockTemplate = EmptyBlock;
@@ -158,32 +166,33 @@ internal static class GamePlayTemplates
         // Above the board, laid exactly over it: the bars that sweep broken lines away and the combo's name.
         var show = root.AddComponent<LineBreakShow>();
         var flashLayer = SceneObject.CreateUI("LineFlashes", root);
-        flashLayer.RectTransform.Place(Ui.Top, new Vector2(0, -525), new Vector2(880, 880));
+        flashLayer.RectTransform.Place(Top, new Vector2(0, -525), new Vector2(880, 880));
         flashLayer.Transform.LocalScale = new Vector3(BoardScale, BoardScale, 1);
         for (var i = 0; i < 16; i++)   // every row and column of the board at once
         {
-            var bar = Ui.Image(flashLayer, "Flash-" + i, GameArt.LineFlash, new Vector2(CellSize, CellSize), Vector2.Zero);
+            var bar = Look.Image(flashLayer, "Flash-" + i, GameArt.LineFlash, new Vector2(CellSize, CellSize));
             bar.Object.SetActive(false);
             show.flashes.Add(bar);
         }
-        show.comboText = Ui.Label(root, "Combo", "", 78, new Vector2(640, 110), new Vector2(0, -470), Ui.Top, GameArt.Accent);
+        show.comboText = Look.Label(root, "Combo", "", 78, GameArt.Accent, box: new Vector2(640, 110));
+        show.comboText.RectTransform!.Place(Top, new Vector2(0, -470), new Vector2(640, 110));
         show.comboText.OutlineColor = new Color(0.25f, 0.1f, 0f, 0.85f);
         show.comboText.OutlineWidth = 5f;
         show.comboText.Object.SetActive(false);
 
         // The frame around the slot picked with the keys, behind the shapes.
-        var marker = Ui.Image(root, "SlotMarker", GameArt.SlotMarker, new Vector2(236, 236), Vector2.Zero).Object;
+        var marker = Look.Image(root, "SlotMarker", GameArt.SlotMarker, new Vector2(236, 236)).Object;
         marker.SetActive(false);
 
         // The tray of three slots, at the board's scale so a picked-up shape matches the cells.
         var tray = SceneObject.CreateUI("ShapeContainer", root);
-        tray.RectTransform.Place(Ui.Top, new Vector2(0, -1012), new Vector2(960, 300));
+        tray.RectTransform.Place(Top, new Vector2(0, -1012), new Vector2(960, 300));
         tray.Transform.LocalScale = new Vector3(BoardScale, BoardScale, 1);
         var slots = new Transform[3];
         for (var i = 0; i < 3; i++)
         {
             var slot = SceneObject.CreateUI("Slot-" + i, tray);
-            slot.RectTransform.Place(Ui.Centre, new Vector2((i - 1) * 320, 0), new Vector2(300, 300));
+            slot.RectTransform.Place(Centre, new Vector2((i - 1) * 320, 0), new Vector2(300, 300));
             slots[i] = slot.Transform;
         }
         var spawner = tray.AddComponent<BlockShapeSpawner>();
@@ -193,15 +202,15 @@ internal static class GamePlayTemplates
 
         // Score pop-up and the game-over alert.
         var popup = SceneObject.CreateUI("ScorePopup", root);
-        popup.RectTransform.Place(Ui.Centre, Vector2.Zero, new Vector2(300, 80));
+        popup.RectTransform.Place(Centre, Vector2.Zero, new Vector2(300, 80));
         score.scoreAnimator = popup;
-        score.txtAnimatedText = Ui.Label(popup, "Text", "", 56, new Vector2(300, 80), Vector2.Zero, color: GameArt.Accent);
+        score.txtAnimatedText = Look.Label(popup, "Text", "", 56, GameArt.Accent, box: new Vector2(300, 80));
         popup.SetActive(false);
 
         var alert = UIFactory.Panel(root, "Alert", new Vector2(620, 150), new Vector2(0, 120), sprite: GameArt.Window, color: Color.White);
         alert.GetComponent<Image>()!.RaycastTarget = false;
         ui.alertWindow = alert;
-        ui.alertText = Ui.Label(alert, "Reason", "", 46, new Vector2(580, 120), Vector2.Zero, color: GameArt.Accent);
+        ui.alertText = Look.Label(alert, "Reason", "", 46, GameArt.Accent, box: new Vector2(580, 120));
         alert.SetActive(false);
 
         var gamePlay = root.AddComponent<GamePlay>();

@@ -5,14 +5,13 @@ using Vantiro.Engine.UI;
 
 namespace BlockPuzzle;
 
-/// <summary>The popup windows of the block puzzle, registered under "Prefabs/UIScreens/" + name.</summary>
+/// <summary>
+/// The popup windows of the block puzzle, registered under "Prefabs/UIScreens/" + name. Each is a column of what it
+/// shows, top to bottom, in <see cref="Look.Theme"/>; the layout places and sizes them.
+/// </summary>
 internal static class WindowTemplates
 {
-    private static readonly Color Green = GameArt.ColourOf(4).Scale(0.85f);
-    private static readonly Color Blue = GameArt.ColourOf(6);
-    private static readonly Color Red = GameArt.ColourOf(1).Scale(0.9f);
-    private static readonly Color Grey = GameArt.PanelColor.Scale(1.3f);
-    private static readonly Vector2 Wide = new(440, 84);
+    private static readonly Vector2 Half = new(210, 84);
 
     public static void Register(TemplateRegistry t)
     {
@@ -24,9 +23,9 @@ internal static class WindowTemplates
         Add("RedeemPoints", RedeemPointsWindow);
         Add("Rescue", RescueWindow);
         Add("Help-Classic", HelpClassicWindow);
-        Add("Help-TimeMode", () => ModeHelp("Help-TimeMode", "txt-help-timed", TimerPicture));
-        Add("Help-Bomb-Mode", () => ModeHelp("Help-Bomb-Mode", "txt-help-bomb", BombPicture));
-        Add("Help-Advance-Mode", () => ModeHelp("Help-Advance-Mode", "txt-help-advance", PlusPicture));
+        Add("Help-TimeMode", () => ModeHelp("Help-TimeMode", "txt-help-timed", HelpPictures.Timer));
+        Add("Help-Bomb-Mode", () => ModeHelp("Help-Bomb-Mode", "txt-help-bomb", HelpPictures.Bomb));
+        Add("Help-Advance-Mode", () => ModeHelp("Help-Advance-Mode", "txt-help-advance", HelpPictures.Plus));
         Add("Quit-Confirm-Game", QuitConfirmWindow);
         Add("Settings", SettingsWindow);
         Add("Shop", ShopWindow);
@@ -36,222 +35,216 @@ internal static class WindowTemplates
 
     private static SceneObject MainScreen()
     {
-        var (root, content) = Ui.Window("MainScreen", new Vector2(560, 360));
+        var (root, column) = Look.Window("MainScreen", 560);
         var main = root.AddComponent<MainScreen>();
-        Ui.Title(content, "txt-game-title", -90);
-        Ui.Button(content, "Play", "txt-play", Wide, new Vector2(0, -60), Green, main.OnPlayButtonPressed);
+        Look.Title(column, "txt-game-title");
+        Look.Button(column.Object, "Play", "txt-play", Look.Green, main.OnPlayButtonPressed);
         return root;
     }
 
     private static SceneObject Paused()
     {
-        var (root, content) = Ui.Window("Paused", new Vector2(560, 860));
+        var (root, column) = Look.Window("Paused", 560);
         var paused = root.AddComponent<PausedScreen>();
         var options = root.AddComponent<OptionPanel>();
-        Ui.Title(content, "txt-paused");
-        paused.btnResume = Ui.Button(content, "Resume", "txt-resume", Wide, new Vector2(0, 266), Green, paused.OnCloseButtonPressed);
-        Ui.Button(content, "Home", "txt-home", Wide, new Vector2(0, 162), Blue, paused.OnHomeButtonPressed);
-        Ui.Button(content, "Modes", "txt-modes", Wide, new Vector2(0, 58), Grey, paused.OnModesButtonPressed);
-        Ui.Button(content, "Settings", "txt-settings", Wide, new Vector2(0, -46), Grey, options.OnSettingsButtonPressed);
-        Ui.Button(content, "Exit", "txt-exit", Wide, new Vector2(0, -150), Red, paused.OnExitGame);
-        Switches(content, -296);
+        var c = column.Object;
+        Look.Title(column, "txt-paused");
+        paused.btnResume = Look.Button(c, "Resume", "txt-resume", Look.Green, paused.OnCloseButtonPressed);
+        Look.Button(c, "Home", "txt-home", Look.Blue, paused.OnHomeButtonPressed);
+        Look.Button(c, "Modes", "txt-modes", Look.Grey, paused.OnModesButtonPressed);
+        Look.Button(c, "Settings", "txt-settings", Look.Grey, options.OnSettingsButtonPressed);
+        Look.Button(c, "Exit", "txt-exit", Look.Red, paused.OnExitGame);
+        Switches(c);
         return root;
     }
 
-    private static void Switches(SceneObject content, float y)
+    /// <summary>The sound and music switches side by side, each a round badge over its name.</summary>
+    private static void Switches(SceneObject parent)
     {
-        var sound = Switch<SoundButton>(content, "Sound", "txt-sound", new Vector2(-110, y));
-        Ui.Image(sound, "Glyph", GameArt.Speaker, new Vector2(40, 40), new Vector2(-3, 0));
-        var music = Switch<MusicButton>(content, "Music", "txt-music", new Vector2(110, y));
-        Ui.Image(music, "Head", GameArt.NoteHead, new Vector2(18, 14), new Vector2(-7, -11));
-        Ui.Image(music, "Stem", GameArt.NoteBar, new Vector2(4, 30), new Vector2(0, 3));
-        Ui.Image(music, "Flag", GameArt.NoteBar, new Vector2(12, 5), new Vector2(6, 16));
+        var row = Look.Row(parent, "Switches", 110);
+        var sound = Switch<SoundButton>(row.Object, "Sound", "txt-sound");
+        Look.Piece(sound, "Glyph", GameArt.Speaker, new Vector2(40, 40), new Vector2(-3, 0));
+        var music = Switch<MusicButton>(row.Object, "Music", "txt-music");
+        Look.Piece(music, "Head", GameArt.NoteHead, new Vector2(18, 14), new Vector2(-7, -11));
+        Look.Piece(music, "Stem", GameArt.NoteBar, new Vector2(4, 30), new Vector2(0, 3));
+        Look.Piece(music, "Flag", GameArt.NoteBar, new Vector2(12, 5), new Vector2(6, 16));
     }
 
-    /// <summary>A round switch button with its label; answers the badge image, on which the caller draws the glyph.</summary>
-    private static SceneObject Switch<T>(SceneObject content, string name, string tag, Vector2 at) where T : SwitchButton, new()
+    /// <summary>
+    /// A round switch button over its label; answers the badge image, on which the caller draws the glyph. Off, the
+    /// badge is grey and a bar strikes the glyph through, so the state does not rest on the colour.
+    /// </summary>
+    private static SceneObject Switch<T>(SceneObject parent, string name, string tag) where T : SwitchButton, new()
     {
-        var b = UIFactory.Button(content, name, "", new Vector2(96, 96), at + new Vector2(0, 20), color: GameArt.PanelColor, sprite: GameArt.Round);
-        var icon = Ui.Image(b.Object, "Icon", GameArt.SoundOn, new Vector2(64, 64), Vector2.Zero);
-        Ui.Label(content, name + "Label", tag, 26, new Vector2(200, 34), at + new Vector2(0, -52), color: GameArt.Dim);
-        var s = content.AddComponent<T>();
+        var column = Look.Column(parent, name + "Switch", 8);
+        var b = UIFactory.Button(column.Object, name, "", new Vector2(96, 96), color: GameArt.PanelColor, sprite: GameArt.Round, theme: Look.Theme);
+        var icon = Look.Image(b.Object, "Icon", GameArt.SoundOn, new Vector2(64, 64));
+        Look.Label(column.Object, name + "Label", tag, Look.Theme.SmallSize, GameArt.Dim, maxWidth: 200);
+        var s = parent.AddComponent<T>();
         s.btn = b;
         s.btnImage = icon;
+        var strike = Look.Image(b.Object, "Off", GameArt.Strike, new Vector2(64, 64));
+        strike.Object.SetActive(false);
+        s.offMark = strike.Object;
         return icon.Object;
     }
 
     private static SceneObject GameOverWindow()
     {
-        var (root, content) = Ui.Window("GameOver", new Vector2(580, 620));
-        content.RectTransform.AnchoredPosition = new Vector2(0, 80); // leaves room below for the redeem result
+        // Set above the middle: the redeem result comes up below it.
+        var (root, column) = Look.Window("GameOver", 580, offset: new Vector2(0, 80));
         var over = root.AddComponent<GameOver>();
-        Ui.Title(content, "txt-game-over", -50);
-        Ui.Label(content, "ScoreLabel", "txt-score", 28, new Vector2(300, 36), new Vector2(0, 192), color: GameArt.Dim);
-        over.txtScore = Ui.Label(content, "Score", "", 76, new Vector2(460, 90), new Vector2(0, 134));
-        over.bestCaption = Ui.Label(content, "BestLabel", "txt-best", 26, new Vector2(240, 34), new Vector2(-130, 50), color: GameArt.Dim).Object;
-        over.newBestMark = Ui.Label(content, "NewBest", "txt-new-best", 28, new Vector2(260, 36), new Vector2(-130, 50), color: GameArt.ColourOf(4).Scale(1.25f)).Object;
+        var c = column.Object;
+        Look.Title(column, "txt-game-over");
+        var score = Look.Column(c, "ScoreBox", 0);
+        Look.Label(score.Object, "ScoreLabel", "txt-score", 28, GameArt.Dim, maxWidth: 460);
+        over.txtScore = Look.Label(score.Object, "Score", "", 76, box: new Vector2(460, 90));
+
+        var figures = Look.Row(c, "Figures", 40);
+        var best = Look.Column(figures.Object, "BestBox", 4);
+        over.bestCaption = Look.Label(best.Object, "BestLabel", "txt-best", 26, GameArt.Dim, maxWidth: 240).Object;
+        over.newBestMark = Look.Label(best.Object, "NewBest", "txt-new-best", 28, GameArt.ColourOf(4).Scale(1.25f), maxWidth: 240).Object;
         over.newBestMark.SetActive(false);
-        over.txtBestScore = Ui.Label(content, "Best", "", 40, new Vector2(240, 50), new Vector2(-130, 8), color: GameArt.Accent);
-        Ui.Label(content, "RewardLabel", "txt-reward", 26, new Vector2(240, 34), new Vector2(130, 50), color: GameArt.Dim);
-        Ui.Image(content, "Coin", GameArt.Coin, new Vector2(36, 36), new Vector2(90, 8));
-        over.txtCoinReward = Ui.Label(content, "Reward", "", 40, new Vector2(120, 50), new Vector2(150, 8), color: GameArt.Accent);
-        over.btn_replayButton = Ui.Button(content, "Replay", "txt-replay", Wide, new Vector2(0, -100), Green, over.OnReplayButtonPressed);
-        Ui.Button(content, "Home", "txt-home", new Vector2(210, 80), new Vector2(-115, -210), Blue, over.OnHomeButtonPressed);
-        Ui.Button(content, "Rate", "txt-rate", new Vector2(210, 80), new Vector2(115, -210), Grey, over.Rate);
-        over.sendingStatus = SendingStatus(content, new Vector2(0, -276));
+        over.txtBestScore = Look.Label(best.Object, "Best", "", 40, GameArt.Accent, box: new Vector2(240, 50));
+        var reward = Look.Column(figures.Object, "RewardBox", 4);
+        Look.Label(reward.Object, "RewardLabel", "txt-reward", 26, GameArt.Dim, maxWidth: 240);
+        var coins = Look.Row(reward.Object, "Coins", 12);
+        Look.Image(coins.Object, "Coin", GameArt.Coin, new Vector2(36, 36));
+        over.txtCoinReward = Look.Label(coins.Object, "Reward", "", 40, GameArt.Accent, box: new Vector2(160, 50), align: TextAlign.Left);
+
+        over.btn_replayButton = Look.Button(c, "Replay", "txt-replay", Look.Green, over.OnReplayButtonPressed);
+        var pair = Look.Row(c, "HomeAndRate");
+        Look.Button(pair.Object, "Home", "txt-home", Look.Blue, over.OnHomeButtonPressed, Half);
+        Look.Button(pair.Object, "Rate", "txt-rate", Look.Grey, over.Rate, Half);
+        over.sendingStatus = SendingStatus(c);
         over.sendingStatus.SetActive(false);
         return root;
     }
 
-    /// <summary>"Sending your score…" over three dots that light up in turn; hidden until a redeem is sent.</summary>
-    private static SceneObject SendingStatus(SceneObject content, Vector2 at)
+    /// <summary>
+    /// "Sending your score…" over three dots that light up in turn; hidden until a redeem is sent. Its room in the
+    /// window is kept while hidden, so the window does not jump when it shows.
+    /// </summary>
+    private static SceneObject SendingStatus(SceneObject parent)
     {
-        var status = SceneObject.CreateUI("Sending", content);
-        status.RectTransform.Place(Ui.Centre, at, new Vector2(500, 60));
-        Ui.Label(status, "Text", "txt-redeem-wait", 24, new Vector2(480, 32), new Vector2(0, 10), color: GameArt.Dim);
-        var dots = status.AddComponent<SendingDots>();
+        var room = SceneObject.CreateUI("SendingRoom", parent);
+        room.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500, 64));
+        var status = UIFactory.Column(room, "Sending", 10, fill: true, theme: Look.Theme);
+        Look.Label(status.Object, "Text", "txt-redeem-wait", Vantiro.Engine.UI.Theme.MinTextSize, GameArt.Dim, maxWidth: 480);
+        var dotRow = Look.Row(status.Object, "Dots", 11);
+        var dots = status.Object.AddComponent<SendingDots>();
         for (var i = 0; i < 3; i++)
-            dots.dots.Add(Ui.Image(status, "Dot-" + i, GameArt.Round, new Vector2(11, 11), new Vector2((i - 1) * 22, -18), color: GameArt.Accent));
+            dots.dots.Add(Look.Image(dotRow.Object, "Dot-" + i, GameArt.Round, new Vector2(11, 11), GameArt.Accent));
         dots.Animate(0f);
-        return status;
+        return status.Object;
     }
 
     private static SceneObject RedeemPointsWindow()
     {
         // A strip under the game-over window that neither dims nor blocks it, so replay and home stay usable.
-        var (root, content) = Ui.Window("RedeemPoints", new Vector2(640, 190), dim: false, blocksBehind: false);
-        content.RectTransform.AnchoredPosition = new Vector2(0, -420);
+        var (root, column) = Look.Window("RedeemPoints", 640, dim: false, blocksBehind: false, offset: new Vector2(0, -420));
+        column.Padding = new Padding(20);
+        column.Spacing = 4;
         var redeem = root.AddComponent<RedeemPoints>();
-        Ui.Title(content, "txt-redeem-title", -36);
-        redeem.redeemPoints = Ui.Label(content, "Message", "", 30, new Vector2(600, 110), new Vector2(0, -28));
+        Look.Title(column, "txt-redeem-title");
+        // A box of its own: the server's message may be long, and is drawn smaller rather than pushing the strip.
+        redeem.redeemPoints = Look.Label(column.Object, "Message", "", 30, box: new Vector2(600, 150));
         return root;
     }
 
     private static SceneObject RescueWindow()
     {
-        var (root, content) = Ui.Window("Rescue", new Vector2(580, 620));
+        var (root, column) = Look.Window("Rescue", 580);
         var rescue = root.AddComponent<Rescue>();
-        Ui.Title(content, "txt-rescue-title");
-        rescue.txtRescueReason = Ui.Label(content, "Reason", "", 40, new Vector2(520, 60), new Vector2(0, 170), color: GameArt.Accent);
-        Ui.Label(content, "Info", "txt-rescue-info", 30, new Vector2(520, 50), new Vector2(0, 110));
-        rescue.btnCoins = Ui.Button(content, "Coins", "", Wide, new Vector2(0, 10), Green, rescue.OnCoinsButtonPressed);
-        var coinsText = Ui.Label(rescue.btnCoins.Object, "Text", "txt-rescue-coins", 32, new Vector2(420, 44), Vector2.Zero);
-        var price = coinsText.Object.GetComponent<LocalizedText>()!;
-        price.replacers.Add(new SpecialTagReplacer("#n", NumberText.Plain(BlockPuzzle.Rescue.CoinPrice)));
-        price.Refresh();
-        rescue.txtCoins = coinsText;
-        // Said on the button itself when the balance is short; a press still tries and then ends the round.
-        rescue.txtCoinsShort = Ui.Label(rescue.btnCoins.Object, "Short", "", 21, new Vector2(420, 28), new Vector2(0, -20), color: new Color(1f, 0.93f, 0.75f));
+        var c = column.Object;
+        var width = Look.Inner(580);
+        Look.Title(column, "txt-rescue-title");
+        rescue.txtRescueReason = Look.Label(c, "Reason", "", 40, GameArt.Accent, maxWidth: width);
+        Look.Label(c, "Info", "txt-rescue-info", 30, maxWidth: width);
+        rescue.btnCoins = Look.Button(c, "Coins", "", Look.Green, rescue.OnCoinsButtonPressed, new Vector2(440, 100));
+        // The price, and under it, when the balance is short, a line saying so; a press still tries and then ends the round.
+        var lines = UIFactory.Column(rescue.btnCoins.Object, "Lines", 0, fill: true, theme: Look.Theme);
+        rescue.txtCoins = Look.Label(lines.Object, "Text", "", 32, maxWidth: 420);
+        Look.Localize(rescue.txtCoins, "txt-rescue-coins", new SpecialTagReplacer("#n", NumberText.Plain(BlockPuzzle.Rescue.CoinPrice)));
+        rescue.txtCoinsShort = Look.Label(lines.Object, "Short", "", Vantiro.Engine.UI.Theme.MinTextSize, new Color(1f, 0.93f, 0.75f), maxWidth: 420);
         rescue.txtCoinsShort.Object.SetActive(false);
-        rescue.btnWatchVideo = Ui.Button(content, "Video", "txt-rescue-video", Wide, new Vector2(0, -94), Blue, rescue.OnWatchVideoButtonPressed);
-        rescue.btnClose = Ui.Button(content, "Close", "txt-no-thanks", Wide, new Vector2(0, -198), Grey, rescue.OnCloseButtonPressed);
+        rescue.btnWatchVideo = Look.Button(c, "Video", "txt-rescue-video", Look.Blue, rescue.OnWatchVideoButtonPressed);
+        rescue.btnClose = Look.Button(c, "Close", "txt-no-thanks", Look.Grey, rescue.OnCloseButtonPressed);
         return root;
     }
 
     private static SceneObject HelpClassicWindow()
     {
         // Lies over the board only and takes no presses, so the tray's shapes stay reachable beneath it.
-        var (root, content) = Ui.Window("Help-Classic", new Vector2(600, 190), dim: false, blocksBehind: false);
-        content.RectTransform.AnchoredPosition = new Vector2(0, 320);
+        var (root, column) = Look.Window("Help-Classic", 600, dim: false, blocksBehind: false, offset: new Vector2(0, 320));
+        column.Padding = new Padding(20);
+        column.Spacing = 10;
         var group = root.AddComponent<CanvasGroup>();
         group.BlocksRaycasts = false;
-        Ui.Label(content, "Text", "txt-help-classic", 30, new Vector2(560, 112), new Vector2(0, 26));
-        Ui.Label(content, "Keys", "txt-help-keys", 22, new Vector2(560, 56), new Vector2(0, -60), color: GameArt.Dim);
+        Look.Label(column.Object, "Text", "txt-help-classic", 30, maxWidth: 560);
+        Look.Label(column.Object, "Keys", "txt-help-keys", Vantiro.Engine.UI.Theme.MinTextSize, GameArt.Dim, maxWidth: 560);
         var help = root.AddComponent<HelpClassic>();
         help.group = group;
-        help.handImage = Ui.Image(root, "Hand", GameArt.Hand, new Vector2(70, 70), Vector2.Zero).Object;
+        help.handImage = Look.Image(root, "Hand", GameArt.Hand, new Vector2(70, 70)).Object;
         return root;
     }
 
     private static SceneObject ModeHelp(string name, string tag, Action<SceneObject> picture)
     {
-        var (root, content) = Ui.Window(name, new Vector2(580, 580));
+        var (root, column) = Look.Window(name, 580);
         var popup = root.AddComponent<HelpPopup>();
-        Ui.Title(content, "txt-help-title");
-        var art = SceneObject.CreateUI("Picture", content);
-        art.RectTransform.Place(Ui.Centre, new Vector2(0, 120), new Vector2(500, 110));
+        Look.Title(column, "txt-help-title");
+        var art = SceneObject.CreateUI("Picture", column.Object);
+        art.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(500, 110));
         picture(art);
-        Ui.Label(content, "Text", tag, 32, new Vector2(500, 170), new Vector2(0, -40));
-        Ui.Button(content, "Close", "txt-got-it", Wide, new Vector2(0, -200), Green, popup.OnCloseButtonPressed);
+        Look.Label(column.Object, "Text", tag, 32, maxWidth: 500);
+        Look.Button(column.Object, "Close", "txt-got-it", Look.Green, popup.OnCloseButtonPressed);
         return root;
-    }
-
-    // A running-down clock bar and the seconds a broken line adds.
-    private static void TimerPicture(SceneObject art)
-    {
-        Ui.Image(art, "Track", GameArt.Bar, new Vector2(320, 26), new Vector2(-50, 0), color: new Color(1, 1, 1, 0.12f));
-        var fill = Ui.Image(art, "Fill", GameArt.Bar, new Vector2(314, 20), new Vector2(-50, 0), color: GameArt.ColourOf(4));
-        fill.FillMethod = FillMethod.Horizontal;
-        fill.FillAmount = 0.55f;
-        Ui.Label(art, "Bonus", "", 44, new Vector2(110, 60), new Vector2(180, 0), color: GameArt.Accent).Value = "+5";
-    }
-
-    // Three placed cells and a bomb with its counter, drawn like the board's.
-    private static void BombPicture(SceneObject art)
-    {
-        for (var i = 0; i < 4; i++)
-        {
-            var x = (i - 1.5f) * 92;
-            if (i == 2)
-            {
-                var bomb = Ui.Image(art, "Bomb", GameArt.BombSprite, new Vector2(84, 84), new Vector2(x, 0));
-                var counter = UIFactory.Label(bomb.Object, "Counter", "9", 44, new Vector2(84, 84), color: Color.White);
-                counter.OutlineColor = Color.Black;
-                counter.OutlineWidth = 4f;
-            }
-            else Ui.Image(art, "Cell-" + i, GameArt.CellSprite(i + 2), new Vector2(84, 84), new Vector2(x, 0));
-        }
-    }
-
-    // A plus sign, one of the larger shapes of this mode.
-    private static void PlusPicture(SceneObject art)
-    {
-        foreach (var (x, y) in new[] { (0, 1), (-1, 0), (0, 0), (1, 0), (0, -1) })
-            Ui.Image(art, "Cell-" + x + y, GameArt.CellSprite(5), new Vector2(34, 34), new Vector2(x * 37, y * 37));
     }
 
     private static SceneObject QuitConfirmWindow()
     {
-        var (root, content) = Ui.Window("Quit-Confirm-Game", new Vector2(560, 420));
+        var (root, column) = Look.Window("Quit-Confirm-Game", 560);
         var quit = root.AddComponent<QuitConfirm>();
-        Ui.Title(content, "txt-quit-title");
-        Ui.Label(content, "Message", "txt-quit-message", 32, new Vector2(500, 100), new Vector2(0, 40));
-        Ui.Button(content, "Stay", "txt-stay", new Vector2(220, 84), new Vector2(-120, -120), Green, quit.OnStayButtonPressed);
-        Ui.Button(content, "Quit", "txt-quit", new Vector2(220, 84), new Vector2(120, -120), Red, quit.OnQuitButtonPressed);
+        Look.Title(column, "txt-quit-title");
+        Look.Label(column.Object, "Message", "txt-quit-message", 32, maxWidth: Look.Inner(560));
+        var pair = Look.Row(column.Object, "Choices");
+        Look.Button(pair.Object, "Stay", "txt-stay", Look.Green, quit.OnStayButtonPressed, new Vector2(220, 84));
+        Look.Button(pair.Object, "Quit", "txt-quit", Look.Red, quit.OnQuitButtonPressed, new Vector2(220, 84));
         return root;
     }
 
     private static SceneObject SettingsWindow()
     {
-        var (root, content) = Ui.Window("Settings", new Vector2(560, 560));
+        var (root, column) = Look.Window("Settings", 560);
         var w = root.AddComponent<Settings>();
         var options = root.AddComponent<OptionPanel>();
-        Ui.Title(content, "txt-settings");
-        Switches(content, 90);
-        Ui.Button(content, "Language", "txt-language", Wide, new Vector2(0, -70), Blue, options.OnSelectLanguageButtonPressed);
-        Ui.Button(content, "Close", "txt-close", Wide, new Vector2(0, -180), Grey, w.OnCloseButtonPressed);
+        Look.Title(column, "txt-settings");
+        Switches(column.Object);
+        Look.Button(column.Object, "Language", "txt-language", Look.Blue, options.OnSelectLanguageButtonPressed);
+        Look.Button(column.Object, "Close", "txt-close", Look.Grey, w.OnCloseButtonPressed);
         return root;
     }
 
     private static SceneObject ShopWindow()
     {
-        var (root, content) = Ui.Window("Shop", new Vector2(580, 640));
+        var (root, column) = Look.Window("Shop", 580);
         var w = root.AddComponent<Shop>();
-        Ui.Title(content, "txt-shop");
-        var packs = new[] { 500, 1200, 3000 };
-        for (var i = 0; i < packs.Length; i++)
+        Look.Title(column, "txt-shop");
+        foreach (var pack in new[] { 500, 1200, 3000 })
         {
-            var y = 150 - i * 120;
-            var row = UIFactory.Panel(content, "Pack-" + packs[i], new Vector2(500, 100), new Vector2(0, y), sprite: GameArt.Button, color: GameArt.PanelColor);
-            row.GetComponent<Image>()!.RaycastTarget = false;
-            Ui.Image(row, "Coin", GameArt.Coin, new Vector2(48, 48), new Vector2(-200, 0));
-            var amount = Ui.Label(row, "Amount", "txt-coin-pack", 32, new Vector2(220, 50), new Vector2(-50, 0), align: TextAlign.Left);
-            var localized = amount.Object.GetComponent<LocalizedText>()!;
-            localized.replacers.Add(new SpecialTagReplacer("#n", NumberText.Grouped(packs[i])));
-            localized.Refresh();
-            Ui.Label(row, "Soon", "txt-coming-soon", 24, new Vector2(200, 40), new Vector2(140, 0), color: GameArt.Dim);
+            var row = UIFactory.Row(column.Object, "Pack-" + pack, 16, new Padding(24, 0), size: new Vector2(500, 100), theme: Look.Theme);
+            var back = row.Object.AddComponent<Image>();
+            back.Sprite = GameArt.Button;
+            back.Color = GameArt.PanelColor;
+            back.RaycastTarget = false;
+            Look.Image(row.Object, "Coin", GameArt.Coin, new Vector2(48, 48));
+            var amount = Look.Label(row.Object, "Amount", "", 32, align: TextAlign.Left);
+            Look.Localize(amount, "txt-coin-pack", new SpecialTagReplacer("#n", NumberText.Grouped(pack)));
+            UIFactory.Spacer(row.Object);
+            Look.Label(row.Object, "Soon", "txt-coming-soon", Vantiro.Engine.UI.Theme.MinTextSize, GameArt.Dim, maxWidth: 200);
         }
-        Ui.Button(content, "Close", "txt-close", Wide, new Vector2(0, -230), Grey, w.OnCloseButtonPressed);
+        Look.Button(column.Object, "Close", "txt-close", Look.Grey, w.OnCloseButtonPressed);
         return root;
     }
 
@@ -268,51 +261,70 @@ internal static class WindowTemplates
 
     private static SceneObject LanguageWindow()
     {
-        var (root, content) = Ui.Window("SelectLanguage", new Vector2(600, 820));
+        var (root, column) = Look.Window("SelectLanguage", 600);
         var w = root.AddComponent<SimpleWindow>();
-        Ui.Title(content, "txt-language");
-        // The buttons are the languages the scene offers.
+        Look.Title(column, "txt-language");
+        // The buttons are the languages the scene offers, two to a row; a last one without a partner sits in the middle.
         var languages = LocalizationManager.Instance.LanguageList.Where(l => l.isAvailable && !string.IsNullOrEmpty(l.LangaugeCode)).ToList();
+        var grid = Look.Column(column.Object, "Languages", 16);
+        Stack? row = null;
         for (var i = 0; i < languages.Count; i++)
         {
             var (name, code) = (languages[i].LanguageName, languages[i].LangaugeCode);
-            var rowIndex = i / 2;
-            // A last button without a partner sits in the middle of its row.
-            var x = i == languages.Count - 1 && i % 2 == 0 ? 0 : i % 2 == 0 ? -135 : 135;
-            var b = UIFactory.Button(content, "Lang-" + code, name, new Vector2(250, 76), new Vector2(x, 250 - rowIndex * 92),
-                color: LanguageIdle, fontSize: 30, sprite: GameArt.Button);
-            if (b.Object.GetComponentInChildren<Text>() is { } label) label.MinFontSize = 16f;
-            b.AddListener(() => w.OnLanguageChosen(code));
+            if (i % 2 == 0) row = Look.Row(grid.Object, "Row-" + i / 2, 20);
+            var b = UIFactory.Button(row!.Object, "Lang-" + code, name, new Vector2(250, 76), color: Look.Idle, fontSize: 30, theme: Look.Theme);
+            // The label keeps clear of the ring at the button's left end.
+            if (b.Object.FindChild("Text")?.RectTransform is { } label) label.Stretch(left: 48, right: 12);
             w.languageButtons[code] = b;
+            w.chosenMarks[code] = ChosenMark(b.Object);
+            b.AddListener(() => w.OnLanguageChosen(code));
         }
         w.ShowChosenLanguage();
-        Ui.Button(content, "Close", "txt-close", Wide, new Vector2(0, -320), Grey, w.OnCloseButtonPressed);
+        Look.Button(column.Object, "Close", "txt-close", Look.Grey, w.OnCloseButtonPressed);
         return root;
     }
 
-    public static readonly Color LanguageIdle = GameArt.PanelColor.Scale(1.4f);
-    public static readonly Color LanguageChosen = GameArt.ColourOf(6);
+    /// <summary>
+    /// The dot of a list row (a mode, a language): a ring, filled on the chosen row, so the choice is told by shape
+    /// as well as by the row's colour. Sits at the row's left end; the row's texts keep clear of it.
+    /// </summary>
+    public static SceneObject ChosenMark(SceneObject row)
+    {
+        var ring = Look.Image(row, "Mark", GameArt.ChoiceRing, new Vector2(26, 26));
+        ring.RectTransform!.Place(new Vector2(0, 0.5f), new Vector2(28, 0), new Vector2(26, 26));
+        var dot = Look.Image(ring.Object, "Dot", GameArt.Round, new Vector2(14, 14));
+        dot.Object.SetActive(false);
+        return dot.Object;
+    }
+
+    public static readonly Color LanguageIdle = Look.Idle;
+    public static readonly Color LanguageChosen = Look.Blue;
 
     private static SceneObject ModeWindow()
     {
-        var (root, content) = Ui.Window("SelectMode", new Vector2(600, 900));
+        var (root, column) = Look.Window("SelectMode", 600);
         var select = root.AddComponent<SelectMode>();
-        Ui.Title(content, "txt-select-mode");
-        var modes = Enum.GetValues<GameMode>();
-        for (var i = 0; i < modes.Length; i++)
+        Look.Title(column, "txt-select-mode");
+        var list = Look.Column(column.Object, "Modes", 16);
+        foreach (var mode in Enum.GetValues<GameMode>())
         {
-            var mode = modes[i];
             var key = mode.ToString().ToLowerInvariant();
-            var y = 260 - i * 120;
-            var b = Ui.Button(content, "Mode-" + mode, "", new Vector2(520, 104), new Vector2(0, y),
-                mode == GameController.gameMode ? GameArt.ColourOf(6) : GameArt.PanelColor.Scale(1.4f), () => select.OnModeChosen(mode));
-            Ui.Label(b.Object, "Name", "txt-mode-" + key, 34, new Vector2(300, 44), new Vector2(-80, 18), align: TextAlign.Left);
-            Ui.Label(b.Object, "Info", "txt-mode-" + key + "-info", 22, new Vector2(320, 30), new Vector2(-70, -22), color: GameArt.Dim, align: TextAlign.Left);
-            Ui.Label(b.Object, "BestLabel", "txt-best", 20, new Vector2(120, 26), new Vector2(185, 20), color: GameArt.Dim);
-            Ui.Label(b.Object, "Best", "", 32, new Vector2(120, 40), new Vector2(185, -14), color: GameArt.Accent).Value =
+            var chosen = mode == GameController.gameMode;
+            var b = Look.Button(list.Object, "Mode-" + mode, "", chosen ? Look.Blue : Look.Idle, () => select.OnModeChosen(mode), new Vector2(520, 104));
+            // On the chosen row's brighter fill every text is in the light ink: the muted one would not read there.
+            var muted = chosen ? Look.Theme.Ink : GameArt.Dim;
+            var line = UIFactory.Row(b.Object, "Line", 12, new Padding(52, 0, 16, 0), fill: true, theme: Look.Theme);
+            var words = Look.Column(line.Object, "Words", 2, LayoutAlign.Start);
+            Look.Label(words.Object, "Name", "txt-mode-" + key, 34, maxWidth: 270, align: TextAlign.Left);
+            Look.Label(words.Object, "Info", "txt-mode-" + key + "-info", Vantiro.Engine.UI.Theme.MinTextSize, muted, maxWidth: 270, align: TextAlign.Left);
+            UIFactory.Spacer(line.Object);
+            var best = Look.Column(line.Object, "BestBox", 0);
+            Look.Label(best.Object, "BestLabel", "txt-best", Vantiro.Engine.UI.Theme.MinTextSize, muted, maxWidth: 150);
+            Look.Label(best.Object, "Best", "", 32, chosen ? Look.Theme.Ink : GameArt.Accent, maxWidth: 150).Value =
                 NumberText.Plain(BestScores.Get(Runtime.Current.Preferences, mode));
+            ChosenMark(b.Object).SetActive(chosen);
         }
-        Ui.Button(content, "Close", "txt-close", Wide, new Vector2(0, -380), Grey, select.OnCloseButtonPressed);
+        Look.Button(column.Object, "Close", "txt-close", Look.Grey, select.OnCloseButtonPressed);
         return root;
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using Vantiro.Engine;
 using Vantiro.Engine.Scenes;
+using VantiroMain;
 
 namespace BlockPuzzle;
 
@@ -73,7 +74,7 @@ public sealed class PausedScreen : Component
         }
         log.Info("game 1 redeem score : " + NumberText.Plain(score));
         gameOver?.ShowSending();
-        HubLink.RedeemRequest(score, RedeemSuccess, RedeemFail);
+        GameHub.Current.Redeem(BlockPuzzleScenes.GameNumber, score, RedeemSuccess, RedeemFail);
         ScoreManager.Current?.ResetScore();
     }
 
@@ -91,8 +92,8 @@ public sealed class PausedScreen : Component
         Time.TimeScale = 0f;
         yield return Wait.RealSeconds(3f);
         Time.TimeScale = 1f;
-        HubLink.DestroyBanner();
-        HubLink.SetFromGame();
+        GameHub.Current.DestroyBanner();
+        GameHub.Current.MarkFromGame();
         SceneManager.LoadSceneAsync("GameMenu");
     }
 

@@ -1,5 +1,6 @@
 using Vantiro.Engine;
 using Vantiro.Engine.UI;
+using VantiroMain;
 
 namespace BlockPuzzle;
 
@@ -64,7 +65,7 @@ public sealed class Rescue : Component
         if (!InputManager.Instance.canInput(0.25f)) return;
         AudioManager.Instance.PlayButtonClickSound();
         if (watching) return;
-        watching = HubLink.ShowRewarded(OnVideoReward);
+        watching = GameHub.Current.ShowRewarded(OnVideoReward);
     }
 
     /// <summary>The rewarded ad's answer: watched to the end continues the round, skipped leaves the window open.</summary>
@@ -73,7 +74,7 @@ public sealed class Rescue : Component
         watching = false;
         if (!rewarded)
         {
-            HubLink.LoadRewarded(); // the skipped ad is used up; fetch the next one
+            GameHub.Current.LoadRewarded(); // the skipped ad is used up; fetch the next one
             return;
         }
         if (Object.IsAlive() && StackManager.Instance.PeekWindow() == Object) GamePlay.Current?.OnRescueDone(true);
@@ -83,7 +84,7 @@ public sealed class Rescue : Component
 
     protected override void OnEnable()
     {
-        HubLink.LoadRewarded();
+        GameHub.Current.LoadRewarded();
         CurrencyManager.OnCoinBalanceUpdated += OnBalance;
         ShowBalance();
     }
@@ -96,7 +97,7 @@ public sealed class Rescue : Component
     protected override void OnUpdate()
     {
         if (btnWatchVideo == null) return;
-        var usable = !watching && HubLink.RewardedReady();
+        var usable = !watching && GameHub.Current.RewardedReady;
         if (btnWatchVideo.Interactable == usable) return;
         btnWatchVideo.Interactable = usable;
         var group = btnWatchVideo.Object.GetComponent<CanvasGroup>() ?? btnWatchVideo.Object.AddComponent<CanvasGroup>();

@@ -24,7 +24,7 @@ public sealed class SendingDots : Component
             // A quick rise and a slower fade behind the travelling light.
             var glow = phase < 0.2f ? phase / 0.2f : MathF.Max(0f, 1f - (phase - 0.2f) / 0.5f);
             dots[i].Alpha = 0.3f + 0.7f * glow;
-            var s = 0.8f + 0.35f * glow;
+            var s = Motion.Reduce ? 1f : 0.8f + 0.35f * glow;
             dots[i].Object.Transform.LocalScale = new Vector3(s, s, 1);
         }
     }

@@ -16,6 +16,9 @@ public sealed class SimpleWindow : Component
     /// <summary>The language window's buttons by language code.</summary>
     public readonly Dictionary<string, Button> languageButtons = new(StringComparer.OrdinalIgnoreCase);
 
+    /// <summary>The dot that fills the ring of the chosen language's button, by language code.</summary>
+    public readonly Dictionary<string, SceneObject> chosenMarks = new(StringComparer.OrdinalIgnoreCase);
+
     public void OnLanguageChosen(string code)
     {
         AudioManager.Instance.PlayButtonClickSound();
@@ -28,6 +31,10 @@ public sealed class SimpleWindow : Component
     {
         var current = LocalizationManager.Instance.getCurrentLanguageCode();
         foreach (var (code, button) in languageButtons)
-            button.SetBaseColor(string.Equals(code, current, StringComparison.OrdinalIgnoreCase) ? WindowTemplates.LanguageChosen : WindowTemplates.LanguageIdle);
+        {
+            var chosen = string.Equals(code, current, StringComparison.OrdinalIgnoreCase);
+            button.SetBaseColor(chosen ? WindowTemplates.LanguageChosen : WindowTemplates.LanguageIdle);
+            if (chosenMarks.TryGetValue(code, out var mark)) mark.SetActive(chosen);
+        }
     }
 }

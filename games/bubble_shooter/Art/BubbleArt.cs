@@ -1,5 +1,6 @@
 using System.Numerics;
 using Vantiro.Engine;
+using Vantiro.Engine.UI;
 
 namespace BubbleShooter;
 
@@ -152,6 +153,10 @@ public static class BubbleArt
     public static readonly Color Ink = new(0.97f, 0.98f, 1f);
     public static readonly Color Leaf = Color.Hex("#3FA34D");
 
+    // Button fills deep enough for white labels (4.5:1 and up, also lightened under the pointer or the focus ring);
+    // the orange is light, so its labels are dark.
+    public static readonly Color Green = Color.Hex("#1F6A2E"), Blue = Color.Hex("#1A5BB5"), Red = Color.Hex("#AD3038"), Orange = Color.Hex("#F39C33"), Grey = Color.Hex("#4E576A");
+
     public static readonly Sprite Playfield = new("playfield", SpriteShape.RoundedRectangle)
     {
         Fill = Color.Hex("#1E3A5F"), GradientBottom = Color.Hex("#0F2036"), CornerRadius = 0.03f, OutlineWidth = 4f, OutlineColor = Color.Hex("#6FA8DC"),
@@ -165,6 +170,26 @@ public static class BubbleArt
     public static readonly Sprite ButtonSprite = new("button", SpriteShape.RoundedRectangle)
     {
         Fill = Color.White, GradientBottom = new Color(0.82f, 0.82f, 0.82f), CornerRadius = 0.4f, Bevel = 0.06f, Shine = true,
+    };
+
+    /// <summary>The one look of the game's screens and windows: the panel and button pictures carry their own shading.</summary>
+    public static readonly Theme Theme = Theme.Default with
+    {
+        Ink = Ink,
+        Accent = Green,
+        Secondary = Blue,
+        Danger = Red,
+        Panel = Color.White,
+        PanelSprite = Panel,
+        ButtonSprite = ButtonSprite,
+        Scrim = new Color(0.02f, 0.04f, 0.1f, 0.7f),
+        Focus = Accent,
+        TitleSize = 50f,
+        BodySize = 32f,
+        ButtonTextSize = 36f,
+        ButtonSize = new Vector2(320f, 90f),
+        Spacing = 20f,
+        PanelPadding = 36f,
     };
 
     public static readonly Sprite Round = new("round", SpriteShape.Circle) { Fill = Color.White, GradientBottom = new Color(0.82f, 0.82f, 0.82f), Shine = true, OutlineWidth = 3f, OutlineColor = new Color(0, 0, 0, 0.25f) };

@@ -72,28 +72,6 @@ public sealed partial class BoardCore
         return (col, row);
     }
 
-    /// <summary>
-    /// Where a shot from <paramref name="from"/> lands, frame by frame as the round runs it (flight, then the
-    /// board's contact test), without changing anything; null when it leaves through the bottom.
-    /// </summary>
-    public (int Col, int Row, int Frames)? PredictShot(Vector2 from, Vector2 velocity, int maxFrames = 2000)
-    {
-        var pos = from;
-        var vel = velocity;
-        UpdateBoardedBubbles(createRows: false);
-        for (var f = 1; f <= maxFrames; f++)
-        {
-            if (Flight.Step(ref pos, ref vel, Flight.WallCode)) return null;
-            if (pos.Y < lowestBubblePos - R) continue;
-            if ((!Endless && pos.Y > Position.Y) || MeetAnyBubble(pos))
-            {
-                var (c, r) = LandingCell(pos, vel);
-                return (c, r, f);
-            }
-        }
-        return null;
-    }
-
     private (int Col, int Row) Snap(Vector2 world)
     {
         var local = world - Position;

@@ -179,16 +179,8 @@ public sealed partial class BoardCore
             else if (!Host.HasAnyChance()) Host.AnnounceDefeated();
             return;
         }
-        if (LiveCount() == 0) Host.AnnounceVictory();
+        if (Query.LiveCount() == 0) Host.AnnounceVictory();
         else if (!Host.HasAnyChance()) Host.AnnounceDefeated();
-    }
-
-    public int LiveCount()
-    {
-        var n = 0;
-        foreach (var b in _bubbleList)
-            if (!b.Destroyed) n++;
-        return n;
     }
 
     public void DropEveryThing()

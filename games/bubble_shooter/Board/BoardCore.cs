@@ -59,6 +59,10 @@ public sealed partial class BoardCore
     private int _stamp;
     private bool _fallCheckPending;
 
+    /// <summary>Questions about the board that change nothing (what is left, where a shot would land).</summary>
+    public BoardQueries Query => _query ??= new BoardQueries(this);
+    private BoardQueries? _query;
+
     public BoardCore(bool endless, IBoardHost host, Rng rng)
     {
         Endless = endless;
@@ -265,13 +269,6 @@ public sealed partial class BoardCore
             var b = _bubbleList[Rng.Range(0, _bubbleList.Count)];
             if (!b.Destroyed && b.IsNormalColor) return b.ID;
         }
-    }
-
-    public bool HasColour(int id)
-    {
-        foreach (var b in _bubbleList)
-            if (!b.Destroyed && b.ID == id) return true;
-        return false;
     }
 
     /// <summary>Square contact test: a board bubble with at most 5 links within 0.25 of the point on both axes.</summary>

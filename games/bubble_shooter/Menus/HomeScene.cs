@@ -2,6 +2,7 @@ using System.Collections;
 using Vantiro.Engine;
 using Vantiro.Engine.Scenes;
 using Vantiro.Engine.UI;
+using VantiroMain;
 
 namespace BubbleShooter;
 
@@ -17,7 +18,7 @@ public sealed class HomeScene : Component
     protected override void OnStart()
     {
         AudioHelper.SetAudioEnable(Utilities.PlayerPrefs.GetBool("AudioEnable", true));
-        HubLink.ShowBanner();
+        GameHub.Current.ShowBanner();
         if (!GlobalData.DataLoaded) StartSequence(Loading());
         else LoadDataFinished = true;
         if (BestText != null) BestText.Value = "Best endless: " + Utilities.PlayerPrefs.GetInt("EndlessHighScore", 0).ToString("N0", System.Globalization.CultureInfo.InvariantCulture);
@@ -73,9 +74,9 @@ public sealed class HomeScene : Component
         AudioHelper.DestroyMusic();
         BranchPairSetup.ResetAllValue();
         Utilities.PlayerPrefs.Flush();
-        HubLink.SetFromGame();
+        GameHub.Current.MarkFromGame();
         SceneManager.LoadScene("GameMenu");
-        HubLink.DestroyBanner();
+        GameHub.Current.DestroyBanner();
     }
 
     public void ShowOptionMenu()

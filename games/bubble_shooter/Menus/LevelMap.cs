@@ -5,6 +5,7 @@ using Vantiro.Engine;
 using Vantiro.Engine.Drawing;
 using Vantiro.Engine.Scenes;
 using Vantiro.Engine.UI;
+using VantiroMain;
 
 namespace BubbleShooter;
 
@@ -52,6 +53,8 @@ public sealed class SelectLevel : Component
     public SceneObject? StarContainer;
     public SceneObject[] Stars = [];
     public SpriteRenderer? Face;
+    /// <summary>The padlock over a locked level, so it is told by shape and not by its grey alone.</summary>
+    public SceneObject? LockIcon;
     public bool Responding;
     public const float Radius = 0.42f;
 
@@ -68,6 +71,7 @@ public sealed class SelectLevel : Component
         Responding = Utilities.PlayerPrefs.GetBool("LevelUnlocked-" + id, false) || id == 1;
         MapName?.Object.SetActive(Responding);
         StarContainer?.SetActive(Responding);
+        LockIcon?.SetActive(!Responding);
         if (Face != null) Face.Sprite = Responding ? MapArt.LevelOpen : MapArt.LevelLocked;
         if (!Responding) return;
         LevelSelectController.HighestButton = Object;
@@ -166,7 +170,7 @@ public sealed class LevelSelectController : Component
         FinishedPositioning = false;
         AudioHelper.SetAudioEnable(Utilities.PlayerPrefs.GetBool("AudioEnable", true));
         AudioHelper.MenuMusic();
-        HubLink.ShowBanner();
+        GameHub.Current.ShowBanner();
     }
 
     private float CamY
@@ -247,7 +251,7 @@ public sealed class LevelSelectController : Component
             HandlePointer();
             HandleKeys();
         }
-        else if (Input.GetKeyDown(Key.Enter)) PlayGame();
+        else if (Input.GetKeyDown(Key.Enter) && EnterPlays()) PlayGame();
     }
 
     private void OpenDialog()
@@ -260,6 +264,15 @@ public sealed class LevelSelectController : Component
         ConfirmPlayMenu?.SetActive(true);
         ConfirmPlayPopup?.Play("CanvasScaleUp");
         if (PlayButton != null) PlayButton.Interactable = true;
+        // Enter plays, as it always has: the keyboard focus starts on PLAY.
+        if (PlayButton != null) ConfirmPlayMenu?.GetComponentInChildren<KeyboardNavigator>()?.SetFocus(PlayButton);
+    }
+
+    /// <summary>Enter in the play dialog plays, unless the keys moved the focus ring to another of its buttons (which Enter then presses).</summary>
+    private bool EnterPlays()
+    {
+        var focus = ConfirmPlayMenu?.GetComponentInChildren<KeyboardNavigator>()?.Focus;
+        return focus == null || focus == PlayButton;
     }
 
     private IEnumerator IconWalk()

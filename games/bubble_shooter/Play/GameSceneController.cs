@@ -38,7 +38,7 @@ public sealed class GameSceneController : Component
     {
         if (_leaving) return;
         _leaving = true;
-        gameplay?.ReportScoreOnClose();
+        gameplay?.Redeem.Send();   // closing the app: the same redeem, without an advertisement
         Utilities.PlayerPrefs.Flush();
     }
 

@@ -4,13 +4,12 @@ using System.Numerics;
 using Vantiro.Engine;
 using Vantiro.Engine.Drawing;
 using Vantiro.Engine.UI;
+using VantiroMain;
 
 namespace BubbleShooter;
 
 public sealed partial class GameplayController
 {
-    public const string RedeemSuccessCode = "S001";
-
     // ---- 7. victory ----
     public void AnnounceVictory()
     {
@@ -83,15 +82,12 @@ public sealed partial class GameplayController
             var s = StarDisplay[i];
             s.SetActive(true);
             var q = s.GetComponent<MovingQueue>() ?? s.AddComponent<MovingQueue>();
-            s.Transform.LocalPosition = StarHome(i) + new Vector3(0, 220, 0);
-            q.moveToLocal(StarHome(i), 0.5f, new Vector3(300 * i - 300, 0, 0));
+            s.Transform.LocalPosition = BubbleShooterScenes.WinStarHome(i) + new Vector3(0, 220, 0);
+            q.moveToLocal(BubbleShooterScenes.WinStarHome(i), 0.5f, new Vector3(300 * i - 300, 0, 0));
             BaseManager.Play(m => m.sfxTouched);
             yield return Wait.Seconds(0.5f);
         }
     }
-
-    /// <summary>Where each of the win menu's stars rests.</summary>
-    public static Vector3 StarHome(int i) => new((i - 1) * 130, i == 1 ? 20 : 0, 0);
 
     private IEnumerator EndlessVictory()
     {
@@ -160,63 +156,16 @@ public sealed partial class GameplayController
         }
     }
 
-    // ---- 10, 11. report and redeem ----
+    // ---- 10, 11. report and redeem (the flow is RedeemFlow's) ----
     public void ReportScoreToServer()
     {
-        HubLink.ShowInterstitial();
-        SendReport();
+        GameHub.Current.ShowInterstitial();
+        Redeem.Send();
     }
 
-    /// <summary>The report of a round left by closing the app: the same redeem, without an advertisement.</summary>
-    public void ReportScoreOnClose() => SendReport();
+    public void RedeemSuccess(string message, string responseCode) => Redeem.Answer(message, responseCode);
 
-    private void SendReport()
-    {
-        if (CurrentScore < 1) return;
-        RedeemScoreValue = CurrentScore;
-        HubLink.Redeem(CurrentScore, RedeemSuccess, RedeemFailed);
-        CurrentScore = 0;
-        needUpdateStar = needUpdateHUD = true;
-    }
-
-    public void RedeemSuccess(string message, string responseCode) => OnRedeemAnswer(this, message, responseCode);
-
-    public void RedeemFailed(string message, string responseCode) => OnRedeemAnswer(this, message, responseCode);
-
-    /// <summary>The dialog text of an answer: the points and the message on success, the message alone otherwise.</summary>
-    public static string RedeemText(int points, string message, string responseCode)
-    {
-        // The server's words are shown as text, never as layout: control characters, direction marks and floods go.
-        message = ServerText.Printable(message);
-        return responseCode == RedeemSuccessCode ? "Redeem " + points.ToString(CultureInfo.InvariantCulture) + " Points :  " + message : message;
-    }
-
-    private static void OnRedeemAnswer(GameplayController controller, string message, string responseCode)
-    {
-        log.Info("Redeem Message : " + ServerText.Printable(message));
-        // The answer may come after the round's scene is gone: then there is nothing to show, and game time must not stop.
-        if (!controller.IsAlive() || !controller.Object.ActiveInHierarchy) return;
-        controller._redeemDialog?.Stop();
-        controller._redeemDialog = controller.StartSequence(controller.RedeemDialog(RedeemText(controller.RedeemScoreValue, message, responseCode)));
-    }
-
-    private IEnumerator RedeemDialog(string text)
-    {
-        if (txt_redeemMesssage != null) txt_redeemMesssage.Value = text;
-        gb_RedeemDialog?.SetActive(true);
-        Time.TimeScale = 0f;
-        try
-        {
-            yield return Wait.RealSeconds(2.5f);
-        }
-        finally
-        {
-            Time.TimeScale = 1f;
-        }
-        gb_RedeemDialog?.SetActive(false);
-    }
-
-    public bool RedeemDialogShowing => _redeemDialog is { IsRunning: true };
+    public void RedeemFailed(string message, string responseCode) => Redeem.Answer(message, responseCode);
 
     // ---- little texts ----
     private void MinusOne()
@@ -226,13 +175,5 @@ public sealed partial class GameplayController
         t.OutlineWidth = 3;
         Vantiro.Engine.Tweens.Tweener.AnchorMove(t.RectTransform!, new Vector2(-250, -420), 0.8f);
         EngineObject.Destroy(t.Object, 0.9f);
-    }
-
-    private void ShowCombo()
-    {
-        txtCombo!.Value = "Combo x" + ComboCount.ToString(CultureInfo.InvariantCulture);
-        txtCombo.Object.SetActive(true);
-        txtCombo.Object.GetComponent<Animator>()?.Play("Pop");
-        BaseManager.Play(m => m.sfxCombo, 0.6f);
     }
 }

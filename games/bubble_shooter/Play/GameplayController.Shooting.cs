@@ -6,7 +6,6 @@ namespace BubbleShooter;
 
 public sealed partial class GameplayController
 {
-    public const float KeyTurnDegreesPerSecond = 70f, KeyTapDegrees = 3f;
 
     private static Vector3 PointerWorld() => Camera.ScreenToWorldPoint(Input.PointerPosition);
 
@@ -19,7 +18,7 @@ public sealed partial class GameplayController
         if (colour == -1)
         {
             // A board of specials only (iron, thunder, anchor...): a plain colour keeps the round going.
-            if (_bubbleBoard == null || _bubbleBoard.Core.LiveCount() == 0 || !gameStarted) return;
+            if (_bubbleBoard == null || _bubbleBoard.Core.Query.LiveCount() == 0 || !gameStarted) return;
             colour = RandomNumbers.Range(1, 5);
         }
         var o = new SceneObject("Bullet") { Tag = "flyingbubble" };
@@ -68,11 +67,11 @@ public sealed partial class GameplayController
 
     public void UpdateBulletBubbles()
     {
-        if (_bubbleBoard == null || _bubbleBoard.Core.LiveCount() == 0) return;
+        if (_bubbleBoard == null || _bubbleBoard.Core.Query.LiveCount() == 0) return;
         foreach (var b in new[] { _waitingBubble, _loadedBubble })
         {
             if (!b.IsAlive() || b!.ID is 19 or 20) continue;
-            if (_bubbleBoard.Core.HasColour(b.ID)) continue;
+            if (_bubbleBoard.Core.Query.HasColour(b.ID)) continue;
             var c = _bubbleBoard.GetRandomColor();
             // −1 is "no colour": the bullet keeps the colour it has.
             if (c != -1) b.SetBubbleColor(c, false);
@@ -173,26 +172,22 @@ public sealed partial class GameplayController
     private void TurnArrow(Vector3 pos)
     {
         var d = pos - LoadedPosition;
-        aimDegrees = MathF.Atan2(d.Y, d.X) * 180f / MathF.PI;
-        if (_shootArrow != null) _shootArrow.Transform.LocalEulerAngles = new Vector3(0, 0, aimDegrees);
+        Aim.Degrees = MathF.Atan2(d.Y, d.X) * 180f / MathF.PI;
+        if (_shootArrow != null) _shootArrow.Transform.LocalEulerAngles = new Vector3(0, 0, Aim.Degrees);
     }
 
     /// <summary>Keyboard play: left and right turn the aim (the guide follows), Space shoots, S swaps.</summary>
     private void UpdateKeyboard()
     {
-        var turn = (Input.GetKey(Key.Left) ? 1 : 0) - (Input.GetKey(Key.Right) ? 1 : 0);
-        // A tap turns a few degrees; holding the key keeps turning.
-        var tap = (Input.GetKeyDown(Key.Left) ? 1 : 0) - (Input.GetKeyDown(Key.Right) ? 1 : 0);
-        if (turn != 0 || tap != 0)
+        if (Aim.TurnByKeys())
         {
-            aimDegrees = Math.Clamp(aimDegrees + tap * KeyTapDegrees + turn * KeyTurnDegreesPerSecond * Time.UnscaledDeltaTime, MinAimDegrees, MaxAimDegrees);
             _displayingArrow = true;
-            if (_shootArrow != null) _shootArrow.Transform.LocalEulerAngles = new Vector3(0, 0, aimDegrees);
+            if (_shootArrow != null) _shootArrow.Transform.LocalEulerAngles = new Vector3(0, 0, Aim.Degrees);
             needUpdateArrowPosition = true;
         }
         if (Input.GetKeyDown(Key.Space) && _loadedBubble.IsAlive() && !_loadedBubble!.isMoving)
         {
-            var a = aimDegrees * MathF.PI / 180f;
+            var a = Aim.Degrees * MathF.PI / 180f;
             ShootBubble(LoadedPosition + new Vector3(MathF.Cos(a), MathF.Sin(a), 0));
             _displayingArrow = false;
         }
@@ -204,7 +199,7 @@ public sealed partial class GameplayController
         if (!_loadedBubble.IsAlive()) return;
         var d = pos - LoadedPosition;
         var a = MathF.Atan2(d.Y, d.X) * 180f / MathF.PI;
-        aimDegrees = a;
+        Aim.Degrees = a;
         if (_shootArrow != null) _shootArrow.Transform.LocalEulerAngles = new Vector3(0, 0, a);
         var b = _loadedBubble!;
         b.velocity = Flight.Velocity(a, _FlyingSpeedDiv);

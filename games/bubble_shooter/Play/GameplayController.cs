@@ -5,6 +5,7 @@ using Vantiro.Engine;
 using Vantiro.Engine.Drawing;
 using Vantiro.Engine.Scenes;
 using Vantiro.Engine.UI;
+using VantiroMain;
 
 namespace BubbleShooter;
 
@@ -15,7 +16,6 @@ namespace BubbleShooter;
 public sealed partial class GameplayController : Component
 {
     public const float LeftWall = -2.24f, RightWall = 2.2f, TopWall = 4f, BotWall = -4f, BotLimit = -0.2f, TopLimit = 3f;
-    public const float MinAimDegrees = 12f, MaxAimDegrees = 168f;
 
     public static GameplayController? Instance;
     static GameplayController() => Runtime.RegisterStaticReset(() => Instance = null);
@@ -58,25 +58,29 @@ public sealed partial class GameplayController : Component
     public bool needUpdateBullet { get; set; }
     public Vector3 MouseLastPosition;
     public Animator? PlayerSquirrel;
-    public float aimDegrees = 90f;
+    public readonly Aim Aim = new();
 
     // ---- scene references ----
     public GameSceneController? sceneController;
-    public Text? txtScore, txtCounter, txtWinScore, txtWinHighScore, txtEndlessWinScore, txt_redeemMesssage, txtDanger, txtCombo;
+    public Text? txtScore, txtCounter, txtWinScore, txtWinHighScore, txtEndlessWinScore, txt_redeemMesssage;
     public TextMesh? txtRemain;
-    public MeshAnimationAdapter? RemainColour;
+    /// <summary>The combo cheer, the danger countdown and line, and the last bullets' warning.</summary>
+    public readonly RoundSignals Signals = new();
     public List<Text> txtLevelLabels = new();
     public Image? Starbar;
     public RectTransform[] StarTargetFlags = [];
     public SceneObject[] StarDisplay = [];
-    public SceneObject? BubbleRemainBoard, SquirrelCounter, HUDBGEndless, SplitBar, gb_RedeemDialog, subTextRoot, DangerLine;
+    public SceneObject? BubbleRemainBoard, SquirrelCounter, HUDBGEndless, SplitBar, gb_RedeemDialog, subTextRoot;
     public RectTransform? RECT_ScoreBoard, RECT_StarBar, RECT_StarRealBar;
     public Sprite? longStarBarSprite;
     public Animator? ReadyGoText;
     public SceneObject? BoardParent;
 
     private Sequence? _opening;
-    private Sequence? _redeemDialog;
+    private RedeemFlow? _redeem;
+
+    /// <summary>The report of the round's score and the dialog of the answer.</summary>
+    public RedeemFlow Redeem => _redeem ??= new RedeemFlow(this);
     private long _lastPopFrame = -1;
 
     protected override void OnCreate() => Instance = this;
@@ -84,14 +88,10 @@ public sealed partial class GameplayController : Component
     protected override void OnDestroy()
     {
         if (Instance == this) Instance = null;
-        // A dialog cut off by a scene change must not leave game time stopped.
-        if (_redeemDialog is { IsRunning: true }) Time.TimeScale = 1f;
+        _redeem?.Cut();
     }
 
-    protected override void OnDisable()
-    {
-        if (_redeemDialog is { IsRunning: true }) Time.TimeScale = 1f;
-    }
+    protected override void OnDisable() => _redeem?.Cut();
 
     protected override void OnStart() => SetupRound();
 
@@ -145,7 +145,7 @@ public sealed partial class GameplayController : Component
             foreach (var f in StarTargetFlags) f.Object.SetActive(false);
             EndlessLastScore = 0;
             EndlessTargetScore = GlobalData.ENDLESS_TARGET_EACHLEVEL;
-            DangerLine?.SetActive(true);
+            Signals.DangerLine?.SetActive(true);
         }
         foreach (var l in txtLevelLabels) l.Value = LevelLabel();
         UpdateHUD();
@@ -154,7 +154,7 @@ public sealed partial class GameplayController : Component
         CreateBubbleBullet(0);
         _shootArrow?.CreateDots();
         _shootArrow?.Hide();
-        HubLink.ShowBanner();
+        GameHub.Current.ShowBanner();
     }
 
     private string LevelLabel() => (GlobalData.gameMode == GameMode.ENDLESS_MODE ? "Endless " : "Level ") + GlobalData.Level.ToString(CultureInfo.InvariantCulture);
@@ -251,9 +251,6 @@ public sealed partial class GameplayController : Component
 
     // ---- 4. display ----
     private int _shownCount = int.MinValue, _shownRequired, _shownScore = int.MinValue, _shownRemain = int.MinValue;
-    private int _shownDanger = int.MinValue;
-    private SpriteRenderer? _dangerLine;
-    private static readonly Color Warning = Color.Hex("#FF6B6B");
 
     /// <summary>Redraws the head-up display; texts are rebuilt only when their numbers change.</summary>
     public void UpdateHUD()
@@ -274,24 +271,7 @@ public sealed partial class GameplayController : Component
             _shownRemain = RemainBubbleShoot < 0 ? -1 : left;
             txtRemain.Text = RemainBubbleShoot < 0 ? "" : left.ToString(CultureInfo.InvariantCulture);
         }
-        // The last three bullets blink red.
-        if (RemainColour != null)
-            RemainColour.color = left <= 3 && RemainBubbleShoot >= 0 && MathF.Sin(Time.TimeSinceStart * 8f) > 0 ? Warning : Color.White;
-        if (txtDanger != null)
-        {
-            var core = _bubbleBoard?.Core;
-            var danger = core is { Endless: true, onWarning: true } && !gameEnded;
-            var seconds = danger ? Math.Max(0, (int)MathF.Ceiling(core!.dangerTimer)) : -1;
-            if (seconds != _shownDanger)
-            {
-                _shownDanger = seconds;
-                txtDanger.Value = danger ? "Danger! " + seconds.ToString(CultureInfo.InvariantCulture) : "";
-            }
-            if (danger || _dangerLine != null)
-                _dangerLine ??= DangerLine.IsAlive() ? DangerLine!.GetComponent<SpriteRenderer>() : null;
-            if (_dangerLine != null)
-                _dangerLine.Alpha = danger ? 0.55f + 0.45f * MathF.Sin(Time.TimeSinceStart * 12f) : 0.6f;
-        }
+        Signals.Update(RemainBubbleShoot >= 0 ? left : null, _bubbleBoard?.Core, gameEnded);
         if (needUpdateStar)
         {
             needUpdateStar = false;
@@ -314,7 +294,7 @@ public sealed partial class GameplayController : Component
         if (gameEnded) return;
         CurrentScore += drop ? ScoreRules.FallReward(size) : ScoreRules.ComboReward(ComboCount);
         needUpdateStar = needUpdateHUD = true;
-        if (!drop && ComboCount >= 2 && txtCombo != null) ShowCombo();
+        if (!drop && ComboCount >= 2) Signals.ShowCombo(ComboCount);
     }
 
     public void GiveBubblePoint(int p)

@@ -13,8 +13,6 @@ public static class BubbleShooterScenes
     public const string GameSceneName = "2_BubbleShooter_GameScene";
     public const string LevelMapSceneName = "2_BubbleShooter_LevelMapScene";
 
-    private static readonly Color Orange = Color.Hex("#F39C33"), Green = Color.Hex("#4CC35A"), Blue = Color.Hex("#3D8BEA"), Red = Color.Hex("#E8555B");
-
     private static void Common()
     {
         Time.TargetFrameRate = 60;
@@ -32,7 +30,8 @@ public static class BubbleShooterScenes
         SceneParts.Sprite(world, "Ground", BubbleArt.Ground, new Vector3(0, -5.6f, 0), new Vector2(8f, 2.4f), 1).Object.AddComponent<MultiResolution>();
         SceneParts.Tree(world, new Vector3(-2.6f, -3.6f, 0), 1.6f, 2);
         SceneParts.Tree(world, new Vector3(2.7f, -3.9f, 0), 1.3f, 2);
-        (float X, float Y)[] spots = [(-3.0f, 5.6f), (-2.3f, 4.9f), (2.4f, 5.3f), (3.05f, 4.6f), (-3.05f, 1.6f), (-2.55f, 0.9f), (2.9f, 1.3f), (2.45f, -0.4f), (-2.9f, -1.4f), (3.0f, -2.2f)];
+        // Clear of the title and the buttons, so no bubble sits under a text.
+        (float X, float Y)[] spots = [(-3.0f, 5.6f), (-3.15f, 3.3f), (2.4f, 5.3f), (3.05f, 5.1f), (-3.05f, 1.6f), (-2.55f, 0.9f), (2.9f, 1.3f), (2.45f, -0.4f), (-2.9f, -1.4f), (3.0f, -2.2f)];
         for (var i = 0; i < spots.Length; i++)
         {
             var id = i % 10 + 1;
@@ -50,37 +49,40 @@ public static class BubbleShooterScenes
         (float Y, float Speed, float W)[] clouds = [(-150, 14, 260), (-430, -9, 200), (-700, 11, 300)];
         foreach (var (y, speed, w) in clouds)
         {
-            var c = SceneParts.Image(canvas, "Cloud", cloud, new Vector2(w, w * 0.32f), new Vector2(0, y), SceneParts.Top);
+            var c = SceneParts.Image(canvas, "Cloud", cloud, new Vector2(w, w * 0.32f));
+            c.RectTransform!.Place(SceneParts.Top, new Vector2(speed * 20, y), c.RectTransform.Size);
             var px = c.Object.AddComponent<ParallaxScrolling>();
             px.Velocity = new Vector2(speed * 4, 0);
             px.HorizontalLimit = new Vector2(-520, 520);
-            c.RectTransform!.AnchoredPosition = new Vector2(speed * 20, y);
         }
         // The back key quits the app, on a second press within two seconds as on the hub's menu.
         var quit = canvas.AddComponent<VantiroMain.QuitHandler>();
-        var notice = SceneParts.Image(canvas, "PressAgainToQuit", BubbleArt.Panel, new Vector2(480, 80), new Vector2(0, 150), new Vector2(0.5f, 0));
-        SceneParts.Label(notice.Object, "Text", VantiroMain.QuitHandler.NoticeText, 32, new Vector2(460, 64), Vector2.Zero);
+        var notice = SceneParts.Image(canvas, "PressAgainToQuit", BubbleArt.Panel, new Vector2(480, 80));
+        notice.RectTransform!.Place(SceneParts.Bottom, new Vector2(0, 150), notice.RectTransform.Size);
+        SceneParts.Label(notice.Object, "Text", VantiroMain.QuitHandler.NoticeText, 32, new Vector2(460, 64));
         notice.Object.SetActive(false);
         quit.PressAgainToQuit = notice.Object;
-        var loading = UIFactory.Group(canvas, "Loading");
-        SceneParts.Label(loading, "LoadingText", "Loading…", 40, new Vector2(400, 60), new Vector2(0, -40));
-        SceneParts.Image(loading, "BarBack", BubbleArt.Bar, new Vector2(460, 34), new Vector2(0, -100), color: new Color(0, 0, 0, 0.4f));
-        var bar = SceneParts.Image(loading, "LoadingBar", BubbleArt.Bar, new Vector2(450, 24), new Vector2(0, -100), color: BubbleArt.Accent);
-        bar.FillMethod = FillMethod.Horizontal;
-        bar.FillAmount = 0;
+        var loading = UIFactory.Column(canvas, "Loading", 30f, offset: new Vector2(0, -70), theme: BubbleArt.Theme).Object;
+        SceneParts.Label(loading, "LoadingText", "Loading…", 40);
+        var bar = SceneParts.Bar(loading, "LoadingBar", new Vector2(460, 34), 5f);
         home.LoadingText = loading;
         home.LoadingBar = bar;
 
         var ui = UIFactory.Group(canvas, "UIs");
-        SceneParts.Label(ui, "Title", "Bubble Squirrels", 76, new Vector2(680, 110), new Vector2(0, -210), SceneParts.Top, BubbleArt.Accent);
-        SceneParts.Label(ui, "Subtitle", "Pop the bubbles, free the squirrels", 30, new Vector2(640, 50), new Vector2(0, -290), SceneParts.Top);
-        SceneParts.Button(ui, "LevelsButton", "LEVELS", new Vector2(360, 110), new Vector2(0, 60), Green, home.OpenLevelMap, font: 46);
-        SceneParts.Button(ui, "EndlessButton", "ENDLESS", new Vector2(360, 110), new Vector2(0, -80), Blue, home.StartEndlessMode, font: 46);
-        home.BestText = SceneParts.Label(ui, "Best", "", 28, new Vector2(500, 44), new Vector2(0, -160));
-        SceneParts.Button(ui, "OptionsButton", "Settings", new Vector2(260, 84), new Vector2(0, -260), Orange, home.ShowOptionMenu, font: 34);
-        SceneParts.Button(ui, "BackButton", "< Hub", new Vector2(170, 76), new Vector2(110, -70), Red, home.GotoLevelScene, SceneParts.TopLeft, 32);
+        var header = UIFactory.Column(ui, "Header", 24f, offset: new Vector2(0, -245), anchor: SceneParts.Top, theme: BubbleArt.Theme).Object;
+        SceneParts.Label(header, "Title", "Bubble Squirrels", 76, color: BubbleArt.Accent);
+        SceneParts.Label(header, "Subtitle", "Pop the bubbles, free the squirrels", 30);
+        var menu = UIFactory.Column(ui, "Menu", 30f, offset: new Vector2(0, -95), theme: BubbleArt.Theme).Object;
+        SceneParts.Button(menu, "LevelsButton", "LEVELS", new Vector2(360, 110), BubbleArt.Green, home.OpenLevelMap, font: 46);
+        SceneParts.Button(menu, "EndlessButton", "ENDLESS", new Vector2(360, 110), BubbleArt.Blue, home.StartEndlessMode, font: 46);
+        home.BestText = SceneParts.Label(menu, "Best", "", 28, new Vector2(500, 44));
+        SceneParts.Button(menu, "OptionsButton", "Settings", new Vector2(260, 84), BubbleArt.Orange, home.ShowOptionMenu, font: 34);
+        var back = SceneParts.Button(ui, "BackButton", "< Hub", new Vector2(170, 76), BubbleArt.Red, home.GotoLevelScene, 32);
+        back.RectTransform!.Place(SceneParts.TopLeft, new Vector2(110, -70), back.RectTransform.Size);
         ui.SetActive(false);
         home.UIs = ui;
+        // The home menu takes the keys too: Tab or the arrows move the ring, Enter presses.
+        KeyboardNavigator.Create(BubbleArt.Theme.Focus).HideFocus();
         var gang = new SceneObject("Gang");
         BubbleArt.Squirrel(gang, 1.3f, 30).Transform.Position = new Vector3(-1.3f, -3.3f, 0);
         BubbleArt.Squirrel(gang, 1.0f, 30).Transform.Position = new Vector3(1.4f, -3.6f, 0);
@@ -122,10 +124,16 @@ public static class BubbleShooterScenes
                 b.Transform.LocalPosition = new Vector3(x, y, 0);
                 var select = b.AddComponent<SelectLevel>();
                 select.Face = SceneParts.Sprite(b, "Face", MapArt.LevelOpen, Vector3.Zero, new Vector2(0.8f, 0.8f), 10);
+                var padlock = new SceneObject("Lock", b);
+                SceneParts.Sprite(padlock, "Shackle", MapArt.Shackle, new Vector3(0, 0.09f, -0.05f), new Vector2(0.24f, 0.26f), 11);
+                SceneParts.Sprite(padlock, "Body", MapArt.Lock, new Vector3(0, -0.06f, -0.1f), new Vector2(0.34f, 0.26f), 12);
+                padlock.SetActive(false);
+                select.LockIcon = padlock;
                 var name = new SceneObject("MapName", b);
                 name.Transform.LocalPosition = new Vector3(0, -0.02f, -0.1f);
                 select.MapName = name.AddComponent<TextMesh>();
                 select.MapName.CharacterSize = 0.36f;
+                select.MapName.Color = MapArt.NumberInk;
                 select.MapName.SortingOrder = 12;
                 var stars = new SceneObject("StarContainer", b);
                 stars.Transform.LocalPosition = new Vector3(0, -0.5f, -0.1f);
@@ -141,28 +149,30 @@ public static class BubbleShooterScenes
         controller.SquirrelIcon = icon;
 
         var canvas = Canvas.Create("MapCanvasUI", 100).Object;
-        var topBar = SceneParts.Image(canvas, "TopBar", BubbleArt.Panel, new Vector2(700, 100), new Vector2(0, -60), SceneParts.Top);
-        SceneParts.Button(topBar.Object, "BackButton", "< Home", new Vector2(180, 72), new Vector2(105, 0), Red, controller.BackToHomeScene, new Vector2(0, 0.5f), 32);
-        SceneParts.Image(topBar.Object, "StarIcon", BubbleArt.StarOn, new Vector2(56, 56), new Vector2(-190, 0), new Vector2(1, 0.5f));
-        controller.StarCounterDisplay = SceneParts.Label(topBar.Object, "StarCounter", "0/360", 38, new Vector2(180, 60), new Vector2(-80, 0), new Vector2(1, 0.5f));
-        SceneParts.Label(topBar.Object, "Title", "Levels", 40, new Vector2(200, 60), Vector2.Zero, color: BubbleArt.Accent);
+        var topBar = UIFactory.Row(canvas, "TopBar", 16f, new Padding(20, 0, 20, 0), new Vector2(700, 100), new Vector2(0, -60), SceneParts.Top, theme: BubbleArt.Theme);
+        topBar.Object.AddComponent<Image>().Sprite = BubbleArt.Panel;
+        SceneParts.Button(topBar.Object, "BackButton", "< Home", new Vector2(180, 72), BubbleArt.Red, controller.BackToHomeScene, 32);
+        UIFactory.Spacer(topBar.Object);
+        SceneParts.Label(topBar.Object, "Title", "Levels", 40, color: BubbleArt.Accent);
+        UIFactory.Spacer(topBar.Object);
+        SceneParts.Image(topBar.Object, "StarIcon", BubbleArt.StarOn, new Vector2(56, 56));
+        controller.StarCounterDisplay = SceneParts.Label(topBar.Object, "StarCounter", "0/360", 38, new Vector2(150, 60));
 
-        var (dialog, panel) = SceneParts.Window(canvas, "ConfirmPlayMenu", new Vector2(560, 560), "Level");
+        var (dialog, panel) = SceneParts.Window(canvas, "ConfirmPlayMenu", 560, "Level");
         controller.ConfirmPlayMenu = dialog;
-        controller.ConfirmPlayPopup = panel.GetComponent<Animator>();
-        controller.LevelText = SceneParts.Label(panel, "LevelText", "01", 96, new Vector2(300, 120), new Vector2(0, 110), color: Color.White);
-        controller.HighestStars = Enumerable.Range(0, 3).Select(j =>
-            SceneParts.Image(panel, "Star" + j, BubbleArt.StarOff, new Vector2(100, 100), new Vector2((j - 1) * 120, j == 1 ? 0 : -12)).Object).ToArray();
-        controller.HighScoreText = SceneParts.Label(panel, "HighScore", "Best: 0", 34, new Vector2(400, 50), new Vector2(0, -85));
-        controller.PlayButton = SceneParts.Button(panel, "PlayButton", "PLAY", new Vector2(240, 96), new Vector2(90, -190), Green, controller.PlayGame, font: 44);
-        SceneParts.Button(panel, "CloseButton", "Close", new Vector2(180, 96), new Vector2(-150, -190), Red, controller.ClosePlayDialog, font: 34);
+        controller.ConfirmPlayPopup = panel.Object.GetComponent<Animator>();
+        controller.LevelText = SceneParts.Label(panel.Object, "LevelText", "01", 96, color: Color.White);
+        var starRow = SceneParts.Row(panel.Object, "Stars", 20f);
+        controller.HighestStars = Enumerable.Range(0, 3).Select(j => SceneParts.Image(starRow, "Star" + j, BubbleArt.StarOff, new Vector2(100, 100)).Object).ToArray();
+        controller.HighScoreText = SceneParts.Label(panel.Object, "HighScore", "Best: 0", 34, new Vector2(400, 50));
+        var buttons = SceneParts.Row(panel.Object, "Buttons");
+        SceneParts.Button(buttons, "CloseButton", "Close", new Vector2(180, 96), BubbleArt.Red, controller.ClosePlayDialog, font: 34);
+        controller.PlayButton = SceneParts.Button(buttons, "PlayButton", "PLAY", new Vector2(240, 96), BubbleArt.Green, controller.PlayGame, font: 44);
 
         var loadingCanvas = UIFactory.FullPanel(canvas, "LoadingCanvas", BubbleArt.SkyBottom);
-        SceneParts.Label(loadingCanvas, "Text", "Loading map…", 40, new Vector2(400, 60), new Vector2(0, 0));
-        SceneParts.Image(loadingCanvas, "BarBack", BubbleArt.Bar, new Vector2(460, 34), new Vector2(0, -70), color: new Color(0, 0, 0, 0.4f));
-        var bar = SceneParts.Image(loadingCanvas, "LoadingBar", BubbleArt.Bar, new Vector2(450, 24), new Vector2(0, -70), color: BubbleArt.Accent);
-        bar.FillMethod = FillMethod.Horizontal;
-        bar.FillAmount = 0;
+        var loading = UIFactory.Column(loadingCanvas, "Loading", 30f, offset: new Vector2(0, -35), theme: BubbleArt.Theme).Object;
+        SceneParts.Label(loading, "Text", "Loading map…", 40);
+        var bar = SceneParts.Bar(loading, "LoadingBar", new Vector2(460, 34), 5f);
         controller.LoadingCanvas = loadingCanvas;
         controller.LoadingBar = bar;
         controller.FadeInScene = SceneParts.Fader(canvas);
@@ -171,6 +181,15 @@ public static class BubbleShooterScenes
         var fadeGroup = controller.FadeInScene.Object.AddComponent<CanvasGroup>();
         fadeGroup.Alpha = 0;
         fadeGroup.BlocksRaycasts = false;
+    }
+
+    /// <summary>Where each of the win menu's stars rests in its box (the stars fly in to it).</summary>
+    public static Vector3 WinStarHome(int i) => new((i - 1) * 130, i == 1 ? 20 : 0, 0);
+
+    private static void PlaceStar(Image star, int i)
+    {
+        var home = WinStarHome(i);
+        star.RectTransform!.AnchoredPosition = new Vector2(home.X, home.Y);
     }
 
     /// <summary>The map's path: a zigzag across the map, one unit sideways per level, so neighbours never overlap.</summary>
@@ -209,7 +228,7 @@ public static class BubbleShooterScenes
         var danger = SceneParts.Sprite(world, "DangerLine", new Sprite("danger", SpriteShape.Rectangle) { Fill = Color.Hex("#FF4D4D") }, new Vector3(-0.02f, BoardCore.BottomLimit - Bubble.BUBBLE_RADIUS / 2, 0.4f),
             new Vector2(GameplayController.RightWall - GameplayController.LeftWall, 0.04f), 4, Color.Hex("#FF4D4D").WithAlpha(0.7f));
         danger.Object.SetActive(false);
-        g.DangerLine = danger.Object;
+        g.Signals.DangerLine = danger.Object;
         g.BoardParent = null;
 
         // The thrower and the bullets' places.
@@ -232,7 +251,7 @@ public static class BubbleShooterScenes
         g.txtRemain = remainText.AddComponent<TextMesh>();
         g.txtRemain.CharacterSize = 0.32f;
         g.txtRemain.SortingOrder = 6;
-        g.RemainColour = remainText.AddComponent<MeshAnimationAdapter>();
+        g.Signals.RemainColour = remainText.AddComponent<MeshAnimationAdapter>();
         g.BubbleRemainBoard = remain;
 
         var arrowObject = new SceneObject("ShootArrow");
@@ -258,34 +277,43 @@ public static class BubbleShooterScenes
     private static void BuildHud(GameplayController g, GameSceneController scene)
     {
         var canvas = Canvas.Create("HUD", 100).Object;
-        var bar = UIFactory.Panel(canvas, "TopBar", new Vector2(720, 150), new Vector2(0, -75), SceneParts.Top,
-            new Sprite("topbar", SpriteShape.Rectangle) { Fill = Color.Hex("#1B3354").WithAlpha(0.92f), GradientBottom = Color.Hex("#10223A").WithAlpha(0.92f) }, Color.White);
+        // Pause on the left, level, score and star bar in the middle, the rescued count on the right (its squirrel
+        // is a world object just left of it, at the count's height).
+        var bar = UIFactory.Row(canvas, "TopBar", 0f, new Padding(18, 0, 5, 0), new Vector2(720, 150), new Vector2(0, -75), SceneParts.Top, theme: BubbleArt.Theme).Object;
+        bar.AddComponent<Image>().Sprite = new Sprite("topbar", SpriteShape.Rectangle) { Fill = Color.Hex("#1B3354").WithAlpha(0.92f), GradientBottom = Color.Hex("#10223A").WithAlpha(0.92f) };
         bar.GetComponent<Image>()!.RaycastTarget = false;
-        scene.PauseButton = SceneParts.Button(bar, "PauseButton", "II", new Vector2(84, 84), new Vector2(60, 0), Orange, scene.PauseGame, new Vector2(0, 0.5f), 38);
-        g.txtLevelLabels.Add(SceneParts.Label(bar, "LevelLabel", "Level 1", 34, new Vector2(240, 44), new Vector2(-10, 45), SceneParts.Centre, BubbleArt.Accent));
-        g.txtScore = SceneParts.Label(bar, "Score", "0", 44, new Vector2(300, 56), new Vector2(-10, 5));
-        var starBar = SceneParts.Image(bar, "StarBar", BubbleArt.Bar, new Vector2(280, 26), new Vector2(-10, -45), color: new Color(0, 0, 0, 0.45f));
-        var fill = SceneParts.Image(starBar.Object, "StarRealBar", BubbleArt.Bar, new Vector2(266, 12.8f), Vector2.Zero, color: BubbleArt.Accent);
+        scene.PauseButton = SceneParts.Button(bar, "PauseButton", "II", new Vector2(84, 84), BubbleArt.Orange, scene.PauseGame, 38);
+        UIFactory.Spacer(bar);
+        var middle = UIFactory.Column(bar, "Middle", 4f, theme: BubbleArt.Theme).Object;
+        g.txtLevelLabels.Add(SceneParts.Label(middle, "LevelLabel", "Level 1", 34, new Vector2(240, 40), BubbleArt.Accent));
+        g.txtScore = SceneParts.Label(middle, "Score", "0", 44, new Vector2(300, 52));
+        var starBar = SceneParts.Image(middle, "StarBar", BubbleArt.Bar, new Vector2(280, 26), new Color(0, 0, 0, 0.45f));
+        var fill = SceneParts.Image(starBar.Object, "StarRealBar", BubbleArt.Bar, new Vector2(266, 12.8f), BubbleArt.Accent);
         fill.FillMethod = FillMethod.Horizontal;
         fill.FillAmount = 0;
         g.Starbar = fill;
         g.longStarBarSprite = BubbleArt.Bar;
+        // Each target's star sits at its share of the bar.
         g.StarTargetFlags = Enumerable.Range(0, 3).Select(i =>
         {
-            var f = SceneParts.Image(fill.Object, "Flag" + i, BubbleArt.StarOn, new Vector2(30, 30), new Vector2(0, 0), new Vector2(0, 0.5f));
-            f.RectTransform!.AnchoredPosition = new Vector2(266 * (i + 1) / 3f, 0);
+            var f = SceneParts.Image(fill.Object, "Flag" + i, BubbleArt.StarOn, new Vector2(30, 30));
+            f.RectTransform!.Place(new Vector2(0, 0.5f), new Vector2(266 * (i + 1) / 3f, 0), f.RectTransform.Size);
             return f.RectTransform!;
         }).ToArray();
-        g.txtCounter = SceneParts.Label(bar, "SquirrelCount", "0/0", 38, new Vector2(130, 50), new Vector2(-70, 0), new Vector2(1, 0.5f));
-        // Endless: the count of rescued squirrels stands alone, so it gets a caption.
+        UIFactory.Spacer(bar);
+        g.txtCounter = SceneParts.Label(bar, "SquirrelCount", "0/0", 38, new Vector2(130, 50));
+        // Endless: the count of rescued squirrels stands alone, so it gets a caption under it.
         g.HUDBGEndless = UIFactory.Group(canvas, "HUDBGEndless");
-        SceneParts.Label(g.HUDBGEndless, "RescuedCaption", "rescued", 24, new Vector2(130, 30), new Vector2(-70, -108), SceneParts.TopRight);
+        var caption = SceneParts.Label(g.HUDBGEndless, "RescuedCaption", "rescued", 24, new Vector2(130, 30));
+        caption.RectTransform!.Place(SceneParts.TopRight, new Vector2(-70, -108), caption.RectTransform.Size);
         g.HUDBGEndless.SetActive(false);
         g.SplitBar = UIFactory.Group(canvas, "SplitBar");
         g.SplitBar.SetActive(false);
-        g.txtDanger = SceneParts.Label(canvas, "Danger", "", 44, new Vector2(600, 60), new Vector2(0, -175), color: Color.Hex("#FF6B6B"));
-        g.txtCombo = SceneParts.Label(canvas, "Combo", "", 46, new Vector2(500, 60), new Vector2(0, -120), color: BubbleArt.Accent);
-        var comboAnim = g.txtCombo.Object.AddComponent<Animator>();
+        // Messages over the lower board: the combo, and the danger warning under it.
+        var messages = UIFactory.Column(canvas, "Messages", 0f, offset: new Vector2(0, -147), theme: BubbleArt.Theme).Object;
+        var combo = g.Signals.Combo = SceneParts.Label(messages, "Combo", "", 46, new Vector2(500, 56), BubbleArt.Accent);
+        g.Signals.Danger = SceneParts.Label(messages, "Danger", "", 44, new Vector2(600, 56), Color.Hex("#FF6B6B"));
+        var comboAnim = combo.Object.AddComponent<Animator>();
         comboAnim.AddState("Pop", new AnimationClip("Pop", 0.9f, false, (o, t) =>
         {
             var s = t < 0.2f ? 0.6f + 2f * t : 1f;
@@ -295,7 +323,8 @@ public static class BubbleShooterScenes
         comboAnim.DefaultState = "Hidden";
         g.subTextRoot = UIFactory.Group(canvas, "SubTextRoot");
 
-        var ready = SceneParts.Label(canvas, "ReadyGo", "Ready… Go!", 80, new Vector2(640, 120), new Vector2(0, 100), color: BubbleArt.Accent);
+        var ready = SceneParts.Label(canvas, "ReadyGo", "Ready… Go!", 80, new Vector2(640, 120), BubbleArt.Accent);
+        ready.RectTransform!.AnchoredPosition = new Vector2(0, 100);
         var readyAnim = ready.Object.AddComponent<Animator>();
         readyAnim.AddState("Hidden", AnimationClip.FadeTo("Hidden", 0.01f, 0, 0))
             .AddState("ReadyGoAppear", new AnimationClip("ReadyGoAppear", 1.4f, false, (o, t) =>
@@ -309,55 +338,69 @@ public static class BubbleShooterScenes
 
         var menus = Canvas.Create("Menus", 110).Object;
         // Pause: resume, settings, replay, home.
-        var (pause, pausePanel) = SceneParts.Window(menus, "PauseMenu", new Vector2(520, 600), "Paused");
-        SceneParts.Button(pausePanel, "Resume", "Resume", new Vector2(320, 90), new Vector2(0, 120), Green, scene.PauseGame);
-        SceneParts.Button(pausePanel, "Settings", "Settings", new Vector2(320, 90), new Vector2(0, 10), Orange, scene.OpenSetting);
-        scene.ReplayButtons.Add(SceneParts.Button(pausePanel, "Replay", "Replay", new Vector2(320, 90), new Vector2(0, -100), Blue, scene.RestartLevel));
-        scene.HomeButtons.Add(SceneParts.Button(pausePanel, "Home", "Home", new Vector2(320, 90), new Vector2(0, -210), Red, scene.GoToHomeScene));
+        var (pause, pausePanel) = SceneParts.Window(menus, "PauseMenu", 520, "Paused");
+        var p = pausePanel.Object;
+        SceneParts.Button(p, "Resume", "Resume", new Vector2(320, 90), BubbleArt.Green, scene.PauseGame);
+        SceneParts.Button(p, "Settings", "Settings", new Vector2(320, 90), BubbleArt.Orange, scene.OpenSetting);
+        scene.ReplayButtons.Add(SceneParts.Button(p, "Replay", "Replay", new Vector2(320, 90), BubbleArt.Blue, scene.RestartLevel));
+        scene.HomeButtons.Add(SceneParts.Button(p, "Home", "Home", new Vector2(320, 90), BubbleArt.Red, scene.GoToHomeScene));
         scene.PauseMenu = pause;
         scene.OptionMenu = SceneParts.OptionMenu(menus, scene.CloseSetting);
 
         // Win: stars, score, best, next / replay / home.
-        var (win, winPanel) = SceneParts.Window(menus, "WinMenu", new Vector2(600, 700), "Level complete!");
-        var starRow = UIFactory.Group(winPanel, "Stars");
-        starRow.RectTransform.Place(new Vector2(0.5f, 0.5f), new Vector2(0, 160), new Vector2(400, 140));
-        for (var i = 0; i < 3; i++) SceneParts.Image(starRow, "Slot" + i, BubbleArt.StarOff, new Vector2(i == 1 ? 130 : 110, i == 1 ? 130 : 110), new Vector2((i - 1) * 130, i == 1 ? 20 : 0));
+        var (win, winPanel) = SceneParts.Window(menus, "WinMenu", 600, "Level complete!");
+        var w = winPanel.Object;
+        // The stars fly in to their places in this box (WinStarHome), so they are placed, not listed.
+        var starRow = UIFactory.Group(w, "Stars");
+        starRow.RectTransform.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 150));
+        Vector2 StarSize(int i) => new(i == 1 ? 130 : 110, i == 1 ? 130 : 110);
+        for (var i = 0; i < 3; i++) PlaceStar(SceneParts.Image(starRow, "Slot" + i, BubbleArt.StarOff, StarSize(i)), i);
         g.StarDisplay = Enumerable.Range(0, 3).Select(i =>
         {
-            var s = SceneParts.Image(starRow, "Star" + i, BubbleArt.StarOn, new Vector2(i == 1 ? 130 : 110, i == 1 ? 130 : 110), new Vector2((i - 1) * 130, i == 1 ? 20 : 0)).Object;
-            s.SetActive(false);
-            return s;
+            var s = SceneParts.Image(starRow, "Star" + i, BubbleArt.StarOn, StarSize(i));
+            PlaceStar(s, i);
+            s.Object.SetActive(false);
+            return s.Object;
         }).ToArray();
         for (var i = 0; i < 8; i++)
-            SceneParts.Image(winPanel, "StarParticle", BubbleArt.Spark, new Vector2(20, 20), new Vector2((i - 3.5f) * 60, 250), color: BubbleArt.Accent.WithAlpha(0.8f))
-                .Object.AddComponent<StarParticle>();
-        g.txtWinScore = SceneParts.Label(winPanel, "Score", "0", 64, new Vector2(500, 80), new Vector2(0, 20), color: Color.White);
-        g.txtWinHighScore = SceneParts.Label(winPanel, "HighScore", "Best: 0", 32, new Vector2(500, 50), new Vector2(0, -45));
-        scene.PlayButtons.Add(SceneParts.Button(winPanel, "Next", "Next", new Vector2(220, 90), new Vector2(0, -150), Green, scene.NextLevel));
-        scene.ReplayButtons.Add(SceneParts.Button(winPanel, "Replay", "Replay", new Vector2(160, 80), new Vector2(-190, -265), Blue, scene.RestartLevel, font: 30));
-        scene.HomeButtons.Add(SceneParts.Button(winPanel, "Home", "Map", new Vector2(160, 80), new Vector2(190, -265), Red, scene.GoToHomeScene, font: 30));
+        {
+            var spark = SceneParts.Image(w, "StarParticle", BubbleArt.Spark, new Vector2(20, 20), BubbleArt.Accent.WithAlpha(0.8f)).Object;
+            spark.AddComponent<LayoutItem>().Ignore = true;   // it falls where its physics takes it
+            spark.AddComponent<StarParticle>();
+        }
+        g.txtWinScore = SceneParts.Label(w, "Score", "0", 64, new Vector2(500, 80), Color.White);
+        g.txtWinHighScore = SceneParts.Label(w, "HighScore", "Best: 0", 32, new Vector2(500, 44));
+        scene.PlayButtons.Add(SceneParts.Button(w, "Next", "Next", new Vector2(220, 90), BubbleArt.Green, scene.NextLevel));
+        var winButtons = SceneParts.Row(w, "Buttons", 120f);
+        scene.ReplayButtons.Add(SceneParts.Button(winButtons, "Replay", "Replay", new Vector2(170, 80), BubbleArt.Blue, scene.RestartLevel, font: 30));
+        scene.HomeButtons.Add(SceneParts.Button(winButtons, "Home", "Map", new Vector2(170, 80), BubbleArt.Red, scene.GoToHomeScene, font: 30));
         scene.WinMenu = win;
 
-        var (endless, endlessPanel) = SceneParts.Window(menus, "EndlessWinMenu", new Vector2(600, 520), "Level up!");
-        scene.txtEndlessWinTitle = SceneParts.Label(endlessPanel, "Subtitle", "", 34, new Vector2(540, 50), new Vector2(0, 110));
-        g.txtEndlessWinScore = SceneParts.Label(endlessPanel, "Score", "0", 64, new Vector2(500, 80), new Vector2(0, 20), color: Color.White);
-        scene.PlayButtons.Add(SceneParts.Button(endlessPanel, "Next", "Next", new Vector2(220, 90), new Vector2(-130, -150), Green, scene.NextLevel));
-        scene.HomeButtons.Add(SceneParts.Button(endlessPanel, "Home", "Home", new Vector2(220, 90), new Vector2(130, -150), Red, scene.GoToHomeScene));
+        var (endless, endlessPanel) = SceneParts.Window(menus, "EndlessWinMenu", 600, "Level up!");
+        var e = endlessPanel.Object;
+        scene.txtEndlessWinTitle = SceneParts.Label(e, "Subtitle", "", 34, new Vector2(540, 50));
+        g.txtEndlessWinScore = SceneParts.Label(e, "Score", "0", 64, new Vector2(500, 80), Color.White);
+        var endlessButtons = SceneParts.Row(e, "Buttons");
+        scene.PlayButtons.Add(SceneParts.Button(endlessButtons, "Next", "Next", new Vector2(220, 90), BubbleArt.Green, scene.NextLevel));
+        scene.HomeButtons.Add(SceneParts.Button(endlessButtons, "Home", "Home", new Vector2(220, 90), BubbleArt.Red, scene.GoToHomeScene));
         scene.EndlessWinMenu = endless;
 
-        var (lose, losePanel) = SceneParts.Window(menus, "LoseMenu", new Vector2(560, 460), "Out of bubbles!");
-        SceneParts.Label(losePanel, "Text", "The squirrels are still waiting.", 32, new Vector2(500, 50), new Vector2(0, 40));
-        scene.ReplayButtons.Add(SceneParts.Button(losePanel, "Replay", "Replay", new Vector2(220, 90), new Vector2(-130, -110), Blue, scene.RestartLevel));
-        scene.HomeButtons.Add(SceneParts.Button(losePanel, "Home", "Home", new Vector2(220, 90), new Vector2(130, -110), Red, scene.GoToHomeScene));
+        var (lose, losePanel) = SceneParts.Window(menus, "LoseMenu", 560, "Out of bubbles!");
+        var l = losePanel.Object;
+        SceneParts.Label(l, "Text", "The squirrels are still waiting.", 32, maxWidth: 480);
+        var loseButtons = SceneParts.Row(l, "Buttons");
+        scene.ReplayButtons.Add(SceneParts.Button(loseButtons, "Replay", "Replay", new Vector2(220, 90), BubbleArt.Blue, scene.RestartLevel));
+        scene.HomeButtons.Add(SceneParts.Button(loseButtons, "Home", "Home", new Vector2(220, 90), BubbleArt.Red, scene.GoToHomeScene));
         scene.LoseMenu = lose;
 
         // The server's answer shows above everything, the interstitial of the same report included.
         var redeemCanvas = Canvas.Create("RedeemCanvas", 950).Object;
-        // It covers the window it opens over with a tint, so that window's title and buttons do not read as its own.
+        // It covers the window it opens over with a tint of its own, so that window's title and buttons do not read as its own.
         var dialog = UIFactory.FullPanel(redeemCanvas, "gb_RedeemDialog", new Color(0.02f, 0.04f, 0.1f, 0.6f));
-        var card = UIFactory.Panel(dialog, "Card", new Vector2(640, 170), new Vector2(0, -400), null, BubbleArt.Panel, Color.White);
-        g.txt_redeemMesssage = SceneParts.Label(card, "Message", "", 34, new Vector2(600, 150), Vector2.Zero);
-        g.txt_redeemMesssage.MinFontSize = 16f;   // a long answer shrinks to stay inside its card
+        var card = UIFactory.Dialog(dialog, "Card", 640, new Vector2(0, -400), theme: BubbleArt.Theme, color: Color.White);
+        card.Padding = new Padding(20, 10, 20, 10);
+        g.txt_redeemMesssage = SceneParts.Label(card.Object, "Message", "", 34, new Vector2(600, 150));
+        g.txt_redeemMesssage.MinFontSize = Theme.MinTextSize;   // a long answer shrinks to stay inside its card, never below the readable size
         dialog.SetActive(false);
         g.gb_RedeemDialog = dialog;
         scene.FadeObject = SceneParts.Fader(Canvas.Create("FaderCanvas", 130).Object);

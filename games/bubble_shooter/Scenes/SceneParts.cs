@@ -8,47 +8,60 @@ namespace BubbleShooter;
 /// <summary>Builders shared by the three scenes: buttons, labels, the fader, the option menu, world sprites.</summary>
 internal static class SceneParts
 {
-    public static readonly Vector2 Centre = new(0.5f, 0.5f), Top = new(0.5f, 1f), TopLeft = new(0f, 1f), TopRight = new(1f, 1f), Bottom = new(0.5f, 0f);
+    public static readonly Vector2 Top = new(0.5f, 1f), TopLeft = new(0f, 1f), TopRight = new(1f, 1f), Bottom = new(0.5f, 0f);
 
-    public static Text Label(SceneObject parent, string name, string text, float size, Vector2 box, Vector2 offset, Vector2? anchor = null, Color? color = null, TextAlign align = TextAlign.Center)
+    private static Theme Theme => BubbleArt.Theme;
+
+    /// <summary>A text in the game's look, sized to its text unless given a box.</summary>
+    public static Text Label(SceneObject parent, string name, string text, float size, Vector2? box = null, Color? color = null, float maxWidth = 0f)
     {
-        var t = UIFactory.Label(parent, name, text, size, box, offset, anchor, color ?? BubbleArt.Ink, align);
+        var t = UIFactory.Label(parent, name, text, size, box, color: color, theme: Theme, maxWidth: maxWidth);
         t.OutlineColor = new Color(0, 0, 0, 0.45f);
         t.OutlineWidth = 2.5f;
         return t;
     }
 
-    public static Button Button(SceneObject parent, string name, string label, Vector2 size, Vector2 offset, Color colour, Action onClick, Vector2? anchor = null, float font = 36)
-    {
-        var b = UIFactory.Button(parent, name, "", size, offset, anchor, colour, onClick, sprite: BubbleArt.ButtonSprite);
-        if (label.Length > 0)
-        {
-            var t = Label(b.Object, "Text", label, font, size, Vector2.Zero);
-            t.RectTransform!.Stretch(left: 8, right: 8);
-        }
-        return b;
-    }
+    public static Button Button(SceneObject parent, string name, string label, Vector2 size, Color colour, Action onClick, float font = 36) =>
+        UIFactory.Button(parent, name, label, size, color: colour, onClick: onClick, fontSize: font, theme: Theme);
 
-    public static Image Image(SceneObject parent, string name, Sprite sprite, Vector2 size, Vector2 offset, Vector2? anchor = null, Color? color = null)
+    public static Image Image(SceneObject parent, string name, Sprite sprite, Vector2 size, Color? color = null)
     {
-        var img = UIFactory.Panel(parent, name, size, offset, anchor, sprite, color ?? Color.White).GetComponent<Image>()!;
+        var img = UIFactory.Panel(parent, name, size, sprite: sprite, color: color ?? Color.White).GetComponent<Image>()!;
         img.RaycastTarget = false;
         return img;
     }
 
-    /// <summary>A dimmed full-screen window with a panel; starts hidden.</summary>
-    public static (SceneObject Root, SceneObject Panel) Window(SceneObject canvas, string name, Vector2 size, string title)
+    /// <summary>A bar (a capsule back) holding its fill, which starts empty; returns the fill.</summary>
+    public static Image Bar(SceneObject parent, string name, Vector2 size, float inset)
     {
-        var root = UIFactory.FullPanel(canvas, name, new Color(0.02f, 0.04f, 0.1f, 0.7f));
-        var panel = UIFactory.Panel(root, "Panel", size, Vector2.Zero, null, BubbleArt.Panel, Color.White);
-        var pop = panel.AddComponent<Animator>();
+        var back = Image(parent, name + "Back", BubbleArt.Bar, size, new Color(0, 0, 0, 0.4f));
+        var fill = Image(back.Object, name, BubbleArt.Bar, size - new Vector2(2 * inset), BubbleArt.Accent);
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillAmount = 0;
+        return fill;
+    }
+
+    /// <summary>
+    /// A dimmed full-screen window over <paramref name="canvas"/>: a panel that grows to the column of what is
+    /// listed under it (its title first), popping up when shown, and the keyboard's focus ring while it shows.
+    /// Starts hidden.
+    /// </summary>
+    public static (SceneObject Root, Stack Panel) Window(SceneObject canvas, string name, float width, string title)
+    {
+        var root = UIFactory.FullPanel(canvas, name, Theme.Scrim);
+        var column = UIFactory.Dialog(root, "Panel", width, theme: Theme, color: Color.White);
+        var pop = column.Object.AddComponent<Animator>();
         pop.UseRealTime = true;
         pop.AddState("CanvasScaleUp", AnimationClip.ScaleTo("CanvasScaleUp", 0.3f, 0.6f, 1f)).AddState("Idle", AnimationClip.Idle());
         pop.DefaultState = "CanvasScaleUp";
-        Label(panel, "Title", title, 50, new Vector2(size.X - 40, 70), new Vector2(0, -55), Top, BubbleArt.Accent);
+        Label(column.Object, "Title", title, Theme.TitleSize, color: BubbleArt.Accent, maxWidth: width - 2 * Theme.PanelPadding);
+        KeyboardNavigator.CreateIn(root, Theme.Focus);
         root.SetActive(false);
-        return (root, panel);
+        return (root, column);
     }
+
+    /// <summary>A row of buttons (or anything) under <paramref name="parent"/>.</summary>
+    public static SceneObject Row(SceneObject parent, string name, float spacing = 40f) => UIFactory.Row(parent, name, spacing, theme: Theme).Object;
 
     /// <summary>A full-screen black fader with "FadeIn" (to clear) and "FadeOut" (to black); lets clicks through.</summary>
     public static Animator Fader(SceneObject canvas)
@@ -62,19 +75,21 @@ internal static class SceneParts
         return a;
     }
 
-    /// <summary>The option menu: one sound switch and a close button.</summary>
+    /// <summary>The option menu: one sound switch (its on and off buttons take turns in the same place) and a close button.</summary>
     public static SceneObject OptionMenu(SceneObject canvas, Action close)
     {
-        var (root, panel) = Window(canvas, "OptionMenu", new Vector2(520, 420), "Settings");
-        Label(panel, "SoundLabel", "Sound", 40, new Vector2(220, 60), new Vector2(-90, 20));
-        var setting = panel.AddComponent<GameAudioSetting>();
-        var toggle = panel.AddComponent<CustomToggle>();
-        var on = Button(panel, "SoundOn", "ON", new Vector2(150, 80), new Vector2(120, 20), Color.Hex("#4CC35A"), toggle.Toggle);
-        var off = Button(panel, "SoundOff", "OFF", new Vector2(150, 80), new Vector2(120, 20), Color.Hex("#8A93A8"), toggle.Toggle);
+        var (root, panel) = Window(canvas, "OptionMenu", 520, "Settings");
+        var setting = panel.Object.AddComponent<GameAudioSetting>();
+        var toggle = panel.Object.AddComponent<CustomToggle>();
+        var row = Row(panel.Object, "Sound");
+        Label(row, "SoundLabel", "Sound", 40);
+        var on = Button(row, "SoundOn", "ON", new Vector2(170, 80), BubbleArt.Green, toggle.Toggle);
+        var off = Button(row, "SoundOff", "OFF", new Vector2(170, 80), BubbleArt.Grey, toggle.Toggle);
         toggle.OnGroup = on.Object;
         toggle.OffGroup = off.Object;
         setting.CustomSoundToggle = toggle;
-        Button(panel, "Close", "Close", new Vector2(240, 84), new Vector2(0, -130), Color.Hex("#F39C33"), close);
+        UIFactory.Spacer(panel.Object, size: 10f);
+        Button(panel.Object, "Close", "Close", new Vector2(240, 84), BubbleArt.Orange, close);
         return root;
     }
 

@@ -35,6 +35,7 @@ public class SessionShotsTests(ITestOutputHelper output)
         AppRunner.SignInWithDemo(dir, data);
 
         string Shot(string name) => Path.Combine(dir, name + ".png");
+        string Frame(string name) => Path.Combine(dir, name + ".json");
         // Seed 7 deals an L of five, a small corner and a T: placed on (0,5), (3,6) and (5,7) they fill column 7.
         // The timed round's shape goes to the middle of the empty board, where every shape of its list fits.
         var script = new List<string> { "frames 30", "wait 1.5" };
@@ -44,10 +45,10 @@ public class SessionShotsTests(ITestOutputHelper output)
         script.Add("wait 0.8");
         script.AddRange(Drop("607 831"));
         script.AddRange(["wait 0.25", "shot " + Shot("2-line-cleared"), "wait 1.2",
-            "click 660 60 # pause", "wait 0.6", "shot " + Shot("3-paused"),
-            "click 360 582 # modes", "wait 0.6", "click 360 498 # timed", "wait 1.5", "click 360 840 # close the help", "wait 0.8"]);
+            "tap PauseButton", "wait 0.6", "shot " + Shot("3-paused"), "shot " + Frame("3-paused"),
+            "tap Modes", "wait 0.6", "tap Mode-TIMED", "wait 1.5", "tap Got it # closes the help", "wait 0.8"]);
         script.AddRange(Drop("360 620"));
-        script.AddRange(["wait 62 # the clock runs out", "click 360 838 # no rescue", "wait 4", "shot " + Shot("4-game-over"), "quit"]);
+        script.AddRange(["wait 62 # the clock runs out", "tap No thanks # no rescue", "wait 4", "shot " + Shot("4-game-over"), "shot " + Frame("4-game-over"), "quit"]);
         var play = Path.Combine(dir, "play.txt");
         File.WriteAllLines(play, script);
 
@@ -60,6 +61,21 @@ public class SessionShotsTests(ITestOutputHelper output)
             Assert.Equal((720, 1280), (png.Width, png.Height));
             Assert.True(png.DistinctColours() > 20, name + " is (nearly) one colour");
         }
+        // What the windows showed, from the app's own draw list: each button where the layout put it, every text in
+        // its box, and the game's texts readable (the hub's banner below is not this game's to audit).
+        var paused = DrawnFrame.Read(Frame("3-paused"));
+        paused.AssertShown("Paused/Content/Title", "Paused/Content/Resume", "Paused/Content/Home", "Paused/Content/Modes",
+            "Paused/Content/Settings", "Paused/Content/Exit", "Paused/Content/Switches/SoundSwitch/Sound", "Paused/Content/Switches/MusicSwitch/Music");
+        paused.AssertTextsInTheirBoxes();
+        static bool Of(Finding f, params string[] windows) => windows.Any(w => ("/" + f.Where).Contains("/" + w + "/", StringComparison.Ordinal));
+        var findings = Readability.Audit(paused).Where(f => Of(f, "Paused", "GamePlay")).ToList();
+        var over = DrawnFrame.Read(Frame("4-game-over"));
+        over.AssertShown("GameOver/Content/Title", "GameOver/Content/ScoreBox/Score", "GameOver/Content/Replay", "GameOver/Content/HomeAndRate/Home",
+            "GameOver/Content/HomeAndRate/Rate", "RedeemPoints/Content/Message");
+        over.AssertTextsInTheirBoxes();
+        findings.AddRange(Readability.Audit(over).Where(f => Of(f, "GameOver", "RedeemPoints")));
+        foreach (var f in Readability.Audit(paused).Concat(Readability.Audit(over))) output.WriteLine("audit: " + f);
+        Assert.True(findings.Count == 0, string.Join("\n", findings));
         Assert.Contains("push Paused", log);
         Assert.Contains("game 1 redeem score : ", log);
         Assert.Contains("\"code\":\"S001\"", log[log.IndexOf("game 1 redeem score", StringComparison.Ordinal)..]);

@@ -179,7 +179,7 @@ public class EndingTests
         Assert.Equal(["GamePlay"], g.StackNames);
         g.Paint("#");                                   // the new round is under way
 
-        g.Unanswered.Single().Ok("Done", "S001");
+        g.Hub.Answer(true, "Done", "S001");
         g.Host.Step();
         Assert.Contains("Redeem 50 Points :  Success : Done", g.Host.ScreenTexts());
         Assert.Equal(["GamePlay"], g.StackNames);
@@ -301,7 +301,7 @@ public class EndingTests
         Assert.True(over.IsSending);
         Assert.Equal(buttons, over.Object.GetComponentsInChildren<Button>().Select(b => (b.Object.Name, b.Interactable)).ToList());
 
-        g.Unanswered.Single().Ok("Done", "S001");
+        g.Hub.Answer(true, "Done", "S001");
         g.Host.Step();
         Assert.False(over.IsSending);
         Assert.DoesNotContain(sending, g.Host.ScreenTexts());
@@ -329,7 +329,7 @@ public class EndingTests
         Assert.Equal(waiting, g.StackNames);
         Assert.True(g.Cell(0, 0).isFilled);
 
-        g.Unanswered.Single().Ok("Done", "S001");
+        g.Hub.Answer(true, "Done", "S001");
         g.Host.Step();
         Assert.Equal("Redeem 120 Points :  Done", g.Stack.PeekWindow()!.GetComponent<RedeemPoints>()!.redeemPoints!.Value);
         g.Host.Back();                                  // nor during the result's 3 s
@@ -359,5 +359,19 @@ public class EndingTests
         g.Host.Back();
         g.Host.Step();
         Assert.Equal(["GamePlay", "Paused"], g.StackNames);
+    }
+    [Fact]
+    public void Opened_without_the_hubs_services_a_redeem_fails_as_the_server_client_fails_with_a_log_line()
+    {
+        using var g = new GameHost();
+        VantiroMain.GameHub.Current = new VantiroMain.HubServices();   // the real hub, but no server client in this scene
+        g.Host.ExpectErrors("no server client to redeem with");
+        ScoreManager.Current!.AddScore(50, false);
+        g.Game.MaxAllowedRescuePerGame = 0;
+        g.Game.OnUnableToPlaceShape();
+        g.Host.Advance(0.5f);
+
+        Assert.Equal("RedeemPoints", g.Top);
+        Assert.Equal("Redeem 50 Points :  Something went wrong", g.Stack.PeekWindow()!.GetComponent<RedeemPoints>()!.redeemPoints!.Value);
     }
 }

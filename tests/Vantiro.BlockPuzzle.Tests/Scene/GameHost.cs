@@ -4,22 +4,35 @@ using Vantiro.Engine;
 using Vantiro.Engine.Hosting;
 using Vantiro.Engine.Scenes;
 using Vantiro.Engine.Storage;
+using Vantiro.Testing;
 
 namespace Vantiro.BlockPuzzle.Tests.Scene;
 
 /// <summary>
-/// The block puzzle scene in a headless host, with stand-in hub scenes and a recorder in place of the hub's
+/// The block puzzle scene in a headless host, with stand-in hub scenes and the recording hub in place of the hub's
 /// server client and ads. <see cref="Answer"/> decides what a redeem request answers.
 /// </summary>
 internal sealed class GameHost : IDisposable
 {
     public readonly HeadlessHost Host;
-    public readonly List<int> Redeems = [];
-    public (string Message, string Code)? Answer = ("Done", "S001");
-    /// <summary>The callbacks of redeems sent while <see cref="Answer"/> was null, for an answer that comes later.</summary>
-    public readonly List<(Action<string, string> Ok, Action<string, string> Fail)> Unanswered = [];
-    public int Interstitials;
-    public int BannersDestroyed;
+    /// <summary>The hub as the game sees it; a redeem sent while <see cref="Answer"/> is null waits for <c>Hub.Answer</c>.</summary>
+    public readonly RecordingGameHub Hub;
+
+    /// <summary>What every redeem answers at once ("S001" succeeds, any other code fails); null: no answer yet.</summary>
+    public (string Message, string Code)? Answer
+    {
+        get => _answer;
+        set
+        {
+            _answer = value;
+            Hub.AutoAnswer = value is { } a ? _ => (a.Code == "S001", a.Message, a.Code) : null;
+        }
+    }
+    private (string Message, string Code)? _answer;
+
+    public List<int> Redeems => Hub.Redeems.Select(r => r.Score).ToList();
+    public int Interstitials => Hub.Calls.Count(c => c == "ShowInterstitial");
+    public int BannersDestroyed => Hub.Calls.Count(c => c == "DestroyBanner");
 
     public GameHost(GameMode mode = GameMode.CLASSIC, MemoryPreferenceStore? prefs = null, bool skipHelp = true)
     {
@@ -27,16 +40,8 @@ internal sealed class GameHost : IDisposable
         Host.Runtime.Scenes.Add("Vantiro-Main", () => new SceneObject("Login"));
         Host.Runtime.Scenes.Add("GameMenu", () => new SceneObject("Menu"));
         BlockPuzzleScenes.Register(Host.Runtime.Scenes);
-        HubLink.Redeem = (score, ok, fail) =>
-        {
-            Redeems.Add(score);
-            if (Answer is { } a) (a.Code == "S001" ? ok : fail)(a.Message, a.Code);
-            else Unanswered.Add((ok, fail));
-        };
-        HubLink.ShowBanner = () => { };
-        HubLink.DestroyBanner = () => BannersDestroyed++;
-        HubLink.ShowInterstitial = () => Interstitials++;
-        HubLink.SetFromGame = () => { };
+        Hub = RecordingGameHub.Install();
+        Answer = ("Done", "S001");
         if (skipHelp)
         {
             Prefs.SetInt(PrefKeys.BasicHelpShown, 1);

@@ -203,6 +203,8 @@ public class LayoutTests
         }
         void CheckAll(string where, SceneObject root)
         {
+            // Boxes that grow to their text are sized by the layout, with this measurer.
+            Layout.Apply();
             foreach (var t in root.GetComponentsInChildren<Text>(includeInactive: true)) Check(where, t);
         }
 
@@ -214,10 +216,10 @@ public class LayoutTests
             CheckAll("GamePlay", g.Game.Object);
         }
 
-        // Every window, built under a hidden holder so none of them acts.
+        // Every window, built under a holder of its own, never pushed on the window stack, and laid out without a
+        // frame running, so none of them acts.
         var holder = SceneObject.CreateUI("Holder", GameController.Instance.UICanvas);
         holder.RectTransform.Stretch();
-        holder.SetActive(false);
         foreach (var name in Windows)
         {
             var window = g.Host.Runtime.Templates.Load(StackManager.TemplateFolder + name)!.Instantiate(holder);

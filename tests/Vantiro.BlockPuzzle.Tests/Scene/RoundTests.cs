@@ -272,6 +272,7 @@ public class RoundTests
     public void A_rewarded_ad_watched_to_the_end_rescues_for_free_and_a_skipped_one_does_not()
     {
         using var g = new GameHost();
+        VantiroMain.GameHub.Current = new VantiroMain.HubServices();   // the hub's own ads manager, not the recorder
         VantiroMain.HouseAds.LoadDelaySeconds = 0.5f;
         VantiroMain.HouseAds.CountdownSeconds = 1f;
         var services = new SceneObject("Services");

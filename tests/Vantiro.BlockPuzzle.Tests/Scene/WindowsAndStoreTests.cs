@@ -43,7 +43,7 @@ public class WindowsAndStoreTests
         var home = buttons.Single(b => b.Object.Name == "Home");
         g.Host.Click(Vantiro.Engine.Hosting.HeadlessHost.ScreenCentreOf(home.Object));
         Assert.Contains("GameOver", g.StackNames);
-        g.Unanswered[0].Ok("Done", "S001");
+        g.Hub.Answer(true, "Done", "S001");
         g.Host.Advance(3.5f);
         Assert.Equal("GameMenu", Vantiro.Engine.Scenes.SceneManager.ActiveSceneName);
     }

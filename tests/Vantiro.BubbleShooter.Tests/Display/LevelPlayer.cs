@@ -74,7 +74,7 @@ internal sealed class LevelPlayer(int level, string popShot, string fallShot, st
             _fall = true;
             host.SaveCanvas(fallShot);
         }
-        if (!_combo && _comboSeen < 0 && g.txtCombo is { } t && t.Object.ActiveInHierarchy && t.Value.Length > 0) _comboSeen = now;
+        if (!_combo && _comboSeen < 0 && g.Signals.Combo is { } t && t.Object.ActiveInHierarchy && t.Value.Length > 0) _comboSeen = now;
         if (!_combo && _comboSeen >= 0 && now - _comboSeen > 0.2)
         {
             _combo = true;

@@ -107,7 +107,7 @@ public sealed class BoardTests : IDisposable
         Assert.Equal(3, _round.Killed.Count(c => c.ID == 1));
         Assert.Equal([4], _round.Dropped.Select(c => c.ID));
         Assert.Equal(1, _round.ComboCount);
-        Assert.Equal(4, _board.LiveCount());
+        Assert.Equal(4, _board.Query.LiveCount());
     }
 
     [Fact]
@@ -117,7 +117,7 @@ public sealed class BoardTests : IDisposable
         // The thunder bubble's row pops when a shot lands next to it; the frozen top bubble pops with it.
         Land(3, 2, -1);
         Assert.DoesNotContain(_board._bubbleList, c => c.isFreezed);
-        Assert.True(_board.LiveCount() == 0 || _round.Won);
+        Assert.True(_board.Query.LiveCount() == 0 || _round.Won);
     }
 
     [Fact]

@@ -80,5 +80,5 @@ public class DataTests
     [InlineData("404", "msg")]
     [InlineData("E001", "m\u202Es\ng", "ms g")]
     public void The_redeem_dialog_shows_points_only_on_success(string code, string text, string? shown = null) =>
-        Assert.Equal(shown ?? text, GameplayController.RedeemText(120, shown == null ? "msg" : text, code));
+        Assert.Equal(shown ?? text, RedeemFlow.Text(120, shown == null ? "msg" : text, code));
 }

@@ -1,17 +1,32 @@
 using BubbleShooter;
 using Vantiro.Engine;
 using Vantiro.Engine.Hosting;
+using Vantiro.Testing;
 
 namespace Vantiro.BubbleShooter.Tests.Scene;
 
-/// <summary>The bubble shooter's scenes in a headless host, with stand-in hub scenes and a recorder in place of the hub's redeem and ads.</summary>
+/// <summary>The bubble shooter's scenes in a headless host, with stand-in hub scenes and the recording hub in place of the real one.</summary>
 internal sealed class BubbleHost : IDisposable
 {
     public readonly HeadlessHost Host;
-    public readonly List<int> Redeems = [];
-    public (string Message, string Code)? Answer = ("Done", "S001");
-    public int Interstitials;
+    public readonly RecordingGameHub Hub;
     public readonly string DataFolder;
+
+    /// <summary>The answer every redeem gets at once ("S001" succeeds, any other code fails); null leaves redeems waiting.</summary>
+    public (string Message, string Code)? Answer
+    {
+        get => _answer;
+        set
+        {
+            _answer = value;
+            Hub.AutoAnswer = value is { } a ? _ => (a.Code == "S001", a.Message, a.Code) : null;
+        }
+    }
+
+    private (string Message, string Code)? _answer;
+
+    public List<int> Redeems => Hub.Redeems.Select(r => r.Score).ToList();
+    public int Interstitials => Hub.Calls.Count(c => c == "ShowInterstitial");
 
     public BubbleHost(string? dataFolder = null)
     {
@@ -23,15 +38,8 @@ internal sealed class BubbleHost : IDisposable
         Host.Runtime.Scenes.Add(BubbleShooterScenes.HomeSceneName, BubbleShooterScenes.BuildHomeScene);
         Host.Runtime.Scenes.Add(BubbleShooterScenes.GameSceneName, BubbleShooterScenes.BuildGameScene);
         Host.Runtime.Scenes.Add(BubbleShooterScenes.LevelMapSceneName, BubbleShooterScenes.BuildLevelMapScene);
-        HubLink.Redeem = (score, ok, fail) =>
-        {
-            Redeems.Add(score);
-            if (Answer is { } a) (a.Code == "S001" ? ok : fail)(a.Message, a.Code);
-        };
-        HubLink.ShowBanner = () => { };
-        HubLink.DestroyBanner = () => { };
-        HubLink.ShowInterstitial = () => Interstitials++;
-        HubLink.SetFromGame = () => { };
+        Hub = RecordingGameHub.Install();
+        Answer = ("Done", "S001");
     }
 
     public GameplayController Game => GameplayController.Instance!;

@@ -60,19 +60,17 @@ public class FlowTests
     public void A_redeem_answer_after_the_round_is_gone_or_a_load_during_the_dialog_never_leaves_time_stopped()
     {
         using var h = new BubbleHost();
-        Action<string, string>? late = null;
-        HubLink.Redeem = (score, ok, _) => { h.Redeems.Add(score); late = ok; };
+        h.Answer = null;
         h.StartRound(1);
         h.Game.CurrentScore = 500;
         h.Game.sceneController!.GoToHomeScene();
         h.Host.RunUntil(() => h.Host.Scenes.ActiveName == BubbleShooterScenes.LevelMapSceneName, 10f);
-        late!("Done", "S001");
+        h.Hub.Answer(true, "Done", "S001");
         h.Host.Step(3);
         Assert.Equal(1f, Time.TimeScale);
         Assert.True(h.Host.Platform.LogContains("Redeem Message : Done"));
 
         h.Answer = ("Done", "S001");
-        HubLink.Redeem = (score, ok, fail) => ok("Done", "S001");
         h.StartRound(1);
         h.Game.CurrentScore = 10;
         h.Game.ReportScoreToServer();
@@ -169,7 +167,7 @@ public class FlowTests
         h.Host.Advance(0.5f);
         h.Host.Input.QueueKeyUp(Key.Left);
         h.Host.Step();
-        Assert.True(h.Game.aimDegrees > 110);
+        Assert.True(h.Game.Aim.Degrees > 110);
         Assert.True(h.Game._shootArrow!.Object.ActiveSelf);
         h.Host.PressKey(Key.Space);
         Assert.Contains(waiting.Cell, h.Game.FlyingCells);

@@ -5,7 +5,7 @@ using Vantiro.Engine.UI;
 
 namespace Vantiro.BubbleShooter.Tests.Scene;
 
-/// <summary>The back key on the home screen and over the pause window, and what closing the app does to a round.</summary>
+/// <summary>The back key on the home screen and over the pause window, the keys in the windows, and what closing the app does to a round.</summary>
 public class KeysAndLeavingTests
 {
     [Fact]
@@ -47,6 +47,46 @@ public class KeysAndLeavingTests
         Assert.False(scene.OptionMenu!.ActiveSelf);
         Assert.True(scene.PauseMenu.ActiveSelf);
         Assert.True(h.Game.gamePaused);
+    }
+
+    [Fact]
+    public void The_play_dialog_opens_with_the_focus_on_play_and_enter_presses_the_button_the_ring_is_on()
+    {
+        using var h = new BubbleHost();
+        h.Host.LoadScene(BubbleShooterScenes.LevelMapSceneName);
+        var map = SceneObject.FindFirst<LevelSelectController>()!;
+        Assert.True(h.Host.RunUntil(() => LevelSelectController.FinishedSetup && map.LoadingCanvas is { ActiveSelf: false }, 10f));
+        LevelSelectController.ShowPlayDialog(1);
+        h.Host.Advance(0.5f);
+        var nav = map.ConfirmPlayMenu!.GetComponentInChildren<KeyboardNavigator>()!;
+        Assert.Same(map.PlayButton, nav.Focus);
+
+        h.Host.PressKey(Key.Tab);   // onto Close: Enter now closes the dialog and does not play
+        Assert.Equal("CloseButton", nav.Focus!.Object.Name);
+        h.Host.PressKey(Key.Enter);
+        Assert.False(map.DialogOpen);
+        Assert.True(map.PlayButton!.Interactable);
+
+        LevelSelectController.ShowPlayDialog(1);
+        h.Host.Advance(0.5f);
+        h.Host.PressKey(Key.Enter);
+        Assert.True(h.Host.RunUntil(() => h.Host.Scenes.ActiveName == BubbleShooterScenes.GameSceneName, 5f));
+    }
+
+    [Fact]
+    public void Space_on_resume_closes_the_pause_window_without_also_shooting()
+    {
+        using var h = new BubbleHost();
+        h.StartRound(1);
+        h.Host.Back();
+        var nav = h.Game.sceneController!.PauseMenu!.GetComponentInChildren<KeyboardNavigator>()!;
+        h.Host.Step(7);   // the window's navigator puts its ring on its first button
+        Assert.Equal("Resume", nav.Focus!.Object.Name);
+        h.Host.PressKey(Key.Space);
+        Assert.False(h.Game.gamePaused);
+        Assert.Empty(h.Game.FlyingCells);
+        h.Host.PressKey(Key.Space);   // the next Space is a shot again
+        Assert.Single(h.Game.FlyingCells);
     }
 
     [Fact]

@@ -19,8 +19,8 @@ public class RoundTests
     }
 
     [Theory]
-    [InlineData(GameplayController.RightWall, GameplayController.MinAimDegrees)]
-    [InlineData(GameplayController.LeftWall, GameplayController.MaxAimDegrees)]
+    [InlineData(GameplayController.RightWall, Aim.MinDegrees)]
+    [InlineData(GameplayController.LeftWall, Aim.MaxDegrees)]
     public void The_pointer_aims_as_flat_as_the_keys_do_at_either_side(float x, float keysLimit)
     {
         using var h = new BubbleHost();
@@ -30,7 +30,7 @@ public class RoundTests
         h.Host.Click(corner);
         h.Host.Step();
         Assert.Contains(loaded.Cell, h.Game.FlyingCells.Concat(h.Game.Board!.Core._bubbleList));
-        Assert.InRange(h.Game.aimDegrees, keysLimit - 0.2f, keysLimit + 0.2f);
+        Assert.InRange(h.Game.Aim.Degrees, keysLimit - 0.2f, keysLimit + 0.2f);
     }
 
     [Fact]

@@ -34,7 +34,7 @@ public class ServerRedeemTests
             g.WaitFor(() => round.sceneController!.WinMenu!.ActiveSelf, "the win menu");
             score = round.CurrentScore;
             round.sceneController!.NextLevel();
-            g.WaitFor(() => round.IsAlive() && round.RedeemDialogShowing, "the redeem answer");
+            g.WaitFor(() => round.IsAlive() && round.Redeem.DialogShowing, "the redeem answer");
             Assert.StartsWith("Redeem " + score + " Points :  ", round.txt_redeemMesssage!.Value);
             Assert.Equal(score, server.BalanceOf(HubApp.DemoEmail));
 

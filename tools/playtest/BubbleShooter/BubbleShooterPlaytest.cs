@@ -48,8 +48,6 @@ public sealed class BubbleShooterPlaytest : IGamePlaytest
         host.Scenes.Add(BubbleShooterScenes.HomeSceneName, () => new SceneObject("Home"));
         host.Scenes.Add(BubbleShooterScenes.LevelMapSceneName, () => new SceneObject("Map"));
         host.Scenes.Add(BubbleShooterScenes.GameSceneName, BubbleShooterScenes.BuildGameScene);
-        HubLink.Redeem = (_, _, _) => { };
-        HubLink.ShowBanner = HubLink.DestroyBanner = HubLink.ShowInterstitial = () => { };
         // The level chosen on the map.
         GlobalData.gameMode = GameMode.PUZZLE_MODE;
         GlobalData.Level = level;
@@ -99,7 +97,7 @@ public sealed class BubbleShooterPlaytest : IGamePlaytest
             if (g._loadedBubble != before) shots++;
             readySince = -1;
         }
-        var won = g.gameEnded && (g.RequiredSquirrel > 0 && g.CurrentSquirrel >= g.RequiredSquirrel || g.Board!.Core.LiveCount() == 0);
+        var won = g.gameEnded && (g.RequiredSquirrel > 0 && g.CurrentSquirrel >= g.RequiredSquirrel || g.Board!.Core.Query.LiveCount() == 0);
         GameplayController.Instance = null;
         return new Try(level, won, shots);
     }

@@ -25,7 +25,7 @@ public static class ShotChooser
             var colour = swap ? waiting : loaded;
             for (var a = 13f; a <= 167f; a += step)
             {
-                var landing = core.PredictShot(Loaded, Flight.Velocity(a, SpeedDiv));
+                var landing = core.Query.PredictShot(Loaded, Flight.Velocity(a, SpeedDiv));
                 if (landing is not { } at) continue;
                 var value = Value(core, at.Col, at.Row, colour) - (swap ? 0.01 : 0);
                 if (value > bestValue)
