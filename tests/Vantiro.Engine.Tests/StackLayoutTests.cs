@@ -67,6 +67,12 @@ public class StackLayoutTests
         Layout.Apply();
         Assert.Equal(new Vector2(-260, 0), At(icon));
         Assert.Equal(new Vector2(240, 0), At(value));
+
+        // A sibling that grows takes its room back from the flexible child.
+        value.RectTransform.SetSize(220, 80);
+        Layout.Apply();
+        Assert.Equal(new Vector2(190, 0), At(value));
+        Assert.Equal(new Vector2(-260, 0), At(icon));
     }
 
     [Fact]
@@ -138,5 +144,25 @@ public class StackLayoutTests
         var size = text.RectTransform!.Size;
         Assert.Equal(300, size.X);
         Assert.True(size.Y >= 3 * 30, $"wrapped onto several lines: {size}");
+    }
+
+    [Fact]
+    public void A_width_handed_down_through_two_boxes_reaches_the_text_in_one_layout()
+    {
+        using var host = new HeadlessHost();
+        var canvas = Canvas.Create();
+        var row = UIFactory.Row(canvas.Object, "row", spacing: 0, size: new Vector2(400, 100));
+        var words = UIFactory.Column(row.Object, "words", spacing: 0);
+        words.FillCross = true;
+        words.GetComponent<AutoSize>()!.Width = false;
+        words.Object.AddComponent<LayoutItem>().Flex = 1;
+        UIFactory.Panel(row.Object, "badge", new Vector2(100, 50));
+        var text = UIFactory.Label(words.Object, "text", "a line long enough to wrap twice in three hundred", 30);
+        text.GetComponent<AutoSize>()!.Width = false;
+        Layout.Apply();
+        Assert.Equal(300, words.RectTransform!.Size.X);
+        Assert.Equal(300, text.RectTransform!.Size.X);
+        Assert.Equal(text.RectTransform.Size.Y, words.RectTransform.Size.Y);
+        Assert.True(text.RectTransform.Size.Y >= 2 * 30, $"wrapped at the handed-down width: {text.RectTransform.Size}");
     }
 }

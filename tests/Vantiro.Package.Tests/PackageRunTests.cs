@@ -17,22 +17,23 @@ public sealed class PackageRunTests : IDisposable
 
     private const string SignIn = """
         frames 10
-        click 360 590
+        tap inf_email
         type demo@vantiro.test
-        click 360 713
+        tap inf_password
         type vantiro-demo
-        click 360 830
+        tap btn_Login
         wait 6
         shot shots/1-menu.png
+        shot shots/1-menu.json
         """;
 
     // Play games, the block puzzle, then a placement with the keys: Enter lifts a tray shape onto the board's
     // middle, Enter drops it there (an empty board takes any shape).
     private const string PlayAPlacement = """
-        click 360 320
+        tap btn_Play
         wait 1.5
         shot shots/2-games.png
-        click 360 420
+        tap btn_Game1
         wait 3
         shot shots/3-block-puzzle.png
         key Enter
@@ -43,8 +44,12 @@ public sealed class PackageRunTests : IDisposable
         quit
         """;
 
-    private static string Display() =>
-        Environment.GetEnvironmentVariable("DISPLAY") is { Length: > 0 } d ? d : throw new InvalidOperationException("No display: run under xvfb-run.");
+    private static string Display()
+    {
+        var d = Environment.GetEnvironmentVariable("DISPLAY");
+        Skip.If(string.IsNullOrEmpty(d), "no display: run under xvfb-run");
+        return d!;
+    }
 
     private static (int Code, string Output) Run(ProcessStartInfo psi, TimeSpan limit)
     {
@@ -62,14 +67,15 @@ public sealed class PackageRunTests : IDisposable
         return (p.ExitCode, output.Result + errors.Result);
     }
 
-    /// <summary>The menu is up: the teal "Play games" button where the menu puts it, on a screen with real content.</summary>
+    /// <summary>The menu is up: its "Play games" button drawn where the menu's layout puts it, on a screen with real content.</summary>
     private static void AssertMenu(string shot)
     {
         var png = PngImage.Read(shot);
         Assert.Equal((720, 1280), (png.Width, png.Height));
-        var (r, g, b) = png.Pixel(120, 320);
-        Assert.True(g > 150 && b > 130 && r < 120, $"no Play games button at (120, 320): {r},{g},{b}");
         Assert.True(png.DistinctColours() > 20, "the menu looks blank");
+        var frame = DrawnFrame.Read(Path.ChangeExtension(shot, ".json"));
+        frame.AssertShown("btn_Play");
+        Assert.Contains(frame.Texts, t => t.Text == "Play games");
     }
 
     /// <summary>The saved round of the block puzzle (written when the app closes) counts the placement.</summary>
@@ -94,7 +100,7 @@ public sealed class PackageRunTests : IDisposable
         Packages.Report(target, $"screenshots: {string.Join(", ", Directory.GetFiles(into, "*.png").Order().Select(f => Path.GetRelativePath(Packages.Root, f)))}");
     }
 
-    [Fact]
+    [SkippableFact]
     public void The_Linux_package_signs_in_and_shows_the_menu_without_dotnet()
     {
         var display = Display();
@@ -136,7 +142,7 @@ public sealed class PackageRunTests : IDisposable
     private static string? FindWine() =>
         new[] { "/usr/lib/wine/wine64", "/usr/bin/wine64", "/usr/bin/wine" }.FirstOrDefault(File.Exists);
 
-    [Fact]
+    [SkippableFact]
     [Trait("Needs", "Wine")]
     public void The_Windows_package_under_Wine_signs_in_plays_a_placement_and_keeps_its_data_the_Windows_way()
     {
@@ -194,7 +200,7 @@ public sealed class PackageRunTests : IDisposable
             Assert.False(Directory.Exists(linuxPlace), $"{linuxPlace} was made");
 
         // A second start opens the stored session with the sealed key: straight to the menu, no form.
-        File.WriteAllText(Path.Combine(folder, "again.txt"), "wait 6\nshot shots/5-signed-in-again.png\nquit\n");
+        File.WriteAllText(Path.Combine(folder, "again.txt"), "wait 6\nshot shots/5-signed-in-again.png\nshot shots/5-signed-in-again.json\nquit\n");
         var (againCode, againOutput) = Run(InWine(Path.Combine(folder, "Vantiro", "vantiro.exe"), "--script", "again.txt", "--log", "again.log"), TimeSpan.FromMinutes(3));
         var again = File.Exists(Path.Combine(folder, "again.log")) ? File.ReadAllText(Path.Combine(folder, "again.log")) : "(no log)";
         Assert.True(againCode == 0, $"exit code {againCode}\n{againOutput}\n{again}");

@@ -32,14 +32,18 @@ public sealed class AutoSize : LayoutElement
         if (Max.Y > 0f) want.Y = MathF.Min(want.Y, Max.Y);
         var now = rt.Size;
         var next = new Vector2(Width ? want.X : now.X, Height ? want.Y : now.Y);
-        if (MathF.Abs(next.X - now.X) > 0.01f || MathF.Abs(next.Y - now.Y) > 0.01f) rt.SetSize(next.X, next.Y);
+        if (MathF.Abs(next.X - now.X) > 0.01f || MathF.Abs(next.Y - now.Y) > 0.01f)
+        {
+            rt.SetSize(next.X, next.Y);
+            Layout.Writes++;
+        }
     }
 
     private Vector2 Content(RectTransform rt)
     {
         if (Object.GetComponent<Stack>() is { IsActiveAndEnabled: true } stack) return stack.ContentSize();
         // A box that keeps its width (or stops at Max's) wraps its text there; one that grows to it never wraps.
-        var wrapAt = !Width ? rt.Size.X - Padding.Horizontal : Max.X > 0f ? Max.X - Padding.Horizontal : 0f;
+        var wrapAt = !Width ? MathF.Max(1f, rt.Size.X - Padding.Horizontal) : Max.X > 0f ? MathF.Max(1f, Max.X - Padding.Horizontal) : 0f;
         if (Object.GetComponent<Text>() is { } own) return MeasureText(own, wrapAt);
         var size = Vector2.Zero;
         for (var i = 0; i < rt.ChildCount; i++)
@@ -51,7 +55,7 @@ public sealed class AutoSize : LayoutElement
             {
                 // A stretched label keeps its margins: the box is the text plus them.
                 var margins = c.AnchorMin != c.AnchorMax ? -c.SizeDelta : Vector2.Zero;
-                s = MeasureText(label, wrapAt > 0f ? wrapAt - margins.X : 0f) + margins;
+                s = MeasureText(label, wrapAt > 0f ? MathF.Max(1f, wrapAt - margins.X) : 0f) + margins;
             }
             else if (c.AnchorMin == c.AnchorMax) s = c.Size;
             else continue;

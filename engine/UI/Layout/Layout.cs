@@ -7,6 +7,11 @@ namespace Vantiro.Engine.UI;
 /// </summary>
 public static class Layout
 {
+    private const int MaxPasses = 6;
+
+    /// <summary>Counts every size or position a layout wrote; a pass that adds none ends the layout.</summary>
+    internal static int Writes;
+
     internal static void Register(LayoutElement e)
     {
         var list = Runtime.Current.LayoutElements;
@@ -37,8 +42,11 @@ public static class Layout
                 }
                 list[j + 1] = x;
             }
-            // Twice: a column that stretches its children may change what a nested row had to place.
-            for (var pass = 0; pass < 2; pass++)
+            // Sizes flow up (deepest first) and widths given by a parent flow down, so a pass may leave work for the
+            // next: passes run until one writes nothing (a few at most; the cap stops a box that never settles).
+            for (var pass = 0; pass < MaxPasses; pass++)
+            {
+                var before = Writes;
                 for (var i = 0; i < list.Count; i++)
                 {
                     var e = list[i];
@@ -46,6 +54,8 @@ public static class Layout
                     try { e.Arrange(); }
                     catch (Exception ex) { rt.Log.Exception(ex, $"{e.GetType().Name}.Arrange"); }
                 }
+                if (Writes == before) break;
+            }
         }
         finally { rt.ApplyingLayout = false; }
     }

@@ -59,22 +59,24 @@ public sealed class Stack : LayoutElement
         foreach (var rt in Placed())
         {
             if (FillCross && !SizesItself(rt, crossAxis: true)) SetCross(rt, innerCross);
-            used += Main(rt.Size);
-            flex += FlexOf(rt);
+            // A flexible child's own size does not count: it is given its share of what the others leave.
+            var f = FlexOf(rt);
+            if (f > 0f) flex += f;
+            else used += Main(rt.Size);
             n++;
         }
         if (n == 0) return;
         used += Spacing * (n - 1);
         var spare = innerMain - used;
-        if (flex > 0f && spare > 0f)
+        if (flex > 0f)
         {
+            var share = MathF.Max(0f, spare);
             foreach (var rt in Placed())
             {
                 var f = FlexOf(rt);
-                if (f > 0f) SetMain(rt, Main(rt.Size) + spare * f / flex);
+                if (f > 0f) SetMain(rt, share * f / flex);
             }
-            used = innerMain;
-            spare = 0f;
+            spare -= share;
         }
 
         var lead = MainAlign switch { LayoutAlign.Start => 0f, LayoutAlign.End => spare, _ => spare / 2f };
@@ -113,7 +115,11 @@ public sealed class Stack : LayoutElement
             rt.AnchorMin = rt.AnchorMax = middle;
             rt.SizeDelta = size;
         }
-        if (rt.AnchoredPosition != at) rt.AnchoredPosition = at;
+        if (rt.AnchoredPosition != at)
+        {
+            rt.AnchoredPosition = at;
+            Layout.Writes++;
+        }
         if (index < _placed.Count)
         {
             _placed[index] = rt;
@@ -132,15 +138,21 @@ public sealed class Stack : LayoutElement
     private void SetMain(RectTransform rt, float v)
     {
         var s = rt.Size;
-        if (Axis == LayoutAxis.Column) { if (s.Y != v) rt.SetSize(s.X, v); }
-        else if (s.X != v) rt.SetSize(v, s.Y);
+        if (Axis == LayoutAxis.Column) { if (s.Y != v) Resize(rt, s.X, v); }
+        else if (s.X != v) Resize(rt, v, s.Y);
     }
 
     private void SetCross(RectTransform rt, float v)
     {
         var s = rt.Size;
-        if (Axis == LayoutAxis.Column) { if (s.X != v) rt.SetSize(v, s.Y); }
-        else if (s.Y != v) rt.SetSize(s.X, v);
+        if (Axis == LayoutAxis.Column) { if (s.X != v) Resize(rt, v, s.Y); }
+        else if (s.Y != v) Resize(rt, s.X, v);
+    }
+
+    private static void Resize(RectTransform rt, float w, float h)
+    {
+        rt.SetSize(w, h);
+        Layout.Writes++;
     }
 
     private bool SizesItself(RectTransform rt, bool crossAxis)

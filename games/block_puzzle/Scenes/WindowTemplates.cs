@@ -313,11 +313,21 @@ internal static class WindowTemplates
             var b = Look.Button(list.Object, "Mode-" + mode, "", chosen ? Look.Blue : Look.Idle, () => select.OnModeChosen(mode), new Vector2(520, 104));
             // On the chosen row's brighter fill every text is in the light ink: the muted one would not read there.
             var muted = chosen ? Look.Theme.Ink : GameArt.Dim;
-            var line = UIFactory.Row(b.Object, "Line", 12, new Padding(52, 0, 16, 0), fill: true, theme: Look.Theme);
+            // The row keeps the button's width and grows in height with a description that wraps (a longer
+            // language, a long mode text); the button grows with it.
+            var line = UIFactory.Row(b.Object, "Line", 12, new Padding(52, 10, 16, 10), size: new Vector2(520, 104), theme: Look.Theme);
+            line.Object.AddComponent<AutoSize>().Width = false;
+            line.GetComponent<AutoSize>()!.Min = new Vector2(0, 104);
+            b.Object.AddComponent<AutoSize>().Width = false;
+            // The words take what the best score leaves and wrap there.
             var words = Look.Column(line.Object, "Words", 2, LayoutAlign.Start);
-            Look.Label(words.Object, "Name", "txt-mode-" + key, 34, maxWidth: 270, align: TextAlign.Left);
-            Look.Label(words.Object, "Info", "txt-mode-" + key + "-info", Vantiro.Engine.UI.Theme.MinTextSize, muted, maxWidth: 270, align: TextAlign.Left);
-            UIFactory.Spacer(line.Object);
+            words.FillCross = true;
+            words.GetComponent<AutoSize>()!.Width = false;
+            words.Object.AddComponent<LayoutItem>().Flex = 1f;
+            var name = Look.Label(words.Object, "Name", "txt-mode-" + key, 34, align: TextAlign.Left);
+            var info = Look.Label(words.Object, "Info", "txt-mode-" + key + "-info", Vantiro.Engine.UI.Theme.MinTextSize, muted, align: TextAlign.Left);
+            name.GetComponent<AutoSize>()!.Width = false;
+            info.GetComponent<AutoSize>()!.Width = false;
             var best = Look.Column(line.Object, "BestBox", 0);
             Look.Label(best.Object, "BestLabel", "txt-best", Vantiro.Engine.UI.Theme.MinTextSize, muted, maxWidth: 150);
             Look.Label(best.Object, "Best", "", 32, chosen ? Look.Theme.Ink : GameArt.Accent, maxWidth: 150).Value =
