@@ -29,8 +29,7 @@ public static class SlicingBench
         string[] names = ["Vantiro-Main", "GameMenu", "2", "3", "4", "5", SlicingScenes.MenuSceneName, "7", SlicingScenes.RegularSceneName];
         foreach (var n in names)
             host.Scenes.Add(n, n == SlicingScenes.RegularSceneName ? SlicingScenes.BuildRegularScene : () => new SceneObject(n));
-        SlicingHub.Redeem = (_, _, _) => { };
-        SlicingHub.ShowInterstitial = () => { };
+        Vantiro.Playtest.Slicing.SimulatedHub.Install();
         host.LoadScene(SlicingScenes.RegularSceneName);
         host.Step(3);
         var launcher = LauncherController.LaunchControllerInstance!;

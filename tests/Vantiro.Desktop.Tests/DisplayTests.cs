@@ -80,8 +80,9 @@ public class DisplayTests
             var wide = Path.Combine(dir, "wide.png");
             var tall = Path.Combine(dir, "tall.png");
             var script = Path.Combine(dir, "script.txt");
-            // The button sits near the right edge of the landscape canvas, outside any portrait canvas.
-            File.WriteAllText(script, $"frames 3\nshot {wide}\nclick 1180 360\nframes 3\nshot {tall}\nquit\n");
+            // The button sits near the right edge of the landscape canvas, outside any portrait canvas: the press
+            // lands there only if canvas points map through the turned window.
+            File.WriteAllText(script, $"frames 3\nshot {wide}\ntap Back\nframes 3\nshot {tall}\nquit\n");
             using var host = new DesktopHost(new DesktopOptions { ScriptPath = script, Hidden = true, DataFolder = Path.Combine(dir, "data") });
             var windows = new List<(int W, int H)>();
             host.FrameCompleted += () => windows.Add((Raylib_cs.Raylib.GetScreenWidth(), Raylib_cs.Raylib.GetScreenHeight()));

@@ -83,7 +83,7 @@ public static class AppRunner
     public static string SignInWithDemo(string dir, string dataDir)
     {
         var login = Path.Combine(dir, "login.txt");
-        File.WriteAllLines(login, ["frames 30", "wait 1", "click 550 1130 # use the demo account", "frames 5", "click 360 830 # sign in", "wait 5", "quit"]);
+        File.WriteAllLines(login, ["frames 30", "wait 1", "tap UseDemo", "frames 5", "tap btn_Login", "wait 5", "quit"]);
         var (code, log) = Run(TimeSpan.FromSeconds(90), "--scene", "Vantiro-Main", "--script", login, "--data-dir", dataDir);
         Assert.True(code == 0, log);
         Assert.Contains("Scene loaded: GameMenu", log);

@@ -162,7 +162,8 @@ public sealed class DrawnFrame
     public IReadOnlyList<string> TextsOutOfTheirBoxes()
     {
         var problems = new List<string>();
-        foreach (var t in Texts.Where(t => !string.IsNullOrWhiteSpace(t.Text) && t.Color.A > 0.001f))
+        // World texts (3D text in the play field) have no box to be inside of.
+        foreach (var t in Texts.Where(t => !string.IsNullOrWhiteSpace(t.Text) && t.Color.A > 0.001f && t.Box.W > 0f && t.Box.H > 0f))
         {
             var who = $"\"{t.Text}\" ({OwnerOf(t)?.Path ?? "text " + t.Index})";
             if (t.Taken.X > t.Box.W + 1f || t.Taken.Y > t.Box.H + 1f)

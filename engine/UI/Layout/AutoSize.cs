@@ -72,8 +72,15 @@ public sealed class AutoSize : LayoutElement
         if (key == _textKey) return _textSize;
         _textKey = key;
         var size = t.FontSize;
-        var lineHeight = measurer.Measure("X", size).Y;
-        var taken = TextFit.Size(t.Value, key.Item3, r => measurer.Measure(char.ConvertFromUtf32(r), size).X, lineHeight, out var widestWord);
+        Vector2 taken;
+        var widestWord = 0f;
+        // Unwrapped (a score, a title): one measure of the whole text, no per-glyph strings.
+        if (key.Item3 <= 0f) taken = measurer.Measure(t.Value, size);
+        else
+        {
+            var lineHeight = measurer.Measure("X", size).Y;
+            taken = TextFit.Size(t.Value, key.Item3, r => measurer.Measure(char.ConvertFromUtf32(r), size).X, lineHeight, out widestWord);
+        }
         // Room to spare: the window draws at its own scale, where rounded glyph advances can make a line a few
         // per cent wider than measured here, and a box cut to the measure would wrap its last word.
         var slack = maxWidth > 0f ? 0f : size * 0.3f;

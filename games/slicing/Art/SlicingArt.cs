@@ -93,11 +93,13 @@ public static class SlicingArt
     public static readonly Sprite Streak = new("streak", SpriteShape.Capsule) { Fill = Color.White };
     public static readonly Sprite Ring = new("flash-ring", SpriteShape.Ring) { Fill = Color.White, InnerRatio = 0.8f };
 
-    public static readonly Sprite MissMark = new("miss-x", SpriteShape.Custom) { Fill = Color.Hex("#E53935"), OutlineWidth = 3f, OutlineColor = Color.Hex("#7F0000"), Points = CrossPoints() };
+    // A missed ball and a lost life: solid red crosses with a white rim, so they stand out from the wood by brightness
+    // too (red alone nearly vanishes there for red-green colour blindness). A life still to lose is a hollow cross.
+    public static readonly Sprite MissMark = new("miss-x", SpriteShape.Custom) { Fill = Color.Hex("#E53935"), OutlineWidth = 4f, OutlineColor = Color.Hex("#FFF3F0"), Points = CrossPoints() };
 
-    public static readonly Sprite LifeOutline = new("life-x-outline", SpriteShape.Custom) { Fill = new Color(1, 1, 1, 0.12f), OutlineWidth = 4f, OutlineColor = Color.Hex("#90CAF9"), Points = CrossPoints() };
+    public static readonly Sprite LifeOutline = new("life-x-outline", SpriteShape.Custom) { Fill = new Color(1, 1, 1, 0.08f), OutlineWidth = 4f, OutlineColor = Color.Hex("#90CAF9"), Points = CrossPoints() };
 
-    public static readonly Sprite LifeRed = new("life-x-red", SpriteShape.Custom) { Fill = Color.Hex("#E53935"), GradientBottom = Color.Hex("#B71C1C"), OutlineWidth = 3f, OutlineColor = Color.Hex("#5D0000"), Points = CrossPoints() };
+    public static readonly Sprite LifeRed = new("life-x-red", SpriteShape.Custom) { Fill = Color.Hex("#E53935"), GradientBottom = Color.Hex("#B71C1C"), OutlineWidth = 4f, OutlineColor = Color.Hex("#FFF3F0"), Points = CrossPoints() };
 
     private static Vector2[] CrossPoints()
     {

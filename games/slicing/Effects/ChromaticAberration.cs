@@ -50,9 +50,11 @@ public sealed class ChromaticAberration : Component
         else cam.AberrationOffset = 0f;
     }
 
+    /// <summary>Starts the pulse again; with reduced motion there is none (a full-screen pulse).</summary>
     public void StartAberration()
     {
         StopAllSequences();
+        if (Motion.Reduce) { elapsed = minTime; return; }
         StartSequence(OverTime());
     }
 

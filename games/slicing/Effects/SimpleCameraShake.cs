@@ -4,7 +4,10 @@ using Vantiro.Engine;
 
 namespace DoridAvire;
 
-/// <summary>Shakes the camera: full strength for three quarters of the duration, dying out in the last quarter, ending exactly where it started.</summary>
+/// <summary>
+/// Shakes the camera: full strength for three quarters of the duration, dying out in the last quarter, ending exactly
+/// where it started. With reduced motion the camera stays still.
+/// </summary>
 public sealed class SimpleCameraShake : Component
 {
     public float shakeDuration = 0.5f;
@@ -42,7 +45,9 @@ public sealed class SimpleCameraShake : Component
             var damper = LastDamper = Damper(e, shakeDuration);
             var u = RandomNumbers.Range(0f, 1f);
             var v = RandomNumbers.Range(0f, 1f);
-            Transform.Position += new Vector3((2f * u - 1f) * shakeMagnitude * damper, (2f * v - 1f) * shakeMagnitude * damper, 0f);
+            // The numbers are drawn either way, so a reduced-motion run throws the same salvos.
+            var magnitude = Motion.Amplitude(shakeMagnitude);
+            Transform.Position += new Vector3((2f * u - 1f) * magnitude * damper, (2f * v - 1f) * magnitude * damper, 0f);
             yield return null;
         }
     }

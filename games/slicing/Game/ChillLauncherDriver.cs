@@ -22,6 +22,9 @@ public sealed class ChillLauncherDriver : Component
     public Text? chillScoreText;
     public Graphic? hint;
 
+    /// <summary>The plate under the hint, faded with it.</summary>
+    public Graphic? hintPlate;
+
     public int salvosRequested;
     private int _next;
     private int _shown = -1;
@@ -37,6 +40,7 @@ public sealed class ChillLauncherDriver : Component
     {
         yield return Wait.Seconds(hintSeconds);
         if (hint != null) Vantiro.Engine.Tweens.Tweener.Fade(hint, 0f, 0.6f);
+        if (hintPlate != null) Vantiro.Engine.Tweens.Tweener.Fade(hintPlate, 0f, 0.6f);
     }
 
     private IEnumerator Drive()

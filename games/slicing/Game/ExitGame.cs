@@ -1,5 +1,6 @@
 using System.Collections;
 using Vantiro.Engine;
+using VantiroMain;
 using Vantiro.Engine.Scenes;
 using Vantiro.Engine.UI;
 
@@ -103,9 +104,9 @@ public sealed class ExitGame : Component
             Destroy(canvas);
             log.Info("WubFaderPrefab(DontDestroyOnLoad)has been destroyed.");
         }
-        SlicingHub.DestroyAdsCounter();
-        SlicingHub.SetFromGame();
-        var load = SceneManager.LoadSceneAsync(1);
-        if (load != null) load.Completed += _ => SlicingHub.SetPortrait();
+        GameHub.Current.EndAdsTimer();
+        GameHub.Current.MarkFromGame();
+        var load = SceneManager.LoadSceneAsync(BuildIndex.GameMenu);
+        if (load != null) load.Completed += _ => Screen.Orientation = ScreenOrientation.Portrait;
     }
 }

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using Vantiro.Engine;
+using VantiroMain;
 using Vantiro.Engine.Storage;
 using Vantiro.Engine.UI;
 
@@ -13,6 +14,9 @@ namespace DoridAvire;
 /// </summary>
 public sealed class GameController : Component
 {
+    /// <summary>The slicing game's number with the hub's server.</summary>
+    public const int GameNumber = 4;
+
     public static GameController? GameControllerInstance;
 
     static GameController() => Runtime.RegisterStaticReset(() => GameControllerInstance = null);
@@ -128,14 +132,14 @@ public sealed class GameController : Component
         var score = GameVariables.RegularModeScore;
         if (score >= 1)
         {
-            var timer = SlicingHub.AdsTimer();
+            var timer = GameHub.Current.AdsTimer;
             if (timer == null) log.Warning("no play-time counter: counted as 0, no advertisement");
             var seconds = timer ?? 0f;
             log.Info("Ads timer : " + seconds.ToString(CultureInfo.InvariantCulture));
             if (seconds >= 60f)
             {
-                SlicingHub.ShowInterstitial();
-                SlicingHub.SetAdsTimer(0f);
+                GameHub.Current.ShowInterstitial();
+                GameHub.Current.SetAdsTimer(0f);
             }
             SendRedeem(score);
         }
@@ -156,7 +160,7 @@ public sealed class GameController : Component
     {
         redeemedScore = score;
         // The answer belongs to this game: after a restart (or once the scene is gone) it is dropped.
-        SlicingHub.Redeem(score, (m, c) => Answer(true, m, c, score), (m, c) => Answer(false, m, c, score));
+        GameHub.Current.Redeem(GameNumber, score, (m, c) => Answer(true, m, c, score), (m, c) => Answer(false, m, c, score));
     }
 
     private void Answer(bool success, string message, string code, int score)

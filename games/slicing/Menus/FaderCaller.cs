@@ -10,7 +10,7 @@ public sealed class FaderCaller : Component
     protected override void OnEnable()
     {
         _ = ScreenFaderSingleton.Instance;
-        SlicingHub.SetLandscape();
+        Screen.Orientation = ScreenOrientation.Landscape;
         SlicingLayers.Apply();
         log.Info("Enable called");
     }

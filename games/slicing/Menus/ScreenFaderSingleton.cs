@@ -1,5 +1,6 @@
 using System.Collections;
 using Vantiro.Engine;
+using VantiroMain;
 using Vantiro.Engine.Scenes;
 using Vantiro.Engine.Tweens;
 using Vantiro.Engine.UI;
@@ -45,7 +46,7 @@ public sealed class ScreenFaderSingleton : Singleton<ScreenFaderSingleton>
 
     protected override void OnStart()
     {
-        if (SceneManager.ActiveSceneIndex == 0) FadeAndLoadLevel();
+        if (SceneManager.ActiveSceneIndex == BuildIndex.Main) FadeAndLoadLevel();
     }
 
     protected override void OnEnable() => FadeIn();
@@ -145,18 +146,18 @@ public sealed class ScreenFaderSingleton : Singleton<ScreenFaderSingleton>
     public void LoadLevel()
     {
         var i = SceneManager.ActiveSceneIndex;
-        if (i == 0) SceneManager.LoadScene(1);
-        else if (i == 1) SceneManager.LoadScene(2);
+        if (i == BuildIndex.Main) SceneManager.LoadScene(BuildIndex.GameMenu);
+        else if (i == BuildIndex.GameMenu) SceneManager.LoadScene(BuildIndex.BlockPuzzle);
     }
 
     public void ReturnToPreviousScene()
     {
-        if (SceneManager.ActiveSceneIndex == 2) SceneManager.LoadScene(1);
+        if (SceneManager.ActiveSceneIndex == BuildIndex.BlockPuzzle) SceneManager.LoadScene(BuildIndex.GameMenu);
     }
 
     public void ReloadCurrentLevel() => SceneManager.LoadScene(SceneManager.ActiveSceneIndex);
 
-    public void LoadMainMenu() => SceneManager.LoadScene(6);
+    public void LoadMainMenu() => SceneManager.LoadScene(BuildIndex.SlicingMenu);
 
     public void ExitApplication() => Application.Quit();
 

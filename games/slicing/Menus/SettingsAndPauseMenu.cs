@@ -42,17 +42,14 @@ public sealed class SettingsAndPauseMenu : Component
     public Slider? musicOnOffSlider;
     public bool onlyMenuIsUp;
 
-    /// <summary>Shown only while the menu was opened by the pause button (not at the end of a game).</summary>
+    /// <summary>
+    /// Shown only while the menu was opened by the pause button (not at the end of a game); the panel is a column,
+    /// so the rows below close up while it is hidden.
+    /// </summary>
     public SceneObject? resumeButton;
 
     /// <summary>"Paused", or "Round over" when the menu is the end-of-game menu.</summary>
     public Text? titleText;
-
-    /// <summary>The rows under the resume button: they move up into its place while it is hidden, and the panel shrinks by that row.</summary>
-    public RectTransform? belowResume;
-    public float resumeRowHeight;
-
-    private bool _resumeRowClosed;
 
     private int _shownScore = -1;
 
@@ -113,6 +110,7 @@ public sealed class SettingsAndPauseMenu : Component
         if (readyToMove)
         {
             tintedColorBG?.SetActive(true);
+            pauseMenu?.SetActive(true);
             Place();
             step = Math.Min(step + moveSpeed * deltaTime, 1f);
         }
@@ -124,20 +122,12 @@ public sealed class SettingsAndPauseMenu : Component
             {
                 step = 0f;
                 tintedColorBG?.SetActive(false);
+                // Out of view: nothing of it is drawn, laid out or reached by the keys until it slides in again.
+                pauseMenu?.SetActive(false);
             }
         }
         resumeButton?.SetActive(!onlyMenuIsUp);
-        if (onlyMenuIsUp != _resumeRowClosed) CloseResumeRow(onlyMenuIsUp);
         if (titleText != null) titleText.Value = onlyMenuIsUp ? "Round over" : "Paused";
-    }
-
-    private void CloseResumeRow(bool closed)
-    {
-        if (belowResume == null || pauseMenu?.Transform is not RectTransform panel) return;
-        _resumeRowClosed = closed;
-        var shift = closed ? resumeRowHeight : -resumeRowHeight;
-        belowResume.AnchoredPosition += new Vector2(0f, shift);
-        panel.SizeDelta -= new Vector2(0f, shift);
     }
 
     /// <summary>Puts the panel at the slide position for the current step.</summary>

@@ -1,4 +1,5 @@
 using Vantiro.Engine;
+using VantiroMain;
 using Vantiro.Engine.Scenes;
 
 namespace DoridAvire;
@@ -14,12 +15,12 @@ public sealed class UIDojoSelector : Component
 
     public void RunChangeNext()
     {
-        if (SceneManager.ActiveSceneIndex != 0 && SelectDojoBackground.instance.IsAlive()) SelectDojoBackground.instance.ChangeDojoBGNext();
+        if (SceneManager.ActiveSceneIndex != BuildIndex.Main && SelectDojoBackground.instance.IsAlive()) SelectDojoBackground.instance.ChangeDojoBGNext();
     }
 
     public void RunChangePrevious()
     {
-        if (SceneManager.ActiveSceneIndex != 0 && SelectDojoBackground.instance.IsAlive()) SelectDojoBackground.instance.ChangeDojoBGPrevious();
+        if (SceneManager.ActiveSceneIndex != BuildIndex.Main && SelectDojoBackground.instance.IsAlive()) SelectDojoBackground.instance.ChangeDojoBGPrevious();
     }
 
     public void DestroyME() => Destroy(Object);

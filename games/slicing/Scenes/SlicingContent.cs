@@ -342,7 +342,8 @@ public static class SlicingContent
         flash.Transform.SetParent(root.Transform, worldPositionStays: false);
         var fade = flash.AddComponent<FadeAndRemove>();
         fade.duration = 0.45f;
-        fade.grow = 5f;
+        // With reduced motion the flash fades where it is instead of sweeping out over the screen.
+        fade.grow = Motion.Reduce ? 1f : 5f;
         return root;
     }
 

@@ -19,9 +19,9 @@ public static class SlicingScenes
     public const string RegularSceneName = "4_Slicing_RegularScene";
     public const string ChillSceneName = "4_Slicing_ChillScene";
 
-    public const int MenuSceneIndex = 6;
-    public const int RegularSceneIndex = 8;
-    public const int ChillSceneIndex = 9;
+    public const int MenuSceneIndex = BuildIndex.SlicingMenu;
+    public const int RegularSceneIndex = BuildIndex.SlicingRegular;
+    public const int ChillSceneIndex = BuildIndex.SlicingChill;
 
     public const float CameraSize = 20f;
 
@@ -51,38 +51,19 @@ public static class SlicingScenes
     {
         var parts = Common(inGame: false, showScore: false);
         var hw = HalfWidth;
-        var hud = SlicingUi.Canvas("MenuCanvas", 10);
+        var selector = new SceneObject("DojoSelector").AddComponent<UIDojoSelector>();
 
-        var title = SlicingUi.Label(hud, "Title", "Swipe & Slice", 84, new Vector2(900, 110), new Vector2(0, -80), new Vector2(0.5f, 1f), SlicingArt.Gold);
-        var mover = title.Object.AddComponent<AnimationCurveMover>();
-        mover.destroyAfterMove = true;
-        mover.moveSpeed = 1.4f;
-        mover.slideFromDistance = new Vector3(-200f, 0f, 0f);
-        SlicingUi.Label(hud, "Hint", "Swipe through a ball to play", 34, new Vector2(900, 50), new Vector2(0, 60), new Vector2(0.5f, 0f));
+        SlicingScreens.MenuHud(parts.Menu, parts.Exit, selector);
 
         StartBall("Regular", 0, new Vector3(-hw * 0.32f, -1f, 0f), RegularSceneIndex,
             "Best " + GameVariables.RegularModeHighestScore.ToString(System.Globalization.CultureInfo.InvariantCulture));
         StartBall("Chill", 3, new Vector3(hw * 0.32f, -1f, 0f), ChillSceneIndex, "No bombs, no end");
 
-        var selector = new SceneObject("DojoSelector").AddComponent<UIDojoSelector>();
-        SlicingUi.Button(hud, "PreviousBackground", "<", new Vector2(84, 84), new Vector2(70, 0), SlicingUi.Slate, selector.RunChangePrevious, new Vector2(0f, 0.5f), 44, SlicingArt.RoundButton);
-        SlicingUi.Button(hud, "NextBackground", ">", new Vector2(84, 84), new Vector2(-70, 0), SlicingUi.Slate, selector.RunChangeNext, new Vector2(1f, 0.5f), 44, SlicingArt.RoundButton);
-        SlicingUi.Button(hud, "Hub", "Hub", new Vector2(130, 70), new Vector2(90, -55), SlicingUi.Slate, parts.Exit.BackOnHome, new Vector2(0f, 1f));
-        SlicingUi.Button(hud, "Settings", "II", new Vector2(80, 80), new Vector2(-60, -55), SlicingUi.Teal, parts.Menu.CallPauseAndMenu, new Vector2(1f, 1f), 34, SlicingArt.RoundButton);
-
-        // The tutorial, shown once: it takes no clicks, any press dismisses it. It sits in the strip below the
-        // start balls' notes (they end near y 530 of 720), covering only the hint it stands in for.
-        var tutorialCanvas = SlicingUi.Canvas("TutorialCanvas", 20);
-        var card = UIFactory.Panel(tutorialCanvas, "Tutorial", new Vector2(1000, 148), new Vector2(0, 90), new Vector2(0.5f, 0f), SlicingArt.Panel);
-        card.GetComponent<Image>()!.RaycastTarget = false;
-        SlicingUi.Label(card, "Line1", "Swipe through a ball to pick a mode", 28, new Vector2(960, 40), new Vector2(0, 44), color: SlicingArt.Gold);
-        SlicingUi.Label(card, "Line2", "Regular: slice balls, never slice a bomb — three missed balls end the game", 24, new Vector2(960, 36), new Vector2(0, 2));
-        SlicingUi.Label(card, "Line3", "Chill: no bombs, no end; points are not redeemed", 24, new Vector2(960, 36), new Vector2(0, -40));
-        var tut = new SceneObject("TutorialControl").AddComponent<DeactivateTutorial>();
-        tut.tutorialCavas = tutorialCanvas;
-        tut.destroyTime = 8f;
+        SlicingScreens.Tutorial();
 
         Slicer();
+        // Placed now, so the title's slide starts from where the layout puts it.
+        Layout.Apply();
     }
 
     public static void BuildRegularScene() => BuildGameScene(GameModes.RegularGameMode);
@@ -159,108 +140,33 @@ public static class SlicingScenes
 
         var slicer = Slicer();
 
-        // HUD: the score with its ball icon at the top left, lives and pause at the top right.
-        var hud = SlicingUi.Canvas("HudCanvas", 10);
-        var icon = SceneObject.CreateUI("BallTweenIcon", hud);
-        icon.Tag = Tags.ballTweenIcon;
-        icon.RectTransform.Place(new Vector2(0f, 1f), new Vector2(60, -55), new Vector2(70, 70));
-        var iconImage = icon.AddComponent<Image>();
-        iconImage.Sprite = SlicingArt.Balls[0];
-        iconImage.RaycastTarget = false;
-        SlicingUi.Pop(icon, Tags.cutBallAnimTrigger, 1.35f, 0.25f);
-        var scoreText = SlicingUi.Label(hud, "Score", "", 52, new Vector2(300, 70), new Vector2(250, -55), new Vector2(0f, 1f), align: TextAlign.Left);
-        scoreText.Object.AddComponent<ShowCutBallUI>().ScoreText = scoreText;
-        SlicingUi.Button(hud, "Pause", "II", new Vector2(80, 80), new Vector2(-60, -55), SlicingUi.Teal, parts.Menu.CallPauseAndMenu, new Vector2(1f, 1f), 34, SlicingArt.RoundButton);
-        SlicingUi.Button(hud, "Exit", "Hub", new Vector2(110, 64), new Vector2(-175, -55), SlicingUi.Slate, parts.Exit.BackOnHome, new Vector2(1f, 1f), 28);
-
-        var blue = new SceneObject[3];
-        var red = new SceneObject[3];
-        if (regular)
-            for (var i = 0; i < 3; i++)
-            {
-                var at = new Vector2(-430 + i * 70, -55);
-                blue[i] = SlicingUi.Image(hud, "LifeX" + i, SlicingArt.LifeOutline, new Vector2(56, 56), at, new Vector2(1f, 1f)).Object;
-                red[i] = SlicingUi.Image(hud, "LostX" + i, SlicingArt.LifeRed, new Vector2(56, 56), at, new Vector2(1f, 1f)).Object;
-                blue[i].SetActive(false);
-                red[i].SetActive(false);
-            }
-
-        // The combo display: a number, "COMBO" and "+2" that pop near the cut.
-        var comboCanvas = SlicingUi.Canvas("ComboCanvasRoot", 12);
-        var combo = UIFactory.Group(comboCanvas, "ComboDisplay");
-        combo.Tag = Tags.comboCanvasTag;
-        var group = combo.AddComponent<CanvasGroup>();
-        group.BlocksRaycasts = false;
-        group.Alpha = 0f;
-        var comboRect = SceneObject.CreateUI("ComboRect", combo);
-        // Big enough to catch the eye in the middle of a salvo: about a fifth of the screen's height.
-        comboRect.RectTransform.Place(SlicingUi.Centre, Vector2.Zero, new Vector2(360, 240));
-        SlicingUi.Pop(comboRect, Tags.comboAnimStringToHash, 1.8f, 0.35f);
-        SlicingUi.Image(comboRect, "Backdrop", new Sprite("combo-backdrop", SpriteShape.RoundedRectangle) { Fill = Color.White, CornerRadius = 0.3f },
-            new Vector2(390, 250), new Vector2(5, -5), color: new Color(0.08f, 0.06f, 0.1f, 0.6f));
-        var number = SlicingUi.Label(comboRect, "ComboNumber", "3", 132, new Vector2(260, 140), new Vector2(-55, 28), color: SlicingArt.Gold);
-        number.Object.Tag = Tags.comboNumTag;
-        number.OutlineColor = new Color(0.25f, 0.12f, 0f, 0.9f);
-        number.OutlineWidth = 4f;
-        SlicingUi.Label(comboRect, "ComboWord", "COMBO", 48, new Vector2(260, 60), new Vector2(-55, -72), color: SlicingUi.Ink);
-        SlicingUi.Label(comboRect, "Bonus", "+2", 66, new Vector2(130, 80), new Vector2(115, 40), color: Color.Hex("#7CFC9A"));
-        var comboCounter = combo.AddComponent<BallDestroyCombo>();
-        comboCounter.comboAmountOfTime = 0.5f;
-        comboCounter.comboSound = SlicingSounds.Combo;
-
-        // Panels: game over in the middle, the redeem answer as a card above the bottom edge.
-        var panels = SlicingUi.Canvas("PanelCanvas", 14);
-        // Game over sits beside the end-of-game menu, which slides into the middle.
-        var overCanvas = SlicingUi.Canvas("GameOverCanvas", 520);
-        var over = UIFactory.Panel(overCanvas, "GameOverPanel", new Vector2(340, 300), new Vector2(195, 20), new Vector2(0f, 0.5f), SlicingArt.Panel);
-        over.GetComponent<Image>()!.RaycastTarget = false;
-        SlicingUi.Label(over, "Title", "Game over", 48, new Vector2(320, 60), new Vector2(0, 90), color: SlicingUi.Red);
-        var overScore = SlicingUi.Label(over, "Score", "Score 0", 40, new Vector2(320, 50), new Vector2(0, 15));
-        var overBest = SlicingUi.Label(over, "Best", "Best 0", 30, new Vector2(320, 80), new Vector2(0, -70), color: SlicingArt.Gold);
-        overBest.Wrap = true;
-        var redeem = UIFactory.Panel(overCanvas, "RedeemPanel", new Vector2(340, 140), new Vector2(195, 95), new Vector2(0f, 0f), SlicingArt.Panel);
-        redeem.GetComponent<Image>()!.RaycastTarget = false;
-        var redeemText = SlicingUi.Label(redeem, "RedeemText", "", 26, new Vector2(310, 124), Vector2.Zero);
-        redeemText.Wrap = true;
-        redeemText.MinFontSize = 14f;   // a long answer shrinks to stay inside its card
-        redeem.SetActive(false);
-
-        Text? chillLabel = null;
-        Text? chillHint = null;
-        if (regular)
-        {
-            var go = SlicingUi.Label(panels, "Go", "GO!", 150, new Vector2(500, 180), Vector2.Zero, color: SlicingArt.Gold);
-            var fade = go.Object.AddComponent<GenericUIElementFade>();
-            (fade.goTextImage, fade.fadeOutDelayTimeForGoText, fade.fadeOutSpeedForGoText, fade.fadeOutCompletedValueForGoText) = (go, 0.8f, 0.6f, 0f);
-        }
-        else
-        {
-            chillLabel = SlicingUi.Label(hud, "ChillScore", "0", 52, new Vector2(300, 70), new Vector2(250, -55), new Vector2(0f, 1f), align: TextAlign.Left);
-            scoreText.Object.SetActive(false);
-            chillHint = SlicingUi.Label(panels, "ChillHint", "Chill — no bombs, no end. Points are not redeemed.", 36, new Vector2(1000, 60), new Vector2(0, -140), new Vector2(0.5f, 1f), SlicingArt.Gold);
-        }
+        var hud = SlicingScreens.GameHud(regular, parts.Menu, parts.Exit);
+        SlicingScreens.ComboDisplay();
+        var (chillHint, chillHintPlate) = SlicingScreens.RoundStart(regular);
+        var end = SlicingScreens.GameOverPanels();
 
         var holder = new SceneObject("GameController");
         holder.SetActive(false);
         var game = holder.AddComponent<GameController>();
         game.gameModes = mode;
-        game.gameOverPanel = over;
-        game.blueXRegMode = regular ? blue : [];
-        game.redXRegMode = regular ? red : [];
-        game.regularModeText = regular ? scoreText : null;
+        game.gameOverPanel = end.Panel;
+        game.blueXRegMode = regular ? hud.Lives : [];
+        game.redXRegMode = regular ? hud.Lost : [];
+        game.regularModeText = regular ? hud.Score : null;
         game.slicerGO = slicer.Object;
         game.waitForMenuAtEnd = 1.5f;
-        game.RedeemPanel = redeem;
-        game.redeemText = redeemText;
-        game.gameOverScoreText = overScore;
-        game.gameOverBestText = overBest;
+        game.RedeemPanel = end.RedeemPanel;
+        game.redeemText = end.RedeemText;
+        game.gameOverScoreText = end.Score;
+        game.gameOverBestText = end.Best;
         holder.SetActive(true);
 
         if (!regular)
         {
             var driver = new SceneObject("ChillLauncherDriver").AddComponent<ChillLauncherDriver>();
-            driver.chillScoreText = chillLabel;
+            driver.chillScoreText = hud.ChillScore;
             driver.hint = chillHint;
+            driver.hintPlate = chillHintPlate;
         }
     }
 
@@ -298,6 +204,8 @@ public static class SlicingScenes
         var exit = SlicingUi.ExitDialog(exitHolder, inGame);
         var menuCanvas = SlicingUi.Canvas("PauseCanvas", 500);
         var menu = SlicingUi.PauseMenu(menuCanvas, inGame, showScore, exit);
+        // Tab and the arrows move a ring over the buttons of whatever window is up; it shows from the first key.
+        KeyboardNavigator.Create(SlicingUi.Theme.Focus).HideFocus();
         return new CommonParts(menu, exit);
     }
 
@@ -358,6 +266,13 @@ public static class SlicingScenes
         ball.Transform.Position = at;
         var chime = ball.AddComponent<AudioSource>();
         chime.Clip = SlicingSounds.Chime;
+        // A dark plate under the name and the note keeps them readable over every background.
+        var plate = new SceneObject("Plate", ball);
+        plate.Transform.LocalPosition = new Vector3(0f, -6.3f, -0.05f);
+        var plateRenderer = plate.AddComponent<SpriteRenderer>();
+        plateRenderer.Sprite = SlicingUi.PlateSprite;
+        plateRenderer.Color = SlicingUi.PlateColor;
+        plateRenderer.Size = new Vector2(15f, 5.2f);
         var name = new SceneObject("Label", ball);
         name.Transform.LocalPosition = new Vector3(0f, -5.3f, -0.1f);
         var text = name.AddComponent<TextMesh>();

@@ -6,43 +6,125 @@ using Vantiro.Engine.UI;
 
 namespace DoridAvire;
 
-/// <summary>Builders for the game's screens: labels, buttons, the pause menu, the exit dialog and the panels.</summary>
+/// <summary>
+/// The game's one look (<see cref="Theme"/>) and the windows every slicing scene has: the sliding pause menu and the
+/// leave dialog. Screens are composed from the factory's columns, rows and dialogs; nothing here is placed by hand.
+/// </summary>
 internal static class SlicingUi
 {
-    public static readonly Vector2 Centre = new(0.5f, 0.5f);
     public static readonly Color Ink = new(0.97f, 0.96f, 0.93f);
-    public static readonly Color Orange = Color.Hex("#F08A24");
-    public static readonly Color Teal = Color.Hex("#1FA7A0");
-    public static readonly Color Red = Color.Hex("#D84343");
-    public static readonly Color Slate = Color.Hex("#4A5668");
 
-    public static Text Label(SceneObject parent, string name, string text, float size, Vector2 box, Vector2 offset,
-        Vector2? anchor = null, Color? color = null, TextAlign align = TextAlign.Center)
+    /// <summary>
+    /// The bright teal and orange buttons carry dark labels, the red and slate ones light labels: each at least 4.5:1,
+    /// also lightened under the pointer or the focus. The panel sprite paints its own gradient and gold rim, so the
+    /// panel colour is white (no tint).
+    /// </summary>
+    public static readonly Theme Theme = Theme.Default with
     {
-        var t = UIFactory.Label(parent, name, text, size, box, offset, anchor, color ?? Ink, align);
+        Ink = Ink,
+        DarkInk = Color.Hex("#1A1D25"),
+        MutedInk = SlicingArt.Gold,
+        Panel = Color.White,
+        PanelSprite = SlicingArt.Panel,
+        Accent = Color.Hex("#1FA7A0"),
+        Secondary = Color.Hex("#4A5668"),
+        Danger = Color.Hex("#B3261E"),
+        Scrim = new Color(0f, 0f, 0f, 0.55f),
+        Focus = Color.Hex("#FFE08A"),
+        TitleSize = 84f,
+        HeadingSize = 46f,
+        BodySize = 32f,
+        ButtonTextSize = 32f,
+        SmallSize = 26f,
+        Spacing = 12f,
+        PanelPadding = 28f,
+        ButtonSize = new Vector2(360f, 64f),
+        ButtonSprite = SlicingArt.Button,
+    };
+
+    /// <summary>The orange of the buttons that start something again (restart, the slicing menu, yes).</summary>
+    public static readonly Color Orange = Color.Hex("#F08A24");
+
+    /// <summary>A dark, see-through plate that keeps texts and markers readable over every background.</summary>
+    public static readonly Color PlateColor = new(0.05f, 0.04f, 0.06f, 0.78f);
+
+    public static readonly Sprite PlateSprite = new("slicing-plate", SpriteShape.RoundedRectangle) { Fill = Color.White, CornerRadius = 0.35f };
+
+    /// <summary>A text in the game's style: the theme's ink with a soft dark outline.</summary>
+    public static Text Label(SceneObject parent, string name, string text, float size, Color? color = null, Vector2? box = null,
+        TextAlign align = TextAlign.Center, float maxWidth = 0f)
+    {
+        var t = UIFactory.Label(parent, name, text, size, box, color: color ?? Ink, align: align, theme: Theme, maxWidth: maxWidth);
         t.OutlineColor = new Color(0, 0, 0, 0.55f);
         t.OutlineWidth = 3f;
         return t;
     }
 
-    public static Button Button(SceneObject parent, string name, string label, Vector2 size, Vector2 offset, Color color, Action onClick,
-        Vector2? anchor = null, float fontSize = 32f, Sprite? sprite = null)
+    /// <summary>A themed button with the game's click sound.</summary>
+    public static Button Button(SceneObject parent, string name, string label, Action onClick, Color? color = null, Vector2? size = null,
+        float? fontSize = null, Sprite? sprite = null)
     {
-        var b = UIFactory.Button(parent, name, "", size, offset, anchor, color, onClick, sprite: sprite ?? SlicingArt.Button);
-        if (!string.IsNullOrEmpty(label))
+        var b = UIFactory.Button(parent, name, label, size, color: color, onClick: onClick, fontSize: fontSize, sprite: sprite, theme: Theme);
+        // Light labels keep the game's soft outline; dark ones read better without.
+        if (b.Object.GetComponentInChildren<Text>() is { } text && text.Color == Theme.Ink)
         {
-            var t = Label(b.Object, "Text", label, fontSize, size, Vector2.Zero);
-            t.RectTransform!.Stretch(left: 8, right: 8);
+            text.OutlineColor = new Color(0, 0, 0, 0.55f);
+            text.OutlineWidth = 3f;
         }
         b.ClickSound = SlicingSounds.Click;
         return b;
     }
 
-    public static Image Image(SceneObject parent, string name, Sprite sprite, Vector2 size, Vector2 offset, Vector2? anchor = null, Color? color = null)
+    /// <summary>A round button (pause, the background arrows); its label's box stays inside the circle.</summary>
+    public static Button RoundButton(SceneObject parent, string name, string label, Action onClick, float side, Color? color = null, float fontSize = 34f)
     {
-        var img = UIFactory.Panel(parent, name, size, offset, anchor, sprite, color ?? Color.White).GetComponent<Image>()!;
+        var b = Button(parent, name, label, onClick, color ?? Theme.Accent, new Vector2(side), fontSize, SlicingArt.RoundButton);
+        var inset = side * 0.15f;
+        b.Object.GetComponentInChildren<Text>()?.RectTransform!.Stretch(inset, inset, inset, inset);
+        return b;
+    }
+
+    /// <summary>A picture that takes no clicks.</summary>
+    public static Image Image(SceneObject parent, string name, Sprite sprite, Vector2 size, Color? color = null)
+    {
+        var img = UIFactory.Panel(parent, name, size, sprite: sprite, color: color ?? Color.White).GetComponent<Image>()!;
         img.RaycastTarget = false;
         return img;
+    }
+
+    /// <summary>A row on a dark plate, for a cluster of the HUD over the play field.</summary>
+    public static Stack PlateRow(SceneObject parent, string name, float spacing = 10f)
+    {
+        var row = UIFactory.Row(parent, name, spacing, new Padding(14f, 6f), theme: Theme);
+        var plate = row.Object.AddComponent<Image>();
+        plate.Sprite = PlateSprite;
+        plate.Color = PlateColor;
+        plate.RaycastTarget = false;
+        return row;
+    }
+
+    /// <summary>A row filling its column's width, with a fixed height (a bar along an edge of the screen).</summary>
+    public static Stack Bar(SceneObject parent, string name, float height, float spacing = 16f)
+    {
+        var bar = UIFactory.Row(parent, name, spacing, size: new Vector2(10f, height), theme: Theme);
+        return bar;
+    }
+
+    /// <summary>A box in a row that takes an equal share of the room left, its children at one end.</summary>
+    public static Stack Cell(SceneObject parent, string name, LayoutAlign align)
+    {
+        var cell = UIFactory.Stack(parent, name, LayoutAxis.Row, 16f, size: new Vector2(0f, 10f), theme: Theme, mainAlign: align);
+        cell.Object.AddComponent<LayoutItem>().Flex = 1f;
+        return cell;
+    }
+
+    /// <summary>A column over the whole canvas, its rows as wide as the screen, kept a margin from the edges.</summary>
+    public static Stack Screen(SceneObject canvas, string name, Padding padding, LayoutAlign mainAlign = LayoutAlign.Start)
+    {
+        var column = UIFactory.Column(canvas, name, 0f, padding, fill: true, theme: Theme);
+        column.FillCross = true;
+        column.MainAlign = mainAlign;
+        return column;
     }
 
     /// <summary>A full-screen canvas of its own, so its layer order is fixed.</summary>
@@ -51,6 +133,8 @@ internal static class SlicingUi
     /// <summary>
     /// The sliding pause menu: "MenuRoot" holds the click sound and the music (the menu finds the second audio
     /// source there), the tint and the panel. Restart and the slicing menu only where <paramref name="inGame"/>.
+    /// The panel is a column: when the resume button hides (the end-of-game menu), the rows close up and the panel
+    /// shrinks by that row.
     /// </summary>
     public static SettingsAndPauseMenu PauseMenu(SceneObject canvas, bool inGame, bool showScore, ExitGame exit)
     {
@@ -64,43 +148,33 @@ internal static class SlicingUi
 
         var menuObj = UIFactory.Group(root, "Menu");
         menuObj.SetActive(false);
-        var tint = UIFactory.FullPanel(menuObj, "Tint", new Color(0f, 0f, 0f, 0.55f));
+        var tint = UIFactory.FullPanel(menuObj, "Tint", Theme.Scrim);
         tint.SetActive(false);
-        var panel = UIFactory.Panel(menuObj, "PauseMenu", new Vector2(480, 500), sprite: SlicingArt.Panel);
-        var title = Label(panel, "Title", "Paused", 46, new Vector2(440, 60), new Vector2(0, -50), new Vector2(0.5f, 1f), SlicingArt.Gold);
-        Text? score = null;
-        if (showScore) score = Label(panel, "Score", "Score 0", 30, new Vector2(500, 40), new Vector2(0, -100), new Vector2(0.5f, 1f));
+        var panel = UIFactory.Dialog(menuObj, "PauseMenu", 480f, theme: Theme);
+        var title = Label(panel.Object, "Title", "Paused", Theme.HeadingSize, SlicingArt.Gold);
+        var score = showScore ? Label(panel.Object, "Score", "Score 0", 30) : null;
 
         var menu = menuObj.AddComponent<SettingsAndPauseMenu>();
-        var y = showScore ? -160f : -130f;
-        const float step = 72f;
-        var size = new Vector2(360, 58);
-        var top = new Vector2(0.5f, 1f);
-        var resume = Button(panel, "Resume", "Resume", size, new Vector2(0, y), Teal, menu.CallPauseAndMenu, top);
-        y -= step;
-        var below = UIFactory.Group(panel, "BelowResume");
+        var resume = Button(panel.Object, "Resume", "Resume", menu.CallPauseAndMenu, Theme.Accent);
         if (inGame)
         {
-            Button(below, "Restart", "Restart", size, new Vector2(0, y), Orange, menu.FaderReloadLevel, top);
-            y -= step;
-            Button(below, "SlicingMenu", "Slicing menu", size, new Vector2(0, y), Orange, menu.FaderLoadMainMenu, top);
-            y -= step;
+            Button(panel.Object, "Restart", "Restart", menu.FaderReloadLevel, Orange);
+            Button(panel.Object, "SlicingMenu", "Slicing menu", menu.FaderLoadMainMenu, Orange);
         }
-        Button(below, "BackToHub", "Back to hub", size, new Vector2(0, y), Slate, exit.BackOnHome, top);
-        y -= step;
-        Button(below, "QuitApp", "Quit app", size, new Vector2(0, y), Red, menu.FaderExitApplication, top);
-        y -= step + 6f;
-        Label(below, "MusicLabel", "Mute music", 28, new Vector2(220, 44), new Vector2(-100, y), top, align: TextAlign.Right);
-        var slider = UIFactory.Slider(below, "MusicSlider", new Vector2(120, 30), new Vector2(110, y), top, Teal);
+        Button(panel.Object, "BackToHub", "Back to hub", exit.BackOnHome, Theme.Secondary);
+        Button(panel.Object, "QuitApp", "Quit app", menu.FaderExitApplication, Theme.Danger);
+        // The switch is a full target high; its knob stands out over the ends, so the row keeps room for it.
+        var musicRow = UIFactory.Row(panel.Object, "MusicRow", 48f, theme: Theme);
+        Label(musicRow.Object, "MusicLabel", "Mute music", 28);
+        var slider = UIFactory.Slider(musicRow.Object, "MusicSlider", new Vector2(110, Theme.MinTarget), fill: Theme.Accent, theme: Theme);
+        slider.Handle!.SizeDelta = new Vector2(Theme.MinTarget - 10f);
         slider.WholeNumbers = true;
+        // The arrow keys would move the value without muting; the switch is clicked (Enter reaches the buttons).
+        slider.Navigable = false;
         slider.Object.AddComponent<ClickRelay>().Clicked = menu.MuteAudio;
 
-        // The panel ends a margin below its last row, whatever rows this scene has.
-        panel.RectTransform.SizeDelta = new Vector2(480f, 36f - (y - 22f));
-        menu.belowResume = below.RectTransform;
-        menu.resumeRowHeight = step;
         menu.tintedColorBG = tint;
-        menu.pauseMenu = panel;
+        menu.pauseMenu = panel.Object;
         menu.resumeButton = resume.Object;
         menu.titleText = title;
         menu.ignoreGameTime = true;
@@ -112,32 +186,36 @@ internal static class SlicingUi
         return menu;
     }
 
-    /// <summary>The exit dialog and its owner; the dialog starts hidden.</summary>
-    /// <summary>The leave dialog; in a game scene it also warns that the round in progress is not redeemed.</summary>
+    /// <summary>The leave dialog and its owner, hidden; in a game scene it also warns that the round in progress is not redeemed.</summary>
     public static ExitGame ExitDialog(SceneObject holder, bool inGame = true)
     {
         var canvas = Canvas("ExitCanvasRoot", 600);
         var dialog = UIFactory.FullPanel(canvas, "ExitDialog", new Color(0f, 0f, 0f, ExitGame.TintAlone));
-        var card = UIFactory.Panel(dialog, "Card", new Vector2(620, 300), sprite: SlicingArt.Panel);
-        card.GetComponent<Image>()!.RaycastTarget = true;
+        var card = UIFactory.Dialog(dialog, "Card", 620f, theme: Theme);
+        card.Spacing = 32f;
+        card.Padding = new Padding(36f, 40f);
         var question = inGame ? "Leave the slicing game? A game in progress is not redeemed." : "Leave the slicing game?";
-        var text = Label(card, "Question", question, 32, new Vector2(560, 130), new Vector2(0, 50));
-        text.Wrap = true;
+        Label(card.Object, "Question", question, 32, maxWidth: 548f);
+        var buttons = UIFactory.Row(card.Object, "Buttons", 40f, theme: Theme);
         var exit = holder.AddComponent<ExitGame>();
         exit.ExitCanvas = dialog;
         exit.tint = dialog.GetComponent<Image>();
-        exit.yesButton = Button(card, "Yes", "Yes", new Vector2(220, 70), new Vector2(-130, -80), Orange, exit.ExitDoridAvire);
-        exit.noButton = Button(card, "No", "No", new Vector2(220, 70), new Vector2(130, -80), Slate, exit.NoButton);
+        exit.yesButton = Button(buttons.Object, "Yes", "Yes", exit.ExitDoridAvire, Orange, new Vector2(220, 70));
+        exit.noButton = Button(buttons.Object, "No", "No", exit.NoButton, Theme.Secondary, new Vector2(220, 70));
         dialog.SetActive(false);
         return exit;
     }
 
-    /// <summary>A small animator that pops a UI object on a trigger.</summary>
+    /// <summary>
+    /// A small animator that pops a UI object on a trigger. With reduced motion it only plays the state (no growth):
+    /// the choice is made on the hub's menu, so it holds for the whole scene.
+    /// </summary>
     public static Animator Pop(SceneObject o, string trigger, float from = 1.5f, float length = 0.3f)
     {
         var anim = o.AddComponent<Animator>();
+        var start = Motion.Reduce ? 1f : from;
         anim.AddState("Idle", AnimationClip.Idle())
-            .AddState(trigger, AnimationClip.ScaleTo(trigger, length, from, 1f, Ease.OutBack), exitTo: "Idle")
+            .AddState(trigger, AnimationClip.ScaleTo(trigger, length, start, 1f, Ease.OutBack), exitTo: "Idle")
             .AddTrigger(trigger, trigger);
         anim.DefaultState = "Idle";
         return anim;

@@ -53,19 +53,30 @@ public class SessionShotsTests(ITestOutputHelper output)
         var data = Path.Combine(dir, "data");
         output.WriteLine("screenshots in " + dir);
         string Shot(string name) => Path.Combine(dir, name + ".png");
+        string Frame(string name) => Path.Combine(dir, name + ".json");
+        // What these frames should show, read from the app's own draw list and UI tree.
+        var shown = new Dictionary<string, string[]>
+        {
+            ["01-menu"] = ["Hub", "TitlePlate/Title", "Settings", "PreviousBackground", "NextBackground", "Tutorial"],
+            ["20-end-17"] = ["GameOverPanel", "Lives", "PauseMenu", "Restart", "SlicingMenu", "BackToHub", "QuitApp", "MusicSlider"],
+            ["33-chill"] = ["ScorePlate", "ChillScore", "Exit", "Pause"],
+            ["34-paused"] = ["PauseMenu", "Resume", "Restart", "SlicingMenu", "BackToHub", "QuitApp", "MusicSlider"],
+            ["35-exit-dialog"] = ["Card", "Question", "Yes", "No"],
+        };
+        string ShotOf(string name) => shown.ContainsKey(name) ? $"shot {Shot(name)}\nshot {Frame(name)}" : "shot " + Shot(name);
 
         // First start: sign in with the demo account the login form offers, so the session is stored.
         AppRunner.SignInWithDemo(dir, data);
 
-        var s = new List<string> { "frames 30", "wait 1", "shot " + Shot("01-menu"), "click 1210 360 # next background", "wait 0.4",
+        var s = new List<string> { "frames 30", "wait 1", ShotOf("01-menu"), "tap NextBackground", "wait 0.4",
             "shot " + Shot("02-menu-background"), Cut(RegularBall) + " # the Regular start ball", "wait 3.9" };
         for (var i = 0; i < 24; i++) s.AddRange(Stroke(Rows[i % Rows.Length], i % 2 == 0, Shot($"10-stroke-{i:00}")));
-        for (var i = 0; i < 18; i++) s.AddRange(["wait 0.8", "shot " + Shot($"20-end-{i:00}")]);
-        s.AddRange(["click 640 344 # the slicing menu", "wait 3", "shot " + Shot("30-menu-again"), Cut(ChillBall) + " # the Chill start ball",
+        for (var i = 0; i < 18; i++) s.AddRange(["wait 0.8", ShotOf($"20-end-{i:00}")]);
+        s.AddRange(["tap Slicing menu", "wait 3", "shot " + Shot("30-menu-again"), Cut(ChillBall) + " # the Chill start ball",
             "wait 4", "shot " + Shot("31-chill-hint"), "wait 2"]);
         for (var i = 0; i < 16; i++) s.AddRange([.. Zigzag(Shot($"32-chill-zigzag-{i:00}")), "wait 0.3", "shot " + Shot($"32-chill-after-{i:00}")]);
-        s.AddRange(["wait 0.3", "shot " + Shot("33-chill"), "click 1220 55 # pause", "wait 0.8", "shot " + Shot("34-paused"),
-            "click 640 429 # back to hub", "wait 0.3", "shot " + Shot("35-exit-dialog"), "click 510 440 # yes", "wait 2", "shot " + Shot("40-hub"), "quit"]);
+        s.AddRange(["wait 0.3", ShotOf("33-chill"), "tap Pause", "wait 0.8", ShotOf("34-paused"),
+            "tap Back to hub", "wait 0.3", ShotOf("35-exit-dialog"), "tap Yes", "wait 2", "shot " + Shot("40-hub"), "quit"]);
         var play = Path.Combine(dir, "play.txt");
         File.WriteAllLines(play, s);
 
@@ -79,6 +90,16 @@ public class SessionShotsTests(ITestOutputHelper output)
             Assert.Equal((1280, 720), (png.Width, png.Height));
             Assert.True(png.DistinctColours() > 20, name + " is (nearly) one colour");
         }
+        var problems = new List<string>();
+        foreach (var (name, objects) in shown)
+        {
+            var frame = DrawnFrame.Read(Frame(name));
+            problems.AddRange(objects.Select(frame.NotShown).OfType<string>().Select(p => $"{name}: {p}"));
+            // World texts (the start balls' names and notes) have no box to stay in: they take what their text needs.
+            problems.AddRange(frame.TextsOutOfTheirBoxes().Where(p => !p.EndsWith("in a box of 0 × 0", StringComparison.Ordinal)).Select(p => $"{name}: {p}"));
+            problems.AddRange(Readability.Audit(frame).Select(f => $"{name}: {f}"));
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
         var hub = PngImage.Read(Shot("40-hub"));
         Assert.Equal((720, 1280), (hub.Width, hub.Height));
 

@@ -112,6 +112,18 @@ public class ControllerTests
     }
 
     [Fact]
+    public void Without_the_hubs_server_client_the_redeem_fails_with_a_log_line()
+    {
+        using var g = Quiet();
+        VantiroMain.GameHub.Current = new VantiroMain.HubServices();   // the real hub, opened without its services
+        EndWithScore(g, 12);
+        Assert.True(g.Game.RedeemPanel!.ActiveSelf);
+        Assert.Equal("Something went wrong", g.Game.redeemText!.Value);
+        Assert.True(g.LogContains("no server client to redeem with"));
+        Assert.False(g.Game.gameIsRunning);
+    }
+
+    [Fact]
     public void A_runaway_answer_is_cut_to_fit_its_card()
     {
         using var g = Quiet();

@@ -62,6 +62,40 @@ public class EffectTests
         Assert.Equal(0f, MathF.Max(0f, g.Host.Draw().AberrationOffset));
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void With_reduced_motion_a_bomb_neither_shakes_nor_flashes_the_screen_and_a_combo_does_not_pop(bool reduce)
+    {
+        var prefs = new Vantiro.Engine.Storage.MemoryPreferenceStore();
+        prefs.SetInt(Motion.PreferenceKey, reduce ? 1 : 0);
+        using var g = new SlicingHost(prefs, SlicingScenes.RegularSceneName);
+        g.Launcher.timeBetweenLaunches = 1e6f;
+        g.Host.Step();
+        var cam = Camera.Main!.Object;
+        var start = cam.Transform.Position;
+        g.PlaceBomb(Vector3.Zero).GetComponent<DestroyBomb>()!.GameOverBombDestroy();
+        var (moved, fringe, ring, pop) = (0f, 0f, 0f, 0f);
+        for (var i = 0; i < 20; i++)
+        {
+            g.Host.Step();
+            moved = MathF.Max(moved, Vector3.Distance(start, cam.Transform.Position));
+            fringe = MathF.Max(fringe, g.Host.Draw().AberrationOffset);
+            if (SceneObject.Find("Flash") is { } flash) ring = MathF.Max(ring, flash.Transform.LocalScale.X);
+        }
+        var combo = SceneObject.FindFirst<BallDestroyCombo>()!;
+        for (var i = 0; i < 3; i++) combo.CheckTimeAndRecordBall(Vector3.Zero);
+        for (var i = 0; i < 6; i++)
+        {
+            g.Host.Step();
+            pop = MathF.Max(pop, SceneObject.Find("ComboRect")!.Transform.LocalScale.X);
+        }
+        Assert.Equal(reduce, moved == 0f);
+        Assert.Equal(reduce, fringe == 0f);
+        Assert.Equal(reduce, ring <= 1.01f);
+        Assert.Equal(reduce, pop <= 1.01f);
+    }
+
     [Fact]
     public void A_splatter_fades_after_its_wait_and_is_gone_two_seconds_later()
     {

@@ -213,7 +213,7 @@ public class FaderMenuTests
         Assert.Equal(1f, Time.TimeScale);
         Assert.Equal(ScreenOrientation.Portrait, Screen.Orientation);
         Assert.True(g.FromGame);
-        Assert.False(AdsEvery60Secs.Instance.IsAlive());
+        Assert.Contains("EndAdsTimer", g.Hub.Calls);
         Assert.Null(ScreenFaderSingleton.Existing);
         Assert.Null(SceneObject.Find(ExitGame.FaderCanvasName));
         Assert.True(g.LogContains("WubFaderPrefab(DontDestroyOnLoad)has been destroyed."));

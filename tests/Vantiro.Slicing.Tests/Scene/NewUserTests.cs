@@ -145,8 +145,8 @@ public class NewUserTests
     {
         using var g = new SlicingHost(scene: SlicingScenes.MenuSceneName);
         var canvas = SlicingUi.Canvas("TestCanvas", 50);
-        var a = SlicingUi.Label(canvas, "Plain", "A", 30, new Vector2(100, 40), Vector2.Zero).Object;
-        var b = SlicingUi.Label(canvas, "Big", "B", 30, new Vector2(100, 40), Vector2.Zero).Object;
+        var a = SlicingUi.Label(canvas, "Plain", "A", 30, box: new Vector2(100, 40)).Object;
+        var b = SlicingUi.Label(canvas, "Big", "B", 30, box: new Vector2(100, 40)).Object;
         b.Transform.LocalScale = new Vector3(2f, 2f, 1f);
         var start = a.Transform.Position;
         foreach (var o in new[] { a, b })

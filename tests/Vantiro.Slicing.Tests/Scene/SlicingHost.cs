@@ -3,24 +3,39 @@ using DoridAvire;
 using Vantiro.Engine;
 using Vantiro.Engine.Hosting;
 using Vantiro.Engine.Storage;
+using Vantiro.Testing;
 using VantiroMain;
 
 namespace Vantiro.Slicing.Tests.Scene;
 
 /// <summary>
-/// The slicing scenes at their build indices in a headless host, with stand-in hub scenes and a recorder in place
-/// of the hub's server client, ads and the orientation. <see cref="Answer"/> decides what a redeem answers;
+/// The slicing scenes at their build indices in a headless host, with stand-in hub scenes and the recording hub in
+/// place of the hub's server client and ads. <see cref="Answer"/> decides what a redeem answers;
 /// null holds the answer back until <see cref="Deliver"/>.
 /// </summary>
 internal sealed class SlicingHost : IDisposable
 {
     public readonly HeadlessHost Host;
-    public readonly List<int> Redeems = [];
-    public readonly List<(Action<string, string> Ok, Action<string, string> Fail)> Pending = [];
-    public (string Message, string Code)? Answer = ("ok", "S001");
-    public int Interstitials;
-    public float? AdsTimer = 0f;
-    public bool FromGame;
+    public readonly RecordingGameHub Hub;
+
+    /// <summary>What every redeem answers at once ("S001" succeeds); null holds the answers back until <see cref="Deliver"/>.</summary>
+    public (string Message, string Code)? Answer
+    {
+        get => _answer;
+        set
+        {
+            _answer = value;
+            Hub.AutoAnswer = value is { } a ? _ => { _answered++; return (a.Code == "S001", a.Message, a.Code); } : null;
+        }
+    }
+
+    private (string Message, string Code)? _answer;
+    private int _answered;
+
+    public List<int> Redeems => Hub.Redeems.Select(r => r.Score).ToList();
+    public int Interstitials => Hub.Calls.Count(c => c == "ShowInterstitial");
+    public float? AdsTimer { get => Hub.AdsTimer; set => Hub.AdsTimer = value; }
+    public bool FromGame => Hub.Calls.Contains("MarkFromGame");
 
     public SlicingHost(IPreferenceStore? prefs = null, string? scene = null, int seed = 12345)
     {
@@ -39,17 +54,9 @@ internal sealed class SlicingHost : IDisposable
             };
             Host.Runtime.Scenes.Add(n, build);
         }
-        SlicingHub.Redeem = (score, ok, fail) =>
-        {
-            Redeems.Add(score);
-            if (Answer is { } a) (a.Code == "S001" ? ok : fail)(a.Message, a.Code);
-            else Pending.Add((ok, fail));
-        };
-        SlicingHub.ShowInterstitial = () => Interstitials++;
-        SlicingHub.AdsTimer = () => AdsTimer;
-        SlicingHub.SetAdsTimer = v => AdsTimer = v;
-        SlicingHub.DestroyAdsCounter = () => { if (AdsEvery60Secs.Instance.IsAlive()) AdsEvery60Secs.Instance.DestroyME(); };
-        SlicingHub.SetFromGame = () => FromGame = true;
+        Hub = RecordingGameHub.Install();
+        Hub.AdsTimer = 0f;
+        Answer = ("ok", "S001");
         if (scene != null) Load(scene);
     }
 
@@ -70,8 +77,7 @@ internal sealed class SlicingHost : IDisposable
     /// <summary>Delivers the held-back answers.</summary>
     public void Deliver(string message, string code)
     {
-        foreach (var (ok, fail) in Pending) (code == "S001" ? ok : fail)(message, code);
-        Pending.Clear();
+        for (; _answered < Hub.Redeems.Count; _answered++) Hub.Answer(code == "S001", message, code);
     }
 
     public Vector2 ScreenOf(Vector3 world) => Camera.Main!.WorldToScreen(world);

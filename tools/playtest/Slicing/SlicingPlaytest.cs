@@ -81,8 +81,7 @@ public sealed class SlicingPlaytest : IGamePlaytest
             };
             host.Scenes.Add(name, build);
         }
-        SlicingHub.Redeem = (_, ok, _) => ok("ok", "S001");
-        SlicingHub.ShowInterstitial = () => { };
+        SimulatedHub.Install();
         return host;
     }
 
