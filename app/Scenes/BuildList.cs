@@ -13,9 +13,9 @@ public static class BuildList
     {
         var builders = new Dictionary<string, Action>
         {
-            ["Vantiro-Main"] = VantiroMain.HubScenes.BuildMain,
-            ["GameMenu"] = VantiroMain.HubScenes.BuildGameMenu,
-            ["1_BlockPuzzle_GameScene"] = BlockPuzzle.BlockPuzzleScenes.BuildGameScene,
+            [VantiroMain.HubScenes.MainSceneName] = VantiroMain.HubScenes.BuildMain,
+            [VantiroMain.HubScenes.GameMenuSceneName] = VantiroMain.HubScenes.BuildGameMenu,
+            [BlockPuzzle.BlockPuzzleScenes.GameSceneName] = BlockPuzzle.BlockPuzzleScenes.BuildGameScene,
             [BubbleShooter.BubbleShooterScenes.HomeSceneName] = BubbleShooter.BubbleShooterScenes.BuildHomeScene,
             [BubbleShooter.BubbleShooterScenes.GameSceneName] = BubbleShooter.BubbleShooterScenes.BuildGameScene,
             [BubbleShooter.BubbleShooterScenes.LevelMapSceneName] = BubbleShooter.BubbleShooterScenes.BuildLevelMapScene,
@@ -38,5 +38,5 @@ public static class BuildList
     /// Scenes past the sign-in (the games list and the games): opening one directly first brings up the hub's
     /// long-lived objects and signs the stored session in, as the sign-in scene would.
     /// </summary>
-    public static bool IsGameScene(string name) => Array.IndexOf(Names, name) >= 1;
+    public static bool IsGameScene(string name) => Array.IndexOf(Names, name) >= VantiroMain.BuildIndex.GameMenu;
 }

@@ -19,9 +19,6 @@ public class HouseAdsView : Component
     private Button _close = null!;
     private Text _closeLabel = null!;
     private float _left;
-    private RectTransform _card = null!;
-    private RectTransform _brand = null!;
-    private bool? _laidOutPortrait;
 
     internal static HouseAdsView Create()
     {
@@ -32,63 +29,45 @@ public class HouseAdsView : Component
         return view;
     }
 
+    /// <summary>The banner's gradient ends on a teal only a little deeper, so one ink reads over all of it.</summary>
+    private static readonly Color BannerBottom = Color.Hex("#139C91");
+
+    /// <summary>The ad card's width: it fits the narrow side of either orientation (720 canvas px) with margins.</summary>
+    public const float CardWidth = 600f;
+
     private void Build(SceneObject root)
     {
+        var theme = HubTheme.Look;
         // Banner: the bottom 100 px, which game layouts keep free, across the whole width in either orientation.
+        var fill = HubTheme.Teal;
         _banner = UIFactory.Panel(root, "Banner", new Vector2(0, HouseAds.BannerHeight),
             new Vector2(0, HouseAds.BannerHeight / 2), new Vector2(0.5f, 0f),
-            new Sprite("ad-banner", SpriteShape.Rectangle) { Fill = HubTheme.Teal, GradientBottom = HubTheme.TealDeep });
+            new Sprite("ad-banner", SpriteShape.Rectangle) { Fill = fill, GradientBottom = BannerBottom });
         _banner.RectTransform.AnchorMin = Vector2.Zero;
         _banner.RectTransform.AnchorMax = new Vector2(1f, 0f);
-        UIFactory.Label(_banner, "Tag", "AD", 20, new Vector2(56, 30), new Vector2(44, 28), new Vector2(0, 0.5f), HubTheme.Navy);
-        UIFactory.Label(_banner, "Text", "Vantiro Shop · fresh deals every day", 30, new Vector2(560, 60), new Vector2(30, 0), color: HubTheme.Ink);
+        var strip = _banner.AddComponent<Stack>();
+        strip.Axis = LayoutAxis.Row;
+        strip.Spacing = 24f;
+        var ink = theme.InkOn(BannerBottom);
+        var tag = UIFactory.Panel(_banner, "TagBox", new Vector2(64, 40), sprite: new Sprite("ad-tag", SpriteShape.RoundedRectangle)
+            { Fill = Color.White, CornerRadius = 0.3f }, color: HubTheme.Navy);
+        tag.GetComponent<Image>()!.RaycastTarget = false;
+        UIFactory.Label(tag, "Tag", "AD", HubTheme.Small, new Vector2(64, 40), color: HubTheme.Ink);
+        UIFactory.Label(_banner, "Text", "Vantiro Shop · fresh deals every day", HubTheme.Body, color: ink, theme: theme);
         _banner.SetActive(false);
 
+        // One description for both orientations: a card of the narrow side's width, as tall as its content, centred.
         _panel = UIFactory.FullPanel(root, "Ad Panel", HubTheme.Navy.WithAlpha(0.96f));
-        var card = UIFactory.Panel(_panel, "Card", new Vector2(600, 760), new Vector2(0, 40), sprite: HubTheme.CardSprite, color: HubTheme.Card);
-        _card = card.RectTransform;
-        _brand = UIFactory.Label(card, "Brand", "VANTIRO", 64, new Vector2(520, 90), new Vector2(0, 250), color: HubTheme.Teal).RectTransform!;
-        _headline = UIFactory.Label(card, "Headline", "", 36, new Vector2(520, 200), new Vector2(0, 60), color: HubTheme.Ink);
-        _countdown = UIFactory.Label(card, "Countdown", "", 30, new Vector2(520, 60), new Vector2(0, -120), color: HubTheme.Muted);
-        _close = UIFactory.Button(card, "Close", "Close", new Vector2(320, 90), new Vector2(0, -270), color: HubTheme.Teal, onClick: Close);
+        var card = UIFactory.Dialog(_panel, "Card", CardWidth, theme: theme);
+        card.Spacing = 24f;
+        UIFactory.Label(card.Object, "Brand", "VANTIRO", 64, new Vector2(520, 90), color: HubTheme.Teal);
+        _headline = HubTheme.Paragraph(card.Object, "Headline", "", 36, 520f, HubTheme.Ink, minHeight: 130f);
+        _countdown = UIFactory.Label(card.Object, "Countdown", "", HubTheme.Body, new Vector2(520, 60), color: HubTheme.Muted);
+        _close = UIFactory.Button(card.Object, "Close", "Close", new Vector2(320, 90), onClick: Close, theme: theme);
         _closeLabel = _close.Object.GetComponentInChildren<Text>(includeInactive: true)!;
-        LayOut();
         // Enter or Space closes the ad once it may be closed, in the hub and in the games alike.
         KeyboardNavigator.CreateIn(_panel, HubTheme.FocusRing);
         _panel.SetActive(false);
-    }
-
-    /// <summary>
-    /// Sizes the ad card for the screen in view: the tall card of the portrait screen is higher than a landscape
-    /// one (720 px), so there the card is wider and lower, with the same texts. Follows the screen when it turns.
-    /// </summary>
-    private void LayOut()
-    {
-        var portrait = Screen.IsPortrait;
-        if (_laidOutPortrait == portrait) return;
-        _laidOutPortrait = portrait;
-        if (portrait)
-        {
-            Set(_card, new Vector2(600, 760), new Vector2(0, 40));
-            Set(_brand, new Vector2(520, 90), new Vector2(0, 250));
-            Set(_headline.RectTransform!, new Vector2(520, 200), new Vector2(0, 60));
-            Set(_countdown.RectTransform!, new Vector2(520, 60), new Vector2(0, -120));
-            Set(_close.RectTransform!, new Vector2(320, 90), new Vector2(0, -270));
-        }
-        else
-        {
-            Set(_card, new Vector2(880, 600), Vector2.Zero);
-            Set(_brand, new Vector2(800, 90), new Vector2(0, 215));
-            Set(_headline.RectTransform!, new Vector2(640, 150), new Vector2(0, 70));   // wraps as in portrait
-            Set(_countdown.RectTransform!, new Vector2(800, 60), new Vector2(0, -70));
-            Set(_close.RectTransform!, new Vector2(320, 90), new Vector2(0, -205));
-        }
-
-        static void Set(RectTransform rt, Vector2 size, Vector2 at)
-        {
-            rt.SizeDelta = size;
-            rt.AnchoredPosition = at;
-        }
     }
 
     internal void ShowBanner(bool on) => _banner.SetActive(on);
@@ -100,15 +79,15 @@ public class HouseAdsView : Component
         _headline.Value = kind == AdKind.Rewarded
             ? "Watch to the end to earn your reward"
             : "Shop, videos and cash rewards — all in your Vantiro wallet";
-        LayOut();
         _panel.SetActive(true);
         UpdateCountdown();
+        // Laid out at once: a press or a key in the same frame finds the buttons where they are drawn.
+        Layout.Apply();
     }
 
     protected override void OnUpdate()
     {
         HouseAds.Tick(Time.UnscaledDeltaTime);
-        LayOut();
         if (Showing == AdKind.None) return;
         if (_left > 0)
         {
@@ -131,6 +110,8 @@ public class HouseAdsView : Component
             _closeLabel.Value = "Close";
             _close.Interactable = done;
         }
+        // A switched-off button is drawn greyed, on which the light ink reads; the bright fill takes the dark one.
+        _closeLabel.Color = _close.Interactable ? HubTheme.Look.InkOn(HubTheme.Teal) : HubTheme.Ink;
     }
 
     private void Close()

@@ -151,7 +151,12 @@ public class Login : Component
 
     private void ShowBusy(bool on)
     {
-        if (txt_loginLabel != null) txt_loginLabel.Value = on ? SigningInText : SignInText;
+        if (txt_loginLabel != null)
+        {
+            txt_loginLabel.Value = on ? SigningInText : SignInText;
+            // The button is greyed while it waits: the light ink reads there, the dark one on its bright fill.
+            txt_loginLabel.Color = on ? HubTheme.Ink : HubTheme.Look.InkOn(HubTheme.Teal);
+        }
         gb_loginBusy?.SetActive(on);
     }
 
@@ -173,7 +178,7 @@ public class Login : Component
     {
         if (GameMenuController.Instance.IsAlive())
             GameMenuController.Instance.isFromGame = false;
-        SceneManager.LoadSceneAsync(1);
+        SceneManager.LoadSceneAsync(BuildIndex.GameMenu);
     }
 
     private void ShowForm()
@@ -184,6 +189,8 @@ public class Login : Component
             ui.InitailLoading?.SetActive(false);
             ui.Login?.SetActive(true);
         }
+        // Laid out now, so the field the focus goes to is where the player sees it (and not under the demo card).
+        Layout.Apply();
         inf_email?.Focus();
     }
 

@@ -112,13 +112,12 @@ public static class InAppBrowser
     private static SceneObject BuildNotice()
     {
         var canvas = Canvas.Create("Browser Notice", sortingOrder: 800).Object;
-        var (overlay, card) = HubTheme.Modal(canvas, "BrowserNotice", new Vector2(620, 470), HubTheme.Coral);
-        UIFactory.Label(card, "Title", FailureTitle, HubTheme.Heading, new Vector2(560, 60), new Vector2(0, 170), color: HubTheme.Coral);
-        var message = UIFactory.Label(card, "Message", "", HubTheme.Body, new Vector2(540, 110), new Vector2(0, 70), color: HubTheme.Ink);
-        message.MinFontSize = HubTheme.Small;
-        var remedy = UIFactory.Label(card, "Remedy", "", HubTheme.Small, new Vector2(540, 110), new Vector2(0, -45), color: HubTheme.Muted);
-        remedy.MinFontSize = 18f;
-        HubTheme.PrimaryButton(card, "btn_BrowserOk", "OK", new Vector2(260, 84), new Vector2(0, -165), () => overlay.SetActive(false));
+        var (overlay, card) = HubTheme.Modal(canvas, "BrowserNotice", 620f, HubTheme.Coral);
+        UIFactory.Label(card.Object, "Title", FailureTitle, HubTheme.Heading, new Vector2(560, 60), color: HubTheme.Coral);
+        // Reason and remedy come from the platform: they wrap over the lines they need.
+        HubTheme.Paragraph(card.Object, "Message", "", HubTheme.Body, 540f, HubTheme.Ink);
+        HubTheme.Paragraph(card.Object, "Remedy", "", HubTheme.Small, 540f, HubTheme.Muted);
+        UIFactory.Button(card.Object, "btn_BrowserOk", "OK", new Vector2(260, 84), onClick: () => overlay.SetActive(false), theme: HubTheme.Look);
         overlay.AddComponent<BackCloses>();
         return overlay;
     }

@@ -139,16 +139,20 @@ public class MainMenu : Component
         var icon = List_converions_gameicons[i];
         if (icon == null) return;
         icon.FindChild("Picture")?.SetActive(picture);
-        var text = icon.Transform.Children.Select(c => c.Object.GetComponentInChildren<Text>(includeInactive: true)).FirstOrDefault(t => t != null);
+        // The text is under "Info": the picture beside it may hold texts of its own (numbers on stones).
+        var text = icon.FindChild("Info")?.GetComponentInChildren<Text>(includeInactive: true);
         if (text != null) text.Value = ServerText.Printable(value);
         icon.SetActive(true);
     }
 
     public void Logout()
     {
-        // Clears the preference store and, with it, the session entries; committed at once.
+        // Clears the preference store and, with it, the session entries; committed at once. The "Reduce motion"
+        // choice is the player's at this computer, not the account's: it stays.
+        var reduceMotion = Motion.Reduce;
         Prefs.DeleteAll();
+        if (reduceMotion) Motion.Reduce = true;
         Prefs.Save();
-        SceneManager.LoadSceneAsync(0);
+        SceneManager.LoadSceneAsync(BuildIndex.Main);
     }
 }

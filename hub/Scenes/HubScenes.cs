@@ -1,7 +1,6 @@
 using System.Numerics;
 using Vantiro.Engine;
 using Vantiro.Engine.Drawing;
-using Vantiro.Engine.Tweens;
 using Vantiro.Engine.UI;
 
 namespace VantiroMain;
@@ -17,7 +16,7 @@ public static class HubScenes
     public const string ServicesName = "Hub Services";
 
     /// <summary>Build indices of the games' first scenes, in game-number order.</summary>
-    public static readonly int[] GameSceneIndices = [2, 3, 7, 6];
+    public static readonly int[] GameSceneIndices = [BuildIndex.BlockPuzzle, BuildIndex.BubbleShooterHome, BuildIndex.BallBlaster, BuildIndex.SlicingMenu];
 
     public static readonly string[] GameTitles = ["Block Puzzle", "Bubble Shooter", "Ball Blaster", "Slicing"];
     public static readonly string[] GameTaglines = ["Fit the shapes, clear the lines", "Pop bubbles, climb the map", "Blast the falling stones", "Slice fast, dodge the bombs"];
@@ -53,8 +52,10 @@ public static class HubScenes
         // Frame-rate overlay, hidden until F3.
         var overlay = Canvas.Create("FPS Overlay", sortingOrder: 950);
         overlay.Object.KeepAcrossSceneLoads();
-        var fps = UIFactory.Label(overlay.Object, "FPS", "", HubTheme.Small, new Vector2(220, 40), new Vector2(-120, -30), new Vector2(1, 1),
-            HubTheme.Ink, TextAlign.Right);
+        var corner = UIFactory.Column(overlay.Object, "Corner", padding: new Padding(0, 10, 10, 0), fill: true, theme: HubTheme.Look);
+        corner.MainAlign = LayoutAlign.Start;
+        corner.CrossAlign = LayoutAlign.End;
+        var fps = UIFactory.Label(corner.Object, "FPS", "", HubTheme.Small, new Vector2(220, 40), color: HubTheme.Ink, align: TextAlign.Right);
         fps.OutlineColor = HubTheme.Navy;
         fps.OutlineWidth = 2f;
         fps.Object.AddComponent<FPSDisplay>();
@@ -81,94 +82,142 @@ public static class HubScenes
         (login.gb_dialog_error, login.txt_errorMessage) = BuildDialog(canvas, "Dialog Error", "Sign-in failed", HubTheme.Coral);
         AddQuitHandler(canvas);
         KeyboardNavigator.Create(HubTheme.FocusRing);
+        Layout.Apply();
+    }
+
+    /// <summary>A column over the whole canvas, its children listed from the top (the hub's screens).</summary>
+    private static Stack Screen(SceneObject parent, string name, float top, float bottom = 0f)
+    {
+        var column = UIFactory.Column(parent, name, padding: new Padding(0f, top, 0f, bottom), fill: true, theme: HubTheme.Look);
+        column.MainAlign = LayoutAlign.Start;
+        return column;
     }
 
     private static SceneObject BuildLoading(SceneObject canvas)
     {
-        var panel = UIFactory.Group(canvas, "InitailLoading");
-        HubTheme.Logo(panel, new Vector2(0, -380), 96);
-        Spinner(panel, "Spinner", 120f, new Vector2(0, -40), HubTheme.Teal, HubTheme.Ink);
-        UIFactory.Label(panel, "Status", "Signing you in…", HubTheme.Body, new Vector2(600, 50), new Vector2(0, -150), color: HubTheme.Muted);
-        return panel;
+        var panel = Screen(canvas, "InitailLoading", top: 318f);
+        HubTheme.Logo(panel.Object, 96);
+        UIFactory.Spacer(panel.Object, flex: 0f, size: 100f);
+        Spinner(panel.Object, "Spinner", 120f, HubTheme.Teal, HubTheme.Ink);
+        UIFactory.Label(panel.Object, "Status", "Signing you in…", HubTheme.Body, new Vector2(600, 50), color: HubTheme.Muted);
+        return panel.Object;
     }
 
-    /// <summary>A ring with a dot that turns once every 1.2 s of real time (so it turns while game time stands).</summary>
-    private static SceneObject Spinner(SceneObject parent, string name, float size, Vector2 offset, Color ring, Color? dotColor = null)
+    /// <summary>
+    /// A ring with a dot that turns once every 1.2 s of real time (so it turns while game time stands). With
+    /// "Reduce motion" on it stays still: the text beside it says that something is under way.
+    /// </summary>
+    private static SceneObject Spinner(SceneObject parent, string name, float size, Color ring, Color? dotColor = null)
     {
-        var spinner = UIFactory.Panel(parent, name, new Vector2(size, size), offset,
+        var spinner = UIFactory.Panel(parent, name, new Vector2(size, size),
             sprite: new Sprite("hub-spinner", SpriteShape.Ring) { Fill = Color.White, InnerRatio = 0.72f }, color: ring);
         spinner.GetComponent<Image>()!.RaycastTarget = false;
         var dotSize = size * 26f / 120f;
+        // The dot rides on the ring, a fixed fraction of the ring's size above its centre.
         var dot = UIFactory.Panel(spinner, "Dot", new Vector2(dotSize, dotSize), new Vector2(0, size * 47f / 120f),
             sprite: Sprite.Circle("hub-dot", Color.White), color: dotColor ?? HubTheme.TealDeep);
         dot.GetComponent<Image>()!.RaycastTarget = false;
-        Tweener.RotateZ(spinner.Transform, -360f, 1.2f).SetLoops(-1).UseRealTime();
+        spinner.AddComponent<Turning>();
         return spinner;
+    }
+
+    /// <summary>Turns its object once every 1.2 s of real time, unless the player reduced motion.</summary>
+    internal sealed class Turning : Component
+    {
+        public const float SecondsPerTurn = 1.2f;
+
+        protected override void OnUpdate()
+        {
+            if (Motion.Reduce) return;
+            Transform.RotateZ(-360f * Time.UnscaledDeltaTime / SecondsPerTurn);
+        }
     }
 
     private static SceneObject BuildForm(SceneObject canvas, Login login)
     {
-        var panel = UIFactory.Group(canvas, "Login");
-        HubTheme.Logo(panel, new Vector2(0, -150), 84);
+        var panel = Screen(canvas, "Login", top: 96f);
+        panel.Spacing = 30f;
+        var theme = HubTheme.Look;
+        HubTheme.Logo(panel.Object, 84);
+        UIFactory.Spacer(panel.Object, flex: 0f, size: 24f);
 
-        var card = HubTheme.CardPanel(panel, "Form", new Vector2(620, 690), new Vector2(0, -40));
-        UIFactory.Label(card, "Title", "Sign in", HubTheme.Heading, new Vector2(540, 60), new Vector2(0, -70), HubTheme.Top, HubTheme.Ink, TextAlign.Left);
-        UIFactory.Label(card, "Hint", "Use your Vantiro account", HubTheme.Small, new Vector2(540, 36), new Vector2(0, -118), HubTheme.Top, HubTheme.Muted, TextAlign.Left);
+        var form = UIFactory.Dialog(panel.Object, "Form", 620f, theme: theme);
+        form.Spacing = 12f;
+        form.Padding = new Padding(40f, 40f, 40f, 30f);
+        var heading = Block(form.Object, "Heading");
+        UIFactory.Label(heading.Object, "Title", "Sign in", HubTheme.Heading, new Vector2(540, 60), color: HubTheme.Ink, align: TextAlign.Left);
+        UIFactory.Label(heading.Object, "Hint", "Use your Vantiro account", HubTheme.Small, new Vector2(540, 36), color: HubTheme.Muted, align: TextAlign.Left);
 
-        UIFactory.Label(card, "EmailLabel", "E-mail", HubTheme.Small, new Vector2(540, 32), new Vector2(0, -172), HubTheme.Top, HubTheme.Muted, TextAlign.Left);
-        login.inf_email = UIFactory.Input(card, "inf_email", "you@example.com", new Vector2(540, 84), new Vector2(0, -230), HubTheme.Top);
-        UIFactory.Label(card, "PasswordLabel", "Password", HubTheme.Small, new Vector2(540, 32), new Vector2(0, -296), HubTheme.Top, HubTheme.Muted, TextAlign.Left);
-        login.inf_password = UIFactory.Input(card, "inf_password", "Your password", new Vector2(540, 84), new Vector2(0, -354), HubTheme.Top, password: true);
+        var email = Block(form.Object, "Email");
+        UIFactory.Label(email.Object, "EmailLabel", "E-mail", HubTheme.Small, new Vector2(540, 32), color: HubTheme.Muted, align: TextAlign.Left);
+        login.inf_email = UIFactory.Input(email.Object, "inf_email", "you@example.com", new Vector2(540, 84), theme: theme);
+        var password = Block(form.Object, "Password");
+        UIFactory.Label(password.Object, "PasswordLabel", "Password", HubTheme.Small, new Vector2(540, 32), color: HubTheme.Muted, align: TextAlign.Left);
+        login.inf_password = UIFactory.Input(password.Object, "inf_password", "Your password", new Vector2(540, 84), password: true, theme: theme);
 
-        login.txt_formMessage = UIFactory.Label(card, "FormMessage", "", HubTheme.Small, new Vector2(540, 36), new Vector2(0, -424), HubTheme.Top, HubTheme.Coral, TextAlign.Left);
-        login.txt_formMessage.MinFontSize = 14f;
-        login.btn_Login = HubTheme.PrimaryButton(card, "btn_Login", Login.SignInText, new Vector2(540, 96), new Vector2(0, -510), login.TryLogin, HubTheme.Top);
+        // Why the form was not sent (or why the sign-in failed): wraps rather than shrinks, and keeps one line free.
+        login.txt_formMessage = HubTheme.Paragraph(form.Object, "FormMessage", "", HubTheme.Small, 540f, HubTheme.Coral, TextAlign.Left, minHeight: 36f);
+        login.btn_Login = UIFactory.Button(form.Object, "btn_Login", Login.SignInText, new Vector2(540, 96), onClick: login.TryLogin, theme: theme);
         login.txt_loginLabel = login.btn_Login.Object.GetComponentInChildren<Text>(includeInactive: true);
-        // While the form's sign-in runs the button says so, with the loading panel's turning ring.
-        var busy = Spinner(login.btn_Login.Object, "Busy", 46f, new Vector2(-150, 0), HubTheme.Ink);
+        // While the form's sign-in runs the button says so, with the loading panel's turning ring at its left.
+        var busy = Spinner(login.btn_Login.Object, "Busy", 46f, HubTheme.Ink, HubTheme.TealDeep);
+        busy.RectTransform.Place(new Vector2(0f, 0.5f), new Vector2(120f, 0f), busy.RectTransform.Size);
         busy.SetActive(false);
         login.gb_loginBusy = busy;
-        login.btn_Register = HubTheme.LinkButton(card, "btn_Register", "Create an account", new Vector2(260, 60), new Vector2(-140, 60), login.OnClick_Register, HubTheme.Bottom);
-        login.btn_ForgotPassword = HubTheme.LinkButton(card, "btn_ForgotPassword", "Forgot password?", new Vector2(260, 60), new Vector2(140, 60), login.OnClick_ForgotPassword, HubTheme.Bottom);
+        var links = UIFactory.Row(form.Object, "Links", spacing: 20f, theme: theme);
+        login.btn_Register = LinkButton(links.Object, "btn_Register", "Create an account", new Vector2(260, 60), login.OnClick_Register);
+        login.btn_ForgotPassword = LinkButton(links.Object, "btn_ForgotPassword", "Forgot password?", new Vector2(260, 60), login.OnClick_ForgotPassword);
 
         var settings = HubSettings.Current;
         if (!string.IsNullOrEmpty(settings.DemoEmail))
         {
-            var demo = HubTheme.CardPanel(panel, "Demo Account", new Vector2(620, 150), new Vector2(0, 150), HubTheme.Bottom);
-            demo.GetComponent<Image>()!.Color = HubTheme.Quiet;
-            UIFactory.Label(demo, "Title", "Demo account", HubTheme.Small, new Vector2(360, 34), new Vector2(-110, 40), color: HubTheme.Gold, align: TextAlign.Left);
-            UIFactory.Label(demo, "Email", settings.DemoEmail, HubTheme.Small, new Vector2(360, 34), new Vector2(-110, 0), color: HubTheme.Ink, align: TextAlign.Left);
-            UIFactory.Label(demo, "Password", settings.DemoPassword ?? "", HubTheme.Small, new Vector2(360, 34), new Vector2(-110, -40), color: HubTheme.Ink, align: TextAlign.Left);
-            HubTheme.PrimaryButton(demo, "UseDemo", "Use it", new Vector2(170, 76), new Vector2(190, 0), login.UseDemoAccount);
+            var demo = UIFactory.Panel(panel.Object, "Demo Account", new Vector2(620, 150), sprite: HubTheme.CardSprite, color: HubTheme.Quiet);
+            var row = demo.AddComponent<Stack>();
+            row.Axis = LayoutAxis.Row;
+            row.Spacing = 20f;
+            var account = Block(demo, "Account");
+            UIFactory.Label(account.Object, "Title", "Demo account", HubTheme.Small, new Vector2(360, 34), color: HubTheme.Gold, align: TextAlign.Left);
+            UIFactory.Label(account.Object, "Email", settings.DemoEmail, HubTheme.Small, new Vector2(360, 34), color: HubTheme.Ink, align: TextAlign.Left);
+            UIFactory.Label(account.Object, "Password", settings.DemoPassword ?? "", HubTheme.Small, new Vector2(360, 34), color: HubTheme.Ink, align: TextAlign.Left);
+            UIFactory.Button(demo, "UseDemo", "Use it", new Vector2(170, 76), onClick: login.UseDemoAccount, theme: theme);
         }
-        panel.SetActive(false);
-        return panel;
+        panel.Object.SetActive(false);
+        return panel.Object;
     }
+
+    /// <summary>A column of closely related lines (a label over its field).</summary>
+    private static Stack Block(SceneObject parent, string name) => UIFactory.Column(parent, name, spacing: 6f, theme: HubTheme.Look);
+
+    /// <summary>A quiet text-only button, for links.</summary>
+    private static Button LinkButton(SceneObject parent, string name, string label, Vector2 size, Action onClick, Color? ink = null) =>
+        UIFactory.Button(parent, name, label, size, color: Color.Clear, onClick: onClick, fontSize: HubTheme.Small, textColor: ink ?? HubTheme.Teal,
+            theme: HubTheme.Look);
 
     private static SceneObject BuildUpdatePanel(SceneObject canvas, UIManager ui)
     {
-        var (overlay, card) = HubTheme.Modal(canvas, "UpdatePanel", new Vector2(600, 520), HubTheme.Gold);
-        UIFactory.Label(card, "Title", "Update available", HubTheme.Heading, new Vector2(520, 60), new Vector2(0, 150), color: HubTheme.Ink);
-        UIFactory.Label(card, "Text", "A new version of Vantiro Rewards is ready. Please update to keep playing.", HubTheme.Body,
-            new Vector2(500, 160), new Vector2(0, 20), color: HubTheme.Muted);
-        HubTheme.PrimaryButton(card, "btn_Update", "Update now", new Vector2(400, 96), new Vector2(0, -160), ui.OnClick_UpdateButton, color: HubTheme.Gold);
+        var (overlay, card) = HubTheme.Modal(canvas, "UpdatePanel", 600f, HubTheme.Gold);
+        UIFactory.Label(card.Object, "Title", "Update available", HubTheme.Heading, new Vector2(520, 60), color: HubTheme.Ink);
+        HubTheme.Paragraph(card.Object, "Text", "A new version of Vantiro Rewards is ready. Please update to keep playing.", HubTheme.Body, 500f, HubTheme.Muted);
+        UIFactory.Button(card.Object, "btn_Update", "Update now", new Vector2(400, 96), color: HubTheme.Gold, onClick: ui.OnClick_UpdateButton, theme: HubTheme.Look);
         return overlay;
     }
 
     private static (SceneObject, Text) BuildDialog(SceneObject canvas, string name, string title, Color accent)
     {
-        var (overlay, card) = HubTheme.Modal(canvas, name, new Vector2(600, 360), accent);
-        UIFactory.Label(card, "Title", title, HubTheme.Heading, new Vector2(520, 60), new Vector2(0, 90), color: accent);
-        var message = UIFactory.Label(card, "Message", "", HubTheme.Body, new Vector2(520, 180), new Vector2(0, -50), color: HubTheme.Ink);
-        message.MinFontSize = 16f;
+        var (overlay, card) = HubTheme.Modal(canvas, name, 600f, accent);
+        UIFactory.Label(card.Object, "Title", title, HubTheme.Heading, new Vector2(520, 60), color: accent);
+        // A server's message of up to the dialog's length wraps over as many lines as it needs.
+        var message = HubTheme.Paragraph(card.Object, "Message", "", HubTheme.Body, 520f, HubTheme.Ink, minHeight: 120f);
         return (overlay, message);
     }
 
     private static void AddQuitHandler(SceneObject canvas)
     {
         var quit = canvas.AddComponent<QuitHandler>();
-        var notice = UIFactory.Panel(canvas, "PressAgainToQuit", new Vector2(460, 76), new Vector2(0, 145), HubTheme.Bottom,
-            new Sprite("hub-toast", SpriteShape.Capsule) { Fill = Color.White }, HubTheme.Quiet);
+        var bottom = UIFactory.Column(canvas, "Toasts", padding: new Padding(0f, 0f, 0f, 107f), fill: true, theme: HubTheme.Look);
+        bottom.MainAlign = LayoutAlign.End;
+        var notice = UIFactory.Panel(bottom.Object, "PressAgainToQuit", new Vector2(460, 76),
+            sprite: new Sprite("hub-toast", SpriteShape.Capsule) { Fill = Color.White }, color: HubTheme.Quiet);
         notice.GetComponent<Image>()!.RaycastTarget = false;
         UIFactory.Label(notice, "Text", QuitHandler.NoticeText, HubTheme.Small, new Vector2(440, 60), color: HubTheme.Ink);
         notice.SetActive(false);
@@ -187,10 +236,13 @@ public static class HubScenes
         holder.SetActive(false);
         var menu = holder.AddComponent<MainMenu>();
 
-        // Header: greeting and the user's name.
-        UIFactory.Label(holder, "Logo", "VANTIRO", 44, new Vector2(300, 56), new Vector2(-170, -60), HubTheme.Top, HubTheme.Teal, TextAlign.Left);
-        UIFactory.Label(holder, "Greeting", "Welcome back,", HubTheme.Body, new Vector2(640, 40), new Vector2(0, -130), HubTheme.Top, HubTheme.Muted, TextAlign.Left);
-        menu.user_name = UIFactory.Label(holder, "user_name", "", HubTheme.Title, new Vector2(640, 70), new Vector2(0, -186), HubTheme.Top, HubTheme.Ink, TextAlign.Left);
+        // Header: the word mark, a greeting and the user's name, left-aligned over both panels.
+        var header = Screen(holder, "Header", top: 32f);
+        header.Spacing = 0f;
+        UIFactory.Label(header.Object, "Logo", "VANTIRO", 44, new Vector2(HubTheme.ContentWidth, 56), color: HubTheme.Teal, align: TextAlign.Left);
+        UIFactory.Spacer(header.Object, flex: 0f, size: 22f);
+        UIFactory.Label(header.Object, "Greeting", "Welcome back,", HubTheme.Body, new Vector2(HubTheme.ContentWidth, 40), color: HubTheme.Muted, align: TextAlign.Left);
+        menu.user_name = UIFactory.Label(header.Object, "user_name", "", HubTheme.Title, new Vector2(HubTheme.ContentWidth, 70), color: HubTheme.Ink, align: TextAlign.Left);
         menu.user_name.Wrap = false;
         menu.user_name.MinFontSize = HubTheme.Small;
 
@@ -200,19 +252,24 @@ public static class HubScenes
         AddQuitHandler(canvas);
         KeyboardNavigator.Create(HubTheme.FocusRing);
         holder.SetActive(true);
+        // Laid out before the first frame's keys and pointer look for controls by where they are.
+        Layout.Apply();
     }
+
+    /// <summary>Where the menu's panels start, under the header.</summary>
+    private const float BelowHeader = 260f;
 
     private static SceneObject BuildMainPanel(SceneObject parent, MainMenu menu)
     {
-        var panel = UIFactory.Group(parent, "gb_MainMenu");
-        var hover = panel.AddComponent<HoverFocus>();
-        var play = HubTheme.PrimaryButton(panel, "btn_Play", "Play games", new Vector2(640, 120), new Vector2(0, -320), () =>
+        var theme = HubTheme.Look;
+        var panel = Screen(parent, "gb_MainMenu", top: BelowHeader, bottom: 35f);
+        var hover = panel.Object.AddComponent<HoverFocus>();
+        var play = UIFactory.Button(panel.Object, "btn_Play", "Play games", new Vector2(HubTheme.ContentWidth, 120), fontSize: HubTheme.Heading, onClick: () =>
         {
             menu.gb_MainMenu?.SetActive(false);
             menu.gb_GameMenu?.SetActive(true);
-        }, HubTheme.Top);
+        }, theme: theme);
         hover.Controls.Add(play);
-        play.Object.GetComponentInChildren<Text>(includeInactive: true)!.FontSize = HubTheme.Heading;
 
         (string Name, string Label, Action Click, Color Accent)[] pages =
         [
@@ -225,64 +282,80 @@ public static class HubScenes
             ("btn_Conversions", "Conversions", menu.OnClick_Conversions, HubTheme.Gold),
             ("btn_Website", "Website", menu.OnClick_VisitWebsite, HubTheme.Coral),
         ];
+        var grid = UIFactory.Column(panel.Object, "Pages", spacing: 20f, theme: theme);
+        Stack? row = null;
         for (int i = 0; i < pages.Length; i++)
         {
+            if (i % 2 == 0) row = UIFactory.Row(grid.Object, "Row" + (i / 2 + 1), spacing: 20f, theme: theme);
             var (name, label, click, accent) = pages[i];
-            var x = i % 2 == 0 ? -165f : 165f;
-            var y = -470f - (i / 2) * 140f;
-            var tile = UIFactory.Button(panel, name, "", new Vector2(310, 120), new Vector2(x, y), HubTheme.Top, HubTheme.Card, click, sprite: HubTheme.CardSprite);
+            var tile = Tile(row!.Object, name, new Vector2(310, 120), click);
             hover.Controls.Add(tile);
-            var stripe = UIFactory.Panel(tile.Object, "Accent", new Vector2(10, 70), new Vector2(28, 0), new Vector2(0, 0.5f),
-                new Sprite("hub-stripe", SpriteShape.Capsule) { Fill = Color.White }, accent);
+            var stripe = UIFactory.Panel(tile.Object, "Accent", new Vector2(10, 70),
+                sprite: new Sprite("hub-stripe", SpriteShape.Capsule) { Fill = Color.White }, color: accent);
             stripe.GetComponent<Image>()!.RaycastTarget = false;
-            UIFactory.Label(tile.Object, "Text", label, HubTheme.Body, new Vector2(240, 50), new Vector2(16, 0), color: HubTheme.Ink, align: TextAlign.Left);
+            UIFactory.Label(tile.Object, "Text", label, HubTheme.Body, new Vector2(240, 50), color: HubTheme.Ink, align: TextAlign.Left);
         }
-        var logout = HubTheme.LinkButton(panel, "btn_Logout", "Log out", new Vector2(240, 70), new Vector2(0, 70), menu.Logout, HubTheme.Bottom);
-        logout.Object.GetComponentInChildren<Text>(includeInactive: true)!.Color = HubTheme.Coral;
+        hover.Controls.Add(MotionSwitch.Create(panel.Object, new Vector2(HubTheme.ContentWidth, 96)));
+        UIFactory.Spacer(panel.Object);
+        var logout = LinkButton(panel.Object, "btn_Logout", "Log out", new Vector2(240, 70), menu.Logout, HubTheme.Coral);
         hover.Controls.Add(logout);
-        return panel;
+        return panel.Object;
+    }
+
+    /// <summary>A card that is one button, its content (a picture or stripe, then texts) in a row from the left.</summary>
+    private static Button Tile(SceneObject parent, string name, Vector2 size, Action onClick, float left = 28f, float spacing = 18f)
+    {
+        var tile = UIFactory.Button(parent, name, "", size, color: HubTheme.Card, onClick: onClick, sprite: HubTheme.CardSprite, theme: HubTheme.Look);
+        var row = tile.Object.AddComponent<Stack>();
+        row.Axis = LayoutAxis.Row;
+        row.Spacing = spacing;
+        row.Padding = new Padding(left, 0f, 0f, 0f);
+        row.MainAlign = LayoutAlign.Start;
+        return tile;
     }
 
     private static SceneObject BuildGamesPanel(SceneObject parent, MainMenu menu)
     {
-        var panel = UIFactory.Group(parent, "gb_GameMenu");
-        var hover = panel.AddComponent<HoverFocus>();
-        UIFactory.Label(panel, "Title", "Games", HubTheme.Heading, new Vector2(640, 60), new Vector2(0, -280), HubTheme.Top, HubTheme.Ink, TextAlign.Left);
+        var theme = HubTheme.Look;
+        var panel = Screen(parent, "gb_GameMenu", top: BelowHeader - 10f, bottom: 35f);
+        var hover = panel.Object.AddComponent<HoverFocus>();
+        UIFactory.Label(panel.Object, "Title", "Games", HubTheme.Heading, new Vector2(HubTheme.ContentWidth, 60), color: HubTheme.Ink, align: TextAlign.Left);
         for (int i = 0; i < 4; i++)
         {
             var index = GameSceneIndices[i];
-            var card = UIFactory.Button(panel, "btn_Game" + (i + 1), "", new Vector2(640, 170), new Vector2(0, -420 - i * 190f), HubTheme.Top,
-                HubTheme.Card, () => menu.OnClickGameButton(index), sprite: HubTheme.CardSprite);
+            var card = Tile(panel.Object, "btn_Game" + (i + 1), new Vector2(HubTheme.ContentWidth, 170), () => menu.OnClickGameButton(index), left: 18f, spacing: 32f);
             hover.Controls.Add(card);
-            GamePictures.Create(card.Object, i + 1, GameColors[i], new Vector2(88, 0), new Vector2(0, 0.5f), 140f);
-            UIFactory.Label(card.Object, "Name", GameTitles[i], HubTheme.Heading, new Vector2(430, 56), new Vector2(85, 26), color: HubTheme.Ink, align: TextAlign.Left);
-            UIFactory.Label(card.Object, "Tagline", GameTaglines[i], HubTheme.Small, new Vector2(430, 40), new Vector2(85, -30), color: HubTheme.Muted, align: TextAlign.Left);
+            GamePictures.Create(card.Object, i + 1, GameColors[i], Vector2.Zero, new Vector2(0.5f, 0.5f), 140f);
+            var texts = UIFactory.Column(card.Object, "Texts", spacing: 0f, theme: theme);
+            UIFactory.Label(texts.Object, "Name", GameTitles[i], HubTheme.Heading, new Vector2(430, 56), color: HubTheme.Ink, align: TextAlign.Left);
+            UIFactory.Label(texts.Object, "Tagline", GameTaglines[i], HubTheme.Small, new Vector2(430, 40), color: HubTheme.Muted, align: TextAlign.Left);
         }
-        hover.Controls.Add(HubTheme.LinkButton(panel, "btn_Back", "‹ Back to menu", new Vector2(300, 70), new Vector2(0, 70), () =>
+        UIFactory.Spacer(panel.Object);
+        hover.Controls.Add(LinkButton(panel.Object, "btn_Back", "‹ Back to menu", new Vector2(300, 70), () =>
         {
             menu.gb_GameMenu?.SetActive(false);
             menu.gb_MainMenu?.SetActive(true);
-        }, HubTheme.Bottom));
-        return panel;
+        }));
+        return panel.Object;
     }
 
     private static SceneObject BuildConversions(SceneObject parent, MainMenu menu)
     {
-        var (overlay, card) = HubTheme.Modal(parent, "GB_gameConversionsView", new Vector2(640, 900), HubTheme.Gold);
-        UIFactory.Label(card, "Title", "Points conversion", HubTheme.Heading, new Vector2(560, 60), new Vector2(0, -70), HubTheme.Top, HubTheme.Ink);
+        var theme = HubTheme.Look;
+        var (overlay, card) = HubTheme.Modal(parent, "GB_gameConversionsView", HubTheme.ContentWidth, HubTheme.Gold);
+        UIFactory.Label(card.Object, "Title", "Points conversion", HubTheme.Heading, new Vector2(560, 60), color: HubTheme.Ink);
         for (int i = 0; i < 4; i++)
         {
-            var icon = UIFactory.Group(card, "Icon" + (i + 1));
-            icon.RectTransform.Place(HubTheme.Top, new Vector2(0, -200 - i * 150f), new Vector2(580, 130));
-            var textHolder = UIFactory.Group(icon, "Info");
-            UIFactory.Label(textHolder, "Text", "", HubTheme.Small, new Vector2(440, 110), new Vector2(60, 0), color: HubTheme.Ink, align: TextAlign.Left)
-                .MinFontSize = 14f;
-            // The game's picture comes after the text, which must stay the icon's first text (a picture may hold numbers).
-            GamePictures.Create(icon, i + 1, GameColors[i], new Vector2(55, 0), new Vector2(0, 0.5f), 100f);
-            icon.SetActive(false);
-            menu.List_converions_gameicons[i] = icon;
+            var icon = UIFactory.Row(card.Object, "Icon" + (i + 1), spacing: 20f, theme: theme);
+            icon.Object.GetComponent<AutoSize>()!.Min = new Vector2(580, 130);
+            GamePictures.Create(icon.Object, i + 1, GameColors[i], Vector2.Zero, new Vector2(0.5f, 0.5f), 100f);
+            // A notice about every game (no texts yet) stands alone: the picture hides and the text takes the row.
+            var info = UIFactory.Column(icon.Object, "Info", spacing: 0f, theme: theme);
+            HubTheme.Paragraph(info.Object, "Text", "", HubTheme.Small, 440f, HubTheme.Ink, TextAlign.Left);
+            icon.Object.SetActive(false);
+            menu.List_converions_gameicons[i] = icon.Object;
         }
-        HubTheme.PrimaryButton(card, "btn_Close", "Close", new Vector2(300, 86), new Vector2(0, 70), () => overlay.SetActive(false), HubTheme.Bottom);
+        UIFactory.Button(card.Object, "btn_Close", "Close", new Vector2(300, 86), onClick: () => overlay.SetActive(false), theme: theme);
         return overlay;
     }
 }

@@ -14,12 +14,13 @@ public class DisplayTests
         [
             "# focus the input, type, press both buttons, then shoot",
             "frames 10",
-            "click 360 400",
+            "tap NameInput",
             "type Ada",
-            "click 220 560",
-            "click 500 560",
+            "tap Burst!",
+            "tap Drop balls",
             "wait 0.5",
             $"shot {shot}",
+            $"shot {Path.ChangeExtension(shot, ".json")}",
             "quit",
         ]);
         var (code, output) = AppRunner.Run(TimeSpan.FromSeconds(90), "--scene", "Showcase", "--script", script, "--data-dir", Path.Combine(dir, "data"));
@@ -27,6 +28,53 @@ public class DisplayTests
         var png = PngImage.Read(shot);
         Assert.Equal((720, 1280), (png.Width, png.Height));
         Assert.True(png.DistinctColours() > 20, "the screenshot is (nearly) one colour");
+        // What the taps and the typing did, as drawn: the typed name in the field and in the greeting under it.
+        var frame = DrawnFrame.Read(Path.ChangeExtension(shot, ".json"));
+        frame.AssertShown("NameInput", "NameInput/Text", "Echo", "Burst", "Drop");
+        Assert.Contains(frame.Texts, t => t.Text == "Hello, Ada!");
+        Assert.Contains(frame.Texts, t => t.Text == "Ada" && frame.OwnerOf(t)?.Path.EndsWith("NameInput/Text") == true);
+        frame.AssertTextsInTheirBoxes();
+    }
+
+    [DisplayFact]
+    public void The_hub_signs_in_by_taps_and_its_menu_keeps_the_reduce_motion_switch_across_runs()
+    {
+        var dir = AppRunner.TempDir();
+        var data = Path.Combine(dir, "data");
+        var first = Path.Combine(dir, "first.txt");
+        File.WriteAllLines(first,
+        [
+            "frames 20",
+            $"shot {Path.Combine(dir, "form.json")}",
+            "tap Use it",
+            "tap Sign in",
+            "wait 5",
+            "tap Reduce motion",
+            "frames 3",
+            $"shot {Path.Combine(dir, "menu.json")}",
+            "quit",
+        ]);
+        var (code, output) = AppRunner.Run(TimeSpan.FromSeconds(90), "--script", first, "--data-dir", data);
+        Assert.True(code == 0, output);
+        Assert.Contains("Reduce motion: On", output);
+
+        var form = DrawnFrame.Read(Path.Combine(dir, "form.json"));
+        form.AssertShown("inf_email", "inf_password", "btn_Login", "btn_Register/Text", "btn_ForgotPassword/Text", "UseDemo"); // the links draw only their texts
+        form.AssertTextsInTheirBoxes();
+        Readability.Assert(form);
+        var menu = DrawnFrame.Read(Path.Combine(dir, "menu.json"));
+        menu.AssertShown("btn_Play", "btn_Profile", "btn_Website", "btn_ReduceMotion", "btn_Logout/Text");
+        menu.AssertTextsInTheirBoxes();
+        Readability.Assert(menu);
+        Assert.Contains(menu.Texts, t => t.Text == "On" && menu.OwnerOf(t)?.Path.EndsWith("btn_ReduceMotion/State") == true);
+
+        // The next start signs the stored session in and shows the switch on, as stored.
+        var second = Path.Combine(dir, "second.txt");
+        File.WriteAllLines(second, ["frames 10", "wait 4", $"shot {Path.Combine(dir, "again.json")}", "quit"]);
+        (code, output) = AppRunner.Run(TimeSpan.FromSeconds(90), "--script", second, "--data-dir", data);
+        Assert.True(code == 0, output);
+        var again = DrawnFrame.Read(Path.Combine(dir, "again.json"));
+        Assert.Contains(again.Texts, t => t.Text == "On" && again.OwnerOf(t)?.Path.EndsWith("btn_ReduceMotion/State") == true);
     }
 
     [DisplayFact]
@@ -89,7 +137,7 @@ public class DisplayTests
 
         // Leave through the pause menu's Exit, which sends the points; the signal comes while they are on their way.
         var exit = Path.Combine(dir, "exit.txt");
-        File.WriteAllLines(exit, ["frames 30", "wait 2", "key Escape", "wait 0.5", "key Escape", "wait 1", "click 360 790"]);
+        File.WriteAllLines(exit, ["frames 30", "wait 2", "key Escape", "wait 0.5", "key Escape", "wait 1", "tap Exit"]);
         var args = new[] { "--scene", "1_BlockPuzzle_GameScene", "--hidden", "--script", exit, "--data-dir", data };
         var started = AppRunner.StartWithDefaultSignals(args);
         Skip.If(started == null && AppRunner.Ignores(15), "the signal is ignored here and cannot be reset for the app");
@@ -123,7 +171,7 @@ public class DisplayTests
         File.WriteAllText(prefsPath, prefs.ToJsonString());
 
         var exit = Path.Combine(dir, "exit.txt");
-        File.WriteAllLines(exit, ["frames 30", "wait 2", "key Escape", "wait 0.5", "key Escape", "wait 1", "click 360 790"]);
+        File.WriteAllLines(exit, ["frames 30", "wait 2", "key Escape", "wait 0.5", "key Escape", "wait 1", "tap Exit"]);
         var args = new[] { "--scene", "1_BlockPuzzle_GameScene", "--hidden", "--script", exit, "--data-dir", data, "--Server:BaseUrl=" + server.BaseUrl };
         var started = AppRunner.StartWithDefaultSignals(args);
         Skip.If(started == null && AppRunner.Ignores(15), "the signal is ignored here and cannot be reset for the app");

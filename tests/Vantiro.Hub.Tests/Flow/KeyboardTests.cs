@@ -78,7 +78,7 @@ public class KeyboardTests
         hub.WaitFor(() => hub.ActiveScene == "GameMenu", "the menu");
         hub.Host.Advance(0.2f);
         // Rows of two tiles read left to right.
-        Assert.Equal(["btn_Play", "btn_Profile", "btn_Wallet", "btn_Buy", "btn_Video", "btn_Cash", "btn_Product", "btn_Conversions", "btn_Website", "btn_Logout"],
+        Assert.Equal(["btn_Play", "btn_Profile", "btn_Wallet", "btn_Buy", "btn_Video", "btn_Cash", "btn_Product", "btn_Conversions", "btn_Website", "btn_ReduceMotion", "btn_Logout"],
             TabCycle(hub));
         Assert.Equal(VisibleControls(), TabCycle(hub).Order());
         // Arrows move across the grid: right from Profile is Wallet, down from Wallet is Videos.

@@ -179,7 +179,7 @@ public class MenuTests
         hub.Click("btn_Conversions");
         Assert.True(Menu.GB_gameConversionsView!.ActiveSelf);
         Assert.Equal(["One", "Two", "Three", "Four"],
-            Menu.List_converions_gameicons.Select(i => i!.GetComponentInChildren<Vantiro.Engine.UI.Text>()!.Value));
+            Menu.List_converions_gameicons.Select(i => i!.FindChild("Info")!.GetComponentInChildren<Vantiro.Engine.UI.Text>()!.Value));
 
         hub.Host.Back();
         Assert.False(Menu.GB_gameConversionsView.ActiveSelf);
@@ -207,7 +207,7 @@ public class MenuTests
         hub.Host.Back();
         fake.Json("getgameinfo", "{\"code\":\"S001\",\"data\":{\"game1\":\"One\",\"game2\":\"Two\",\"game3\":\"Three\",\"game4\":\"Four\"}}");
         hub.Click("btn_Conversions");
-        hub.WaitFor(() => Menu.List_converions_gameicons[3]!.GetComponentInChildren<Vantiro.Engine.UI.Text>()!.Value == "Four", "the texts");
+        hub.WaitFor(() => Menu.List_converions_gameicons[3]!.FindChild("Info")!.GetComponentInChildren<Vantiro.Engine.UI.Text>()!.Value == "Four", "the texts");
         Assert.All(Menu.List_converions_gameicons, i => Assert.True(i!.ActiveSelf && i.FindChild("Picture")!.ActiveSelf));
         Assert.Equal(3, fake.Requests.Count(r => r.Request.RequestUri!.AbsolutePath.EndsWith("getgameinfo")));
     }
@@ -219,11 +219,11 @@ public class MenuTests
         using var hub = OnMenu(fake);
         hub.Host.Advance(0.5f);
         hub.Click("btn_Conversions");
-        Assert.All(Menu.List_converions_gameicons, i => Assert.Equal(MainMenu.LoadingText, i!.GetComponentInChildren<Vantiro.Engine.UI.Text>()!.Value));
+        Assert.All(Menu.List_converions_gameicons, i => Assert.Equal(MainMenu.LoadingText, i!.FindChild("Info")!.GetComponentInChildren<Vantiro.Engine.UI.Text>()!.Value));
 
         hub.User.gc = JsonRecords.Read<GameConversion>("{\"data\":{\"game1\":\"Late\"}}");
         hub.Host.Step();
-        Assert.Equal("Late", Menu.List_converions_gameicons[0]!.GetComponentInChildren<Vantiro.Engine.UI.Text>()!.Value);
-        Assert.Equal("", Menu.List_converions_gameicons[1]!.GetComponentInChildren<Vantiro.Engine.UI.Text>()!.Value);
+        Assert.Equal("Late", Menu.List_converions_gameicons[0]!.FindChild("Info")!.GetComponentInChildren<Vantiro.Engine.UI.Text>()!.Value);
+        Assert.Equal("", Menu.List_converions_gameicons[1]!.FindChild("Info")!.GetComponentInChildren<Vantiro.Engine.UI.Text>()!.Value);
     }
 }

@@ -55,7 +55,7 @@ public class ServerTextTests
 
         hub.WaitFor(() => hub.User.gc != null, "the game info");
         hub.Click("btn_Conversions");
-        var texts = menu.List_converions_gameicons.Select(i => i!.GetComponentInChildren<Text>()!).ToList();
+        var texts = menu.List_converions_gameicons.Select(i => i!.FindChild("Info")!.GetComponentInChildren<Text>()!).ToList();
         Assert.Equal(["Two", "Three", " Four"], texts.Skip(1).Select(t => t.Value));
         Assert.All(texts, t => { AssertPrintable(t.Value); AssertFits(t); });
     }
