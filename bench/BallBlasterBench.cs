@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using BallBlaster;
 using Vantiro.Engine;
+using Vantiro.Playtest;
 using Vantiro.Playtest.BallBlaster;
 using Vantiro.Engine.Hosting;
 using Vantiro.Engine.Physics;
@@ -120,7 +121,7 @@ public static class BallBlasterBench
         host.Runtime.Audio.KeepHistory = false; // as in the app: the tests' record of played clips would grow all run
         host.Scenes.Add("GameMenu", () => new SceneObject("Menu"));
         BallBlasterScenes.Register(host.Scenes);
-        SilentHub.Install();
+        SimulatedHub.Silent();
         host.LoadScene(BallBlasterScenes.GameSceneName);
         host.Step(2);
         host.PointerDown(360, 1000);

@@ -29,7 +29,7 @@ public static class SlicingBench
         string[] names = ["Vantiro-Main", "GameMenu", "2", "3", "4", "5", SlicingScenes.MenuSceneName, "7", SlicingScenes.RegularSceneName];
         foreach (var n in names)
             host.Scenes.Add(n, n == SlicingScenes.RegularSceneName ? SlicingScenes.BuildRegularScene : () => new SceneObject(n));
-        Vantiro.Playtest.Slicing.SimulatedHub.Install();
+        Vantiro.Playtest.SimulatedHub.Answering();
         host.LoadScene(SlicingScenes.RegularSceneName);
         host.Step(3);
         var launcher = LauncherController.LaunchControllerInstance!;

@@ -121,7 +121,7 @@ internal static class SlicingScreens
         var comboRect = UIFactory.Row(combo, "ComboRect", 0f, new Padding(16f, 10f), size: new Vector2(390, 250), theme: theme);
         SlicingUi.Pop(comboRect.Object, Tags.comboAnimStringToHash, 1.8f, 0.35f);
         var backdrop = SlicingUi.Image(comboRect.Object, "Backdrop", new Sprite("combo-backdrop", SpriteShape.RoundedRectangle) { Fill = Color.White, CornerRadius = 0.3f },
-            Vector2.Zero, new Color(0.08f, 0.06f, 0.1f, 0.6f));
+            Vector2.Zero, new Color(0.08f, 0.06f, 0.1f, 0.85f));
         backdrop.RectTransform!.Stretch();
         var count = UIFactory.Column(comboRect.Object, "Count", 0f, theme: theme);
         var number = SlicingUi.Label(count.Object, "ComboNumber", "3", 132, SlicingArt.Gold, new Vector2(240, 160));

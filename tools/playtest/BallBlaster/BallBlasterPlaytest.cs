@@ -32,7 +32,7 @@ public sealed class BallBlasterPlaytest : IGamePlaytest
         host.Scenes.Add("GameMenu", () => new SceneObject("Menu"));
         BallBlasterScenes.Register(host.Scenes);
         // The hub's services are not here: redeems and ads go nowhere.
-        SilentHub.Install();
+        SimulatedHub.Silent();
         host.LoadScene(BallBlasterScenes.GameSceneName);
         host.Step(30);
         var eyes = new Eyes(player, new Rng(seed * 7919 + 17));

@@ -81,7 +81,7 @@ public sealed class SlicingPlaytest : IGamePlaytest
             };
             host.Scenes.Add(name, build);
         }
-        SimulatedHub.Install();
+        SimulatedHub.Answering();
         return host;
     }
 
