@@ -32,6 +32,31 @@ public sealed class RecordingGameHub : IGameHub
         return hub;
     }
 
+    /// <summary>What every redeem answers at once ("S001" succeeds, any other code fails); null leaves redeems waiting.</summary>
+    public (string Message, string Code)? AnswerEvery
+    {
+        get => _every;
+        set
+        {
+            _every = value;
+            AutoAnswer = value is { } a ? _ => (a.Code == "S001", a.Message, a.Code) : null;
+        }
+    }
+
+    private (string Message, string Code)? _every;
+
+    /// <summary>The scores redeemed, in order.</summary>
+    public List<int> Scores => Redeems.Select(r => r.Score).ToList();
+
+    /// <summary>How often a call without arguments was made ("ShowInterstitial", "DestroyBanner", ...).</summary>
+    public int CountOf(string call) => Calls.Count(c => c == call);
+
+    /// <summary>Answers every redeem still waiting, oldest first.</summary>
+    public void AnswerWaiting(bool success, string message, string code)
+    {
+        while (Redeems.Any(r => !_answered.Contains(r))) Answer(success, message, code);
+    }
+
     /// <summary>Answers the oldest unanswered redeem.</summary>
     public void Answer(bool success, string message = "Redeemed", string code = "200")
     {

@@ -19,20 +19,11 @@ internal sealed class GameHost : IDisposable
     public readonly RecordingGameHub Hub;
 
     /// <summary>What every redeem answers at once ("S001" succeeds, any other code fails); null: no answer yet.</summary>
-    public (string Message, string Code)? Answer
-    {
-        get => _answer;
-        set
-        {
-            _answer = value;
-            Hub.AutoAnswer = value is { } a ? _ => (a.Code == "S001", a.Message, a.Code) : null;
-        }
-    }
-    private (string Message, string Code)? _answer;
+    public (string Message, string Code)? Answer { get => Hub.AnswerEvery; set => Hub.AnswerEvery = value; }
 
-    public List<int> Redeems => Hub.Redeems.Select(r => r.Score).ToList();
-    public int Interstitials => Hub.Calls.Count(c => c == "ShowInterstitial");
-    public int BannersDestroyed => Hub.Calls.Count(c => c == "DestroyBanner");
+    public List<int> Redeems => Hub.Scores;
+    public int Interstitials => Hub.CountOf("ShowInterstitial");
+    public int BannersDestroyed => Hub.CountOf("DestroyBanner");
 
     public GameHost(GameMode mode = GameMode.CLASSIC, MemoryPreferenceStore? prefs = null, bool skipHelp = true)
     {

@@ -13,20 +13,10 @@ internal sealed class BubbleHost : IDisposable
     public readonly string DataFolder;
 
     /// <summary>The answer every redeem gets at once ("S001" succeeds, any other code fails); null leaves redeems waiting.</summary>
-    public (string Message, string Code)? Answer
-    {
-        get => _answer;
-        set
-        {
-            _answer = value;
-            Hub.AutoAnswer = value is { } a ? _ => (a.Code == "S001", a.Message, a.Code) : null;
-        }
-    }
+    public (string Message, string Code)? Answer { get => Hub.AnswerEvery; set => Hub.AnswerEvery = value; }
 
-    private (string Message, string Code)? _answer;
-
-    public List<int> Redeems => Hub.Redeems.Select(r => r.Score).ToList();
-    public int Interstitials => Hub.Calls.Count(c => c == "ShowInterstitial");
+    public List<int> Redeems => Hub.Scores;
+    public int Interstitials => Hub.CountOf("ShowInterstitial");
 
     public BubbleHost(string? dataFolder = null)
     {

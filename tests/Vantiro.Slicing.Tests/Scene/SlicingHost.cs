@@ -19,30 +19,17 @@ internal sealed class SlicingHost : IDisposable
     public readonly RecordingGameHub Hub;
 
     /// <summary>What every redeem answers at once ("S001" succeeds); null holds the answers back until <see cref="Deliver"/>.</summary>
-    public (string Message, string Code)? Answer
-    {
-        get => _answer;
-        set
-        {
-            _answer = value;
-            Hub.AutoAnswer = value is { } a ? _ => { _answered++; return (a.Code == "S001", a.Message, a.Code); } : null;
-        }
-    }
+    public (string Message, string Code)? Answer { get => Hub.AnswerEvery; set => Hub.AnswerEvery = value; }
 
-    private (string Message, string Code)? _answer;
-    private int _answered;
-
-    public List<int> Redeems => Hub.Redeems.Select(r => r.Score).ToList();
-    public int Interstitials => Hub.Calls.Count(c => c == "ShowInterstitial");
+    public List<int> Redeems => Hub.Scores;
+    public int Interstitials => Hub.CountOf("ShowInterstitial");
     public float? AdsTimer { get => Hub.AdsTimer; set => Hub.AdsTimer = value; }
     public bool FromGame => Hub.Calls.Contains("MarkFromGame");
 
     public SlicingHost(IPreferenceStore? prefs = null, string? scene = null, int seed = 12345)
     {
         Host = new HeadlessHost(seed: seed, preferences: prefs ?? new MemoryPreferenceStore());
-        string[] names = ["Vantiro-Main", "GameMenu", "1_BlockPuzzle_GameScene", "2_BubbleShooter_HomeScene", "2_BubbleShooter_GameScene",
-            "2_BubbleShooter_LevelMapScene", SlicingScenes.MenuSceneName, "3_BallBlaster_GameScene", SlicingScenes.RegularSceneName, SlicingScenes.ChillSceneName];
-        foreach (var n in names)
+        foreach (var n in BuildIndex.Names)
         {
             Action build = n switch
             {
@@ -77,7 +64,7 @@ internal sealed class SlicingHost : IDisposable
     /// <summary>Delivers the held-back answers.</summary>
     public void Deliver(string message, string code)
     {
-        for (; _answered < Hub.Redeems.Count; _answered++) Hub.Answer(code == "S001", message, code);
+        Hub.AnswerWaiting(code == "S001", message, code);
     }
 
     public Vector2 ScreenOf(Vector3 world) => Camera.Main!.WorldToScreen(world);
