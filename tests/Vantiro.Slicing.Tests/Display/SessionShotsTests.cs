@@ -90,6 +90,10 @@ public class SessionShotsTests(ITestOutputHelper output)
             Assert.Equal((1280, 720), (png.Width, png.Height));
             Assert.True(png.DistinctColours() > 20, name + " is (nearly) one colour");
         }
+        // The combo pops by the cut and fades out within a second: a frame taken by the clock catches it half
+        // transparent over whatever lies under it. Fully shown, it is audited headless on every background.
+        Exemption[] FadingCombo = [new("ComboNumber", "the combo is caught mid-fade"), new("ComboWord", "the combo is caught mid-fade"),
+            new("Bonus", "the combo is caught mid-fade")];
         var problems = new List<string>();
         foreach (var (name, objects) in shown)
         {
@@ -97,7 +101,7 @@ public class SessionShotsTests(ITestOutputHelper output)
             problems.AddRange(objects.Select(frame.NotShown).OfType<string>().Select(p => $"{name}: {p}"));
             // World texts (the start balls' names and notes) have no box to stay in: they take what their text needs.
             problems.AddRange(frame.TextsOutOfTheirBoxes().Where(p => !p.EndsWith("in a box of 0 × 0", StringComparison.Ordinal)).Select(p => $"{name}: {p}"));
-            problems.AddRange(Readability.Audit(frame).Select(f => $"{name}: {f}"));
+            problems.AddRange(Readability.Audit(frame, FadingCombo).Select(f => $"{name}: {f}"));
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
         var hub = PngImage.Read(Shot("40-hub"));
