@@ -12,9 +12,6 @@ namespace Vantiro.Engine.UI;
 /// </summary>
 public static class UIFactory
 {
-    public static Color Ink => Theme.Default.Ink;
-    public static Color Accent => Theme.Default.Accent;
-
     public static SceneObject Panel(SceneObject parent, string name, Vector2 size, Vector2 offset = default, Vector2? anchor = null,
         Sprite? sprite = null, Color? color = null)
     {

@@ -26,7 +26,7 @@ public class DisplayTests
                 {
                     var root = Canvas.Create().Object;
                     UIFactory.FullPanel(root, "bg", Color.Hex("#203060"));
-                    UIFactory.Button(root, "b", "Press", new Vector2(300, 100), color: UIFactory.Accent, onClick: () => clicks++);
+                    UIFactory.Button(root, "b", "Press", new Vector2(300, 100), color: Theme.Default.Accent, onClick: () => clicks++);
                     UIFactory.Label(root, "t", "Hello", 48, new Vector2(400, 80), new Vector2(0, 300));
                 });
                 rt.Scenes.Load("Tiny");
