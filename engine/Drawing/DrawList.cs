@@ -85,8 +85,18 @@ public sealed class ApproximateTextMeasurer : ITextMeasurer
 {
     public Vector2 Measure(string text, float fontSize)
     {
-        var lines = text.Split('\n');
-        var widest = lines.Max(l => l.EnumerateRunes().Count());
-        return new Vector2(widest * fontSize * 0.55f, lines.Length * fontSize * 1.2f);
+        // Counted in place: layout measures a changing text (a score counting up) every frame.
+        int lines = 1, widest = 0, run = 0;
+        foreach (var r in text.EnumerateRunes())
+        {
+            if (r.Value == '\n')
+            {
+                lines++;
+                run = 0;
+                continue;
+            }
+            widest = Math.Max(widest, ++run);
+        }
+        return new Vector2(widest * fontSize * 0.55f, lines * fontSize * 1.2f);
     }
 }

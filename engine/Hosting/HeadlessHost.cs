@@ -209,10 +209,12 @@ public sealed class HeadlessHost : IDisposable
 
         public void Expect(string[] parts) { lock (_all) _expected.AddRange(parts); }
 
-        public List<string> TakeUnexpected()
+        // Called every frame: nothing is allocated while there is nothing to report (the bench counts bytes per frame).
+        public IReadOnlyList<string> TakeUnexpected()
         {
             lock (_all)
             {
+                if (_unexpected.Count == 0) return Array.Empty<string>();
                 var taken = _unexpected.ToList();
                 _unexpected.Clear();
                 return taken;
